@@ -1,0 +1,232 @@
+using Dustline.Engine.Input;
+using Dustline.Engine.Physics;
+using Dustline.Engine.Rendering;
+using Dustline.Engine.Scenes;
+using Dustline.Engine.Scheduling;
+using Dustline.Engine.Storage;
+
+namespace Dustline.Engine;
+
+/// <summary>
+/// Owns the clock, the objects, the scene manager, physics, input and the store, and runs the
+/// frame loop. The order of one frame is written down once, in <see cref="RunFrame"/>.
+/// </summary>
+public sealed class GameEngine
+{
+    [ThreadStatic] private static GameEngine? current;
+
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
+    private float fixedAccumulator;
+    private long nextObjectId;
+
+    public GameEngine(PrefStore? prefs = null, SceneTable? scenes = null, EngineLog? log = null)
+    {
+        Log = log ?? new EngineLog();
+        Time = new Time();
+        Log.BindFrameSource(() => Time.FrameCount);
+        Objects = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this, scenes ?? new SceneTable());
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Prefs = prefs ?? PrefStore.InMemory();
+        Resources = new ResourceStore();
+        current = this;
+    }
+
+    /// <summary>
+    /// The engine running on this thread. Plain static game code without an object of its own
+    /// (the delayed-call host) uses it to reach the engine.
+    /// </summary>
+    public static GameEngine? Current => current;
+
+    public EngineLog Log { get; }
+    public Time Time { get; }
+    public ObjectRegistry Objects { get; }
+    public Scheduler Scheduler { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public PrefStore Prefs { get; }
+    public ResourceStore Resources { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Feeds the input channels at the start of every frame (devices or a script).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Draws each frame; null when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Set when the game asks to quit; the host ends the loop and flushes the store.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Creates an empty object at the origin, as a root of the hierarchy.</summary>
+    public SceneObject CreateObject(string name, bool active = true)
+    {
+        var obj = new SceneObject(this, name, nextObjectId++);
+        if (!active) obj.SetActiveSilently(false);
+        Objects.Add(obj);
+        if (active) obj.ActivatedOnce = true;
+        return obj;
+    }
+
+    /// <summary>Creates an object as a child of <paramref name="parent"/>, at its local origin.</summary>
+    public SceneObject CreateObject(string name, Transform parent, bool active = true)
+    {
+        var obj = CreateObject(name, active);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    /// <summary>Keeps the object's whole hierarchy alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj) => obj.Transform.Root.Object.SurvivesLoads = true;
+
+    /// <summary>Marks an object and its children for destruction at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsPendingDestroy) return;
+        obj.IsPendingDestroy = true;
+        pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed) return;
+        pendingComponentDestroy.Add(component);
+    }
+
+    /// <summary>Destroys an object and its children now (scene unloads, tools).</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyImmediate(children[i].Object);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) Lifecycle.DestroyComponentNow(comps[i]);
+        obj.IsDestroyed = true;
+        Objects.Remove(obj);
+        obj.Transform.DetachFromParentSilently();
+    }
+
+    internal void DestroyAllExceptSurvivors()
+    {
+        var all = Objects.All;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (i >= all.Count) continue;
+            var o = all[i];
+            if (o.Transform.Parent == null && !o.SurvivesLoads) DestroyImmediate(o);
+        }
+    }
+
+    /// <summary>Delivers a trigger event to the behaviours on <paramref name="target"/>.</summary>
+    public void DispatchTrigger(SceneObject target, Collider other, ContactPhase phase) =>
+        Lifecycle.DispatchTrigger(target, other, phase);
+
+    /// <summary>Delivers a collision event to the behaviours on <paramref name="target"/>.</summary>
+    public void DispatchCollision(SceneObject target, Collision collision, ContactPhase phase) =>
+        Lifecycle.DispatchCollision(target, collision, phase);
+
+    /// <summary>Loads the first scene at once and runs its scene-loaded callbacks.</summary>
+    public bool Start(int buildIndex) => Scenes.LoadNow(buildIndex);
+
+    /// <summary>
+    /// One frame: input, fixed steps with physics, updates, routines and delayed calls, late
+    /// updates, drawing and the GUI pass, frame-end routines, destroys, then a pending scene load.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        current = this;
+        Time.BeginFrame(realDeltaSeconds);
+
+        // 1. Input.
+        Input.BeginFrame();
+        InputSource?.Sample(Input, Time);
+
+        // 2. Fixed steps.
+        Lifecycle.FlushPendingStarts();
+        RunFixedSteps();
+
+        // 3. Updates, then routines waiting a frame or for time, then due delayed calls.
+        Lifecycle.FlushPendingStarts();
+        Lifecycle.RunPhase(BehaviourHooks.Update);
+        Routines.ResumeAfterUpdate();
+        Scheduler.RunDue();
+
+        // 4. Late updates.
+        Lifecycle.RunPhase(BehaviourHooks.LateUpdate);
+
+        // 5. Drawing, the GUI pass, frame-end routines.
+        Renderer?.RenderFrame(this);
+        Lifecycle.RunPhase(BehaviourHooks.Gui);
+        Renderer?.Present(this);
+        Routines.ResumeAtEndOfFrame();
+
+        // 6. Destroys, then a pending scene load.
+        FlushDestroys();
+        Scenes.PerformPending();
+        Lifecycle.Compact();
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        if (Time.TimeScale <= 0f || step <= 0f) return;
+        fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= step)
+        {
+            if (steps == Time.MaxStepsPerFrame)
+            {
+                // Too far behind: drop the rest rather than spiral.
+                fixedAccumulator = 0f;
+                break;
+            }
+            fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedTime += step;
+            Lifecycle.RunPhase(BehaviourHooks.FixedUpdate);
+            Physics.Step(step);
+            Time.InFixedStep = false;
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < pendingComponentDestroy.Count; i++)
+        {
+            var c = pendingComponentDestroy[i];
+            if (c.IsDestroyed) continue;
+            Lifecycle.DestroyComponentNow(c);
+            c.Object.RemoveComponent(c);
+        }
+        pendingComponentDestroy.Clear();
+        for (int i = 0; i < pendingDestroy.Count; i++) DestroyImmediate(pendingDestroy[i]);
+        pendingDestroy.Clear();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>
+    public void RunFrames(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(deltaSeconds);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="maxFrames"/> ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(deltaSeconds);
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,65 @@
+using Dustline.Engine.Physics;
+
+namespace Dustline.Engine;
+
+/// <summary>
+/// Base of everything attached to a scene object. Gets creation, enable, disable and destroy
+/// callbacks; behaviours add the per-frame ones.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private SceneObject? owner;
+
+    public SceneObject Object => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
+    public Transform Transform => Object.Transform;
+    public GameEngine Engine => Object.Engine;
+
+    public Time Time => Engine.Time;
+    public EngineLog Log => Engine.Log;
+    public Storage.PrefStore Prefs => Engine.Prefs;
+    public Input.InputState Input => Engine.Input;
+    public PhysicsWorld Physics => Engine.Physics;
+
+    public string Name => Object.Name;
+    public string Tag => Object.Tag;
+    public bool CompareTag(string tag) => Object.CompareTag(tag);
+
+    /// <summary>True from creation until the component or its object is destroyed.</summary>
+    public bool IsCreated { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether enable callbacks have been delivered and disable callbacks not yet.</summary>
+    internal bool IsLive { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (value == enabled) return;
+            enabled = value;
+            if (owner != null) Engine.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => owner != null && enabled && !IsDestroyed && owner.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => Object.GetComponentInChildren<T>();
+    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
+
+    internal void Attach(SceneObject obj) => owner = obj;
+
+    /// <summary>When the component joins an active object, or its object first becomes active.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>When it becomes enabled on an active object.</summary>
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
+}

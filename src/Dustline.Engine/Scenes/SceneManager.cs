@@ -1,0 +1,88 @@
+namespace Dustline.Engine.Scenes;
+
+/// <summary>
+/// Loads scenes by build index or name. A load asked for during a frame happens at its end:
+/// unmarked objects are destroyed, the new scene is built (components created and enabled as they
+/// are added), then every live behaviour hears that the scene loaded, survivors included.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameEngine engine;
+    private int pendingIndex = -1;
+    private bool pendingAdditive;
+
+    internal SceneManager(GameEngine engine, SceneTable table)
+    {
+        this.engine = engine;
+        Table = table;
+    }
+
+    public SceneTable Table { get; }
+
+    /// <summary>Build index of the scene loaded last (not counting additive loads); −1 before the first.</summary>
+    public int ActiveIndex { get; private set; } = -1;
+
+    public string ActiveName => Table.NameOf(ActiveIndex) ?? "";
+
+    public bool LoadPending => pendingIndex >= 0;
+
+    /// <summary>Raised after the behaviours' scene-loaded callbacks, with the build index.</summary>
+    public event Action<int>? Loaded;
+
+    /// <summary>Asks for a scene by build index; outside the table it is refused and the current scene runs on.</summary>
+    public bool Load(int buildIndex) => Request(buildIndex, additive: false);
+
+    public bool Load(string name)
+    {
+        int index = Table.IndexOf(name);
+        if (index < 0)
+        {
+            engine.Log.Error($"Scene '{name}' is not in the scene table; staying in scene {ActiveIndex}.");
+            return false;
+        }
+        return Request(index, additive: false);
+    }
+
+    /// <summary>Builds another scene beside the current objects.</summary>
+    public bool LoadAdditive(int buildIndex) => Request(buildIndex, additive: true);
+
+    private bool Request(int buildIndex, bool additive)
+    {
+        if (!Table.Contains(buildIndex))
+        {
+            engine.Log.Error($"Scene build index {buildIndex} is not in the scene table (0–{Table.MaxIndex}); staying in scene {ActiveIndex}.");
+            return false;
+        }
+        pendingIndex = buildIndex;
+        pendingAdditive = additive;
+        return true;
+    }
+
+    /// <summary>Performs a load at once (engine start-up, tests outside a frame).</summary>
+    public bool LoadNow(int buildIndex, bool additive = false)
+    {
+        if (!Request(buildIndex, additive)) return false;
+        PerformPending();
+        return true;
+    }
+
+    internal void PerformPending()
+    {
+        if (pendingIndex < 0) return;
+        int index = pendingIndex;
+        bool additive = pendingAdditive;
+        pendingIndex = -1;
+
+        if (!additive) engine.DestroyAllExceptSurvivors();
+        var build = Table.BuilderOf(index);
+        if (!additive) ActiveIndex = index;
+        try { build?.Invoke(engine); }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Building scene {index} ({Table.NameOf(index)}) failed: {e.GetType().Name}: {e.Message}");
+        }
+        engine.Lifecycle.RunSceneLoaded(index);
+        try { Loaded?.Invoke(index); }
+        catch (Exception e) { engine.Log.Error($"A scene-loaded listener failed: {e.GetType().Name}: {e.Message}"); }
+    }
+}
