@@ -53,6 +53,7 @@ public sealed class GameEngine
     public InputState Input { get; }
     public PrefStore Prefs { get; }
     public ResourceStore Resources { get; }
+    public TerrainDetail TerrainDetail { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Feeds the input channels at the start of every frame (devices or a script).</summary>
