@@ -11,7 +11,8 @@ namespace Dustline.Game.Publisher;
 /// </summary>
 public sealed class DelayManager : Behaviour
 {
-    private static DelayManager? instance;
+    // One host per engine thread: the game runs one, tests run several side by side.
+    [ThreadStatic] private static DelayManager? instance;
     private static readonly object SyncRoot = new();
 
     /// <summary>The single host, created on first use (again if its object was destroyed).</summary>
