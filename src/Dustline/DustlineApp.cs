@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
@@ -24,11 +25,12 @@ public static class DustlineApp
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var script = new Option<string?>("--script") { Description = "Play a file of timed input events." };
+        var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a render sandbox scene: {string.Join(", ", RenderSandbox.Names)}." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, verbose,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose,
         };
 
         var parsed = root.Parse(args);
@@ -55,6 +57,7 @@ public static class DustlineApp
             Fullscreen = parsed.GetValue(fullscreen),
             ScriptPath = parsed.GetValue(script),
             Verbose = parsed.GetValue(verbose),
+            Sandbox = parsed.GetValue(sandbox),
         };
 
         string? problem = Validate(options);
@@ -73,6 +76,7 @@ public static class DustlineApp
         if (o.Width < 160 || o.Height < 120) return "--width and --height must be at least 160 × 120.";
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return $"input script '{o.ScriptPath}' does not exist.";
         if (o.ScreenshotPath != null && o.Headless) return "--screenshot needs a window; leave out --headless.";
+        if (o.Sandbox != null && RenderSandbox.IndexOf(o.Sandbox) < 0) return $"--sandbox must be one of: {string.Join(", ", RenderSandbox.Names)}.";
         return null;
     }
 
@@ -81,7 +85,10 @@ public static class DustlineApp
         var log = new EngineLog { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
         var store = PrefStore.Open(options.PrefsPath ?? PrefStore.DefaultPath(), log);
-        var engine = new GameEngine(store, SceneCatalog.Create(), log);
+        var scenes = SceneCatalog.Create();
+        RenderSandbox.Register(scenes);
+        var engine = new GameEngine(store, scenes, log);
+        if (options.Sandbox != null) options = options with { Scene = RenderSandbox.IndexOf(options.Sandbox) };
 
         int exit;
         try

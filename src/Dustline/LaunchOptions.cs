@@ -15,4 +15,6 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public string? ScriptPath { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Name of a render sandbox scene to start in instead of a build index.</summary>
+    public string? Sandbox { get; init; }
 }

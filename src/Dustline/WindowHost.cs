@@ -1,4 +1,6 @@
+using Dustline.Backend.Raylib;
 using Dustline.Engine;
+using Dustline.Game.State;
 
 namespace Dustline;
 
@@ -7,9 +9,16 @@ internal static class WindowHost
 {
     public static int Run(GameEngine engine, LaunchOptions options, TextWriter error)
     {
-        _ = engine;
-        _ = options;
-        error.WriteLine("dustline: the window backend is not available in this build; use --headless.");
-        return DustlineApp.ExitFailure;
+        _ = error;
+        return RaylibHost.Run(engine, new HostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FullScreen = options.Fullscreen,
+            StartScene = options.Scene ?? GameScenes.StartUp,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            ScriptPath = options.ScriptPath,
+        });
     }
 }

@@ -24,7 +24,7 @@ public sealed record HoldAxis(int Line, string Name, float? Value) : ScriptComma
 public sealed record SetVirtualButton(int Line, string Name, bool? Held) : ScriptCommand(Line);
 public sealed record TouchCommand(int Line, ScriptTouchAction Action, int FingerId, ScriptCoordinate X, ScriptCoordinate Y) : ScriptCommand(Line);
 public sealed record MouseMove(int Line, ScriptCoordinate X, ScriptCoordinate Y) : ScriptCommand(Line);
-public sealed record MouseButton(int Line, int Button, bool Held) : ScriptCommand(Line);
+public sealed record MouseButtonCommand(int Line, int Button, bool Held) : ScriptCommand(Line);
 /// <summary>Holds the accelerometer at a value; null hands it back to the emulation.</summary>
 public sealed record SetTilt(int Line, Vector3? Acceleration) : ScriptCommand(Line);
 public sealed record TakeScreenshot(int Line, string Path) : ScriptCommand(Line);
@@ -162,7 +162,7 @@ public sealed class InputScript
             case "up":
                 int button = parts.Length >= 3 ? ParseCount(n, parts[2]) : 0;
                 if (button >= InputState.MouseButtonCount) throw new InputScriptException(n, "mouse buttons are 0, 1 and 2");
-                return new MouseButton(n, button, parts[1].Equals("down", StringComparison.OrdinalIgnoreCase));
+                return new MouseButtonCommand(n, button, parts[1].Equals("down", StringComparison.OrdinalIgnoreCase));
             default:
                 throw new InputScriptException(n, $"mouse action must be move, down or up, not '{parts[1]}'");
         }

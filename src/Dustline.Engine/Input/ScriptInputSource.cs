@@ -93,7 +93,7 @@ public sealed class ScriptInputSource : IInputSource
                 }
                 break;
             case MouseMove m: input.SetMousePosition(new Vector2(m.X.Resolve(screen.Width), m.Y.Resolve(screen.Height))); break;
-            case MouseButton mb: input.SetMouseButton(mb.Button, mb.Held); break;
+            case MouseButtonCommand mb: input.SetMouseButton(mb.Button, mb.Held); break;
             case SetTilt s: heldTilt = s.Acceleration; break;
             case TakeScreenshot s: screen.CaptureScreenshot(s.Path); break;
             case LogLine l: engine.Log.Info($"script: {l.Text}"); break;

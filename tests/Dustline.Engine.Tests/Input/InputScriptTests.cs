@@ -47,8 +47,8 @@ public class InputScriptTests
         Assert.Equal(new TouchCommand(12, ScriptTouchAction.Move, 1, new(700.5f, false), new(360, false)), c[10]);
         Assert.Equal(ScriptTouchAction.Up, ((TouchCommand)c[11]).Action);
         Assert.Equal(new MouseMove(14, new(10, false), new(20, false)), c[12]);
-        Assert.Equal(new MouseButton(15, 0, true), c[13]);
-        Assert.Equal(new MouseButton(16, 1, false), c[14]);
+        Assert.Equal(new MouseButtonCommand(15, 0, true), c[13]);
+        Assert.Equal(new MouseButtonCommand(16, 1, false), c[14]);
         Assert.Equal(new SetTilt(17, new Vector3(0.3f, 0f, -0.95f)), c[15]);
         Assert.Equal(new SetTilt(18, null), c[16]);
         Assert.Equal(new TakeScreenshot(19, "shots/bend one.png"), c[17]);

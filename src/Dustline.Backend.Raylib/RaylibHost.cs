@@ -1,0 +1,87 @@
+using Dustline.Engine;
+using Dustline.Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Dustline.Backend.Raylib;
+
+/// <summary>
+/// Runs the engine in a resizable window titled "Dustline": F11 or Alt+Enter toggles full
+/// screen, closing the window quits. The caller flushes the preference store afterwards.
+/// </summary>
+public static class RaylibHost
+{
+    public const string Title = "Dustline";
+
+    public static int Run(GameEngine engine, HostOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(options.Width, options.Height, Title);
+        if (!RL.IsWindowReady())
+        {
+            engine.Log.Error("the window could not be opened (no display?)");
+            return 1;
+        }
+        // Escape is the game's Cancel button, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        if (options.FullScreen) ToggleFullScreen(engine);
+
+        var renderer = new RaylibRenderer();
+        engine.Renderer = renderer;
+        engine.InputSource = options.ScriptPath != null
+            ? new ScriptInputSource(InputScript.Load(options.ScriptPath), engine)
+            : new DeviceInputSource();
+        bool fixedStep = options.FixedStep || options.ScriptPath != null || options.ScreenshotPath != null;
+        int appliedFps = int.MinValue;
+        try
+        {
+            ReportSize(engine);
+            engine.Start(options.StartScene);
+            for (int n = 1; ; n++)
+            {
+                if (RL.WindowShouldClose() || engine.QuitRequested) break;
+                HandleWindowKeys(engine);
+                ReportSize(engine);
+                int fps = options.Uncapped ? 0 : Math.Max(0, engine.RenderSettings.TargetFrameRate);
+                if (fps != appliedFps)
+                {
+                    RL.SetTargetFPS(fps);
+                    appliedFps = fps;
+                }
+                bool last = options.Frames > 0 && n >= options.Frames;
+                if (last && options.ScreenshotPath != null) engine.Screen.CaptureScreenshot(options.ScreenshotPath);
+                float dt = fixedStep ? 1f / 60f : RL.GetFrameTime();
+                engine.RunFrame(dt);
+                options.AfterFrame?.Invoke(n, renderer);
+                if (last) break;
+            }
+        }
+        finally
+        {
+            engine.Renderer = null;
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void ReportSize(GameEngine engine) => engine.Screen.ReportSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    private static void HandleWindowKeys(GameEngine engine)
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter));
+        if (!toggle && engine.Screen.FullScreen != IsFullScreen()) toggle = true;
+        if (toggle) ToggleFullScreen(engine);
+    }
+
+    private static bool IsFullScreen() => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    private static void ToggleFullScreen(GameEngine engine)
+    {
+        RL.ToggleBorderlessWindowed();
+        engine.Screen.FullScreen = IsFullScreen();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Engine.Physics;
+using Dustline.Engine.Rendering;
+using Raylib_cs;
+
+namespace Dustline.Backend.Raylib;
+
+public sealed partial class RaylibRenderer
+{
+    private sealed class TerrainState
+    {
+        public TerrainState(HeightField field)
+        {
+            Field = field;
+            Chunks = new TerrainChunks(field);
+            Distances = new float[Chunks.ChunkCount];
+            Levels = new int[Chunks.ChunkCount];
+        }
+
+        public HeightField Field { get; }
+        public TerrainChunks Chunks { get; }
+        public float[] Distances { get; }
+        public int[] Levels { get; }
+        public long LastUsed;
+    }
+
+    private static readonly string[] TileNames = { "_Tile0", "_Tile1", "_Tile2", "_Tile3" };
+    private static readonly string[] SpecNames = { "_Spec0", "_Spec1", "_Spec2", "_Spec3" };
+    private static readonly string[] ColTexNames = { "_ColTex0", "_ColTex1", "_ColTex2", "_ColTex3" };
+    private static readonly string[] BumpNames = { "_BumpMap0", "_BumpMap1", "_BumpMap2", "_BumpMap3" };
+
+    private readonly Dictionary<Terrain, TerrainState> terrainStates = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Vector3> meanColors = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Terrain> terrainScratch = new();
+
+    /// <summary>Chunk levels chosen for the last camera that drew this terrain, for tools and tests.</summary>
+    internal ReadOnlySpan<int> LastTerrainLevels(Terrain t) => terrainStates.TryGetValue(t, out var s) ? s.Levels : default;
+
+    private TerrainState StateOf(Terrain t, HeightField field)
+    {
+        if (!terrainStates.TryGetValue(t, out var s) || s.Field != field)
+        {
+            s = new TerrainState(field);
+            terrainStates[t] = s;
+        }
+        s.LastUsed = frame;
+        return s;
+    }
+
+    private void DrawTerrains(GameEngine engine, in ViewSetup view)
+    {
+        var terrains = engine.Rendering.Terrains;
+        if (terrains.Count == 0) { ForgetOldTerrains(); return; }
+        terrainShader.Use();
+        ApplyLighting(terrainLoc.Lighting, view);
+        ShaderProgram.SetMatrix(terrainLoc.Lighting.Mvp, view.ViewProjection);
+        BindShadowMap(TerrainLocations.ShadowSlot);
+        var globals = engine.ShaderGlobals;
+        int budget = engine.RenderSettings.CurrentQuality.TerrainTriangleBudget;
+
+        for (int ti = 0; ti < terrains.Count; ti++)
+        {
+            var terrain = terrains[ti];
+            var field = terrain.Data;
+            if (field is null || (view.CullingMask & (1 << terrain.Object.Layer)) == 0) continue;
+            var state = StateOf(terrain, field);
+            var chunks = state.Chunks;
+            for (int c = 0; c < chunks.ChunkCount; c++)
+            {
+                var box = chunks.ChunkBounds(c);
+                float d = box.DistanceTo(view.Position);
+                state.Distances[c] = d > view.Far || !view.Frustum.Intersects(box) ? -1f : view.LodDistance(d);
+            }
+            LastFrameTerrainTriangles += TerrainLod.SelectAll(chunks, state.Distances, state.Levels, view.LodScale, terrain.PixelError, budget);
+
+            SetTerrainMaterial(terrain, field, globals);
+            for (int c = 0; c < chunks.ChunkCount; c++)
+            {
+                int level = state.Levels[c];
+                if (level < 0) continue;
+                DrawVao(cache.Mesh(chunks.GetMesh(c, level)));
+            }
+        }
+        ForgetOldTerrains();
+    }
+
+    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals)
+    {
+        var layers = terrain.Layers;
+        Span<float> tiles = stackalloc float[4];
+        Span<float> specs = stackalloc float[4];
+        Span<float> bumpOn = stackalloc float[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var layer = k < layers.Length ? layers[k] : null;
+            var diffuse = layer?.Diffuse ?? whiteTexture;
+            tiles[k] = globals.TryGetFloat(TileNames[k], out var tile) ? tile : field.SizeX / MathF.Max(0.01f, layer?.TileSize ?? 10f);
+            specs[k] = globals.TryGetFloat(SpecNames[k], out var spec) ? spec : layer?.Specular ?? 0f;
+            var tint = globals.GetColor(ColTexNames[k], layer?.Tint ?? Dustline.Engine.Color.White);
+            var bump = globals.GetTexture(BumpNames[k]) ?? layer?.NormalMap;
+            bumpOn[k] = bump != null ? 1f : 0f;
+            ShaderProgram.BindTexture(TerrainLocations.LayerSlot + k, cache.Texture(diffuse).Id);
+            ShaderProgram.BindTexture(TerrainLocations.BumpSlot + k, cache.Texture(bump ?? flatNormalTexture).Id);
+            int tintLoc = k switch { 0 => terrainLoc.Tint0, 1 => terrainLoc.Tint1, 2 => terrainLoc.Tint2, _ => terrainLoc.Tint3 };
+            int meanLoc = k switch { 0 => terrainLoc.Mean0, 1 => terrainLoc.Mean1, 2 => terrainLoc.Mean2, _ => terrainLoc.Mean3 };
+            ShaderProgram.SetVec4(tintLoc, Rgba(tint));
+            ShaderProgram.SetVec3(meanLoc, MeanColor(diffuse));
+        }
+        ShaderProgram.SetVec4(terrainLoc.Tiles, new Vector4(tiles[0], tiles[1], tiles[2], tiles[3]));
+        ShaderProgram.SetVec4(terrainLoc.Specs, new Vector4(specs[0], specs[1], specs[2], specs[3]));
+        ShaderProgram.SetVec4(terrainLoc.BumpOn, new Vector4(bumpOn[0], bumpOn[1], bumpOn[2], bumpOn[3]));
+        ShaderProgram.SetInt(terrainLoc.UseBumps, bumpOn[0] + bumpOn[1] + bumpOn[2] + bumpOn[3] > 0f ? 1 : 0);
+
+        ShaderProgram.BindTexture(TerrainLocations.ControlSlot, cache.Texture(terrain.SplatMap ?? layerZeroTexture).Id);
+        var colorMap = globals.GetTexture("_CustomColorMap");
+        var normalMap = globals.GetTexture("_TerrainNormalMap");
+        ShaderProgram.BindTexture(TerrainLocations.ColorMapSlot, cache.Texture(colorMap ?? whiteTexture).Id);
+        ShaderProgram.BindTexture(TerrainLocations.NormalMapSlot, cache.Texture(normalMap ?? flatNormalTexture).Id);
+        ShaderProgram.BindTexture(TerrainLocations.BaseMapSlot, cache.Texture(terrain.BaseMap ?? whiteTexture).Id);
+        ShaderProgram.SetInt(terrainLoc.HasColorMap, colorMap != null ? 1 : 0);
+        ShaderProgram.SetInt(terrainLoc.HasNormalMap, normalMap != null ? 1 : 0);
+        ShaderProgram.SetInt(terrainLoc.HasBaseMap, terrain.BaseMap != null ? 1 : 0);
+        ShaderProgram.SetFloat(terrainLoc.SplatDistance, globals.GetFloat("_SplattingDistance", 1e9f));
+        ShaderProgram.SetFloat(terrainLoc.BaseMapDistance, MathF.Max(1f, terrain.BaseMapDistance));
+        float sizeX = globals.GetFloat("_TerrainX", field.SizeX), sizeZ = globals.GetFloat("_TerrainZ", field.SizeZ);
+        ShaderProgram.SetVec2(terrainLoc.Origin, new Vector2(field.Origin.X, field.Origin.Z));
+        ShaderProgram.SetVec2(terrainLoc.Size, new Vector2(MathF.Max(0.01f, sizeX), MathF.Max(0.01f, sizeZ)));
+    }
+
+    private Vector3 MeanColor(Texture t)
+    {
+        if (meanColors.TryGetValue(t, out var m)) return m;
+        var sum = Vector3.Zero;
+        int n = 0;
+        int stepX = Math.Max(1, t.Width / 32), stepY = Math.Max(1, t.Height / 32);
+        for (int y = 0; y < t.Height; y += stepY)
+            for (int x = 0; x < t.Width; x += stepX)
+            {
+                var c = t.GetPixel(x, y);
+                sum += new Vector3(c.R, c.G, c.B);
+                n++;
+            }
+        m = sum / Math.Max(1, n);
+        meanColors[t] = m;
+        return m;
+    }
+
+    private void ForgetOldTerrains()
+    {
+        if (frame % 300 != 0 || terrainStates.Count == 0) return;
+        terrainScratch.Clear();
+        foreach (var (t, s) in terrainStates)
+            if (frame - s.LastUsed > 600) terrainScratch.Add(t);
+        foreach (var t in terrainScratch) terrainStates.Remove(t);
+    }
+}

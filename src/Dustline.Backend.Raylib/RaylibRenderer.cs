@@ -1,0 +1,293 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Engine.Rendering;
+using Raylib_cs;
+using Material = Dustline.Engine.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Dustline.Engine.Color;
+using EngineMesh = Dustline.Engine.Rendering.Mesh;
+using EngineTexture = Dustline.Engine.Rendering.Texture;
+
+namespace Dustline.Backend.Raylib;
+
+/// <summary>
+/// Draws the engine's render descriptions with Raylib: every enabled camera by depth into an
+/// offscreen target of the requested render size, then that target to the window through the
+/// screen-edge effect. The immediate-mode GUI pass draws on the window between
+/// <see cref="RenderFrame"/> and <see cref="Present"/>.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private const int CullBack = 1;
+    private const int CullFront = 0;
+
+    private readonly GpuCache cache = new();
+    private readonly List<Camera> cameras = new();
+    private readonly ShaderProgram litShader;
+    private readonly ShaderProgram terrainShader;
+    private readonly ShaderProgram depthShader;
+    private readonly ShaderProgram skyShader;
+    private readonly ShaderProgram postShader;
+    private readonly ShaderProgram billboardShader;
+    private readonly LitLocations lit;
+    private readonly TerrainLocations terrainLoc;
+    private readonly SkyLocations sky;
+    private readonly PostLocations post;
+    private readonly int depthMvp;
+    private readonly int billboardCamPos, billboardFog, billboardFogColor, billboardColDiffuse, billboardTint;
+    private readonly EngineTexture whiteTexture = Solid("white", 255, 255, 255, 255);
+    private readonly EngineTexture flatNormalTexture = Solid("flat normal", 128, 128, 255, 255);
+    private readonly EngineTexture layerZeroTexture = Solid("layer 0 only", 255, 0, 0, 0);
+    private readonly EngineTexture particleTexture = SoftDot(64);
+    private readonly EngineMesh screenTriangle;
+    private readonly Material defaultMaterial = new("default");
+
+    private RenderTexture2D target;
+    private int targetWidth, targetHeight;
+    private long frame;
+    private FrameLighting lighting;
+    private int activeShadowMode;
+
+    public RaylibRenderer()
+    {
+        litShader = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        terrainShader = new ShaderProgram(ShaderSources.TerrainVertex, ShaderSources.TerrainFragment);
+        depthShader = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        skyShader = new ShaderProgram(ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
+        postShader = new ShaderProgram(ShaderSources.ScreenVertex, ShaderSources.PostFragment);
+        billboardShader = new ShaderProgram(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
+        lit = new LitLocations(litShader);
+        terrainLoc = new TerrainLocations(terrainShader);
+        sky = new SkyLocations(skyShader);
+        post = new PostLocations(postShader);
+        depthMvp = depthShader.Location("mvp");
+        billboardCamPos = billboardShader.Location("camPos");
+        billboardFog = billboardShader.Location("fogParams");
+        billboardFogColor = billboardShader.Location("fogColor");
+        billboardColDiffuse = billboardShader.Location("colDiffuse");
+        billboardTint = billboardShader.Location("lightTint");
+        screenTriangle = new EngineMesh("screen")
+        {
+            Vertices = new[] { new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0) },
+            Indices = new[] { 0, 1, 2 },
+        };
+        screenTriangle.MarkChanged();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Triangles submitted in the last frame (all passes).</summary>
+    public int LastFrameTriangles { get; private set; }
+
+    /// <summary>Terrain triangles of the last frame (all cameras).</summary>
+    public int LastFrameTerrainTriangles { get; private set; }
+
+    public int LastFrameDrawCalls { get; private set; }
+
+    public int RenderWidth => targetWidth;
+    public int RenderHeight => targetHeight;
+
+    public void RenderFrame(GameEngine engine)
+    {
+        frame++;
+        cache.BeginFrame(frame);
+        LastFrameTriangles = 0;
+        LastFrameTerrainTriangles = 0;
+        LastFrameDrawCalls = 0;
+
+        var settings = engine.RenderSettings;
+        var (w, h) = settings.RenderSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        EnsureTarget(w, h);
+        EnsureShadowMap(settings.CurrentQuality);
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+
+        engine.Rendering.GetCamerasByDepth(cameras);
+        GatherLighting(engine);
+
+        RL.BeginTextureMode(target);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Camera? shadowed = engine.Rendering.MainCamera ?? (cameras.Count > 0 ? cameras[0] : null);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            bool shadows = cam == shadowed && lighting.ShadowMode > 0;
+            if (shadows) RenderShadowMap(engine, cam);
+            RenderCamera(engine, cam, shadows);
+        }
+        RL.EndTextureMode();
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        DrawToWindow(engine);
+        RestoreDefaultState();
+    }
+
+    public void Present(GameEngine engine)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string? shot = engine.Screen.TakeScreenshotRequest();
+        while (shot != null)
+        {
+            SaveScreenshot(engine, shot);
+            shot = engine.Screen.TakeScreenshotRequest();
+        }
+        RL.EndDrawing();
+    }
+
+    private static void SaveScreenshot(GameEngine engine, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (ok) engine.Log.Info($"screenshot saved: {path}");
+        else engine.Log.Error($"screenshot could not be written: {path}");
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (target.Id != 0 && w == targetWidth && h == targetHeight) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, Raylib_cs.TextureWrap.Clamp);
+        targetWidth = w;
+        targetHeight = h;
+    }
+
+    private static void RestoreDefaultState()
+    {
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+    }
+
+    private void RenderCamera(GameEngine engine, Camera cam, bool shadows)
+    {
+        var settings = engine.RenderSettings;
+        var r = cam.Rect;
+        int vx = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * targetWidth);
+        int vy = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * targetHeight);
+        int vw = Math.Max(1, (int)MathF.Round(Math.Clamp(r.Z, 0f, 1f) * targetWidth));
+        int vh = Math.Max(1, (int)MathF.Round(Math.Clamp(r.W, 0f, 1f) * targetHeight));
+        Rlgl.Viewport(vx, vy, vw, vh);
+
+        var view = new ViewSetup(cam, vw, vh, settings.CurrentQuality.DrawDistance);
+        activeShadowMode = shadows ? lighting.ShadowMode : 0;
+
+        Clear(cam, vx, vy, vw, vh);
+        if (cam.Clear == CameraClear.Sky) DrawSky(engine, view);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Engine fronts wind clockwise on screen; OpenGL calls counter-clockwise the front.
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.DisableColorBlend();
+
+        DrawOpaqueMeshes(engine, view);
+        DrawTerrains(engine, view);
+        DrawTransparent(engine, view);
+
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void Clear(Camera cam, int x, int y, int w, int h)
+    {
+        if (cam.Clear == CameraClear.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        if (cam.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+        var c = cam.BackgroundColor;
+        Rlgl.ClearColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), 255);
+        Rlgl.ClearScreenBuffers();
+        if (cam.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawSky(GameEngine engine, in ViewSetup view)
+    {
+        var s = engine.RenderSettings;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        skyShader.Use();
+        ShaderProgram.SetVec3(sky.Forward, view.Forward);
+        ShaderProgram.SetVec3(sky.Right, view.Right);
+        ShaderProgram.SetVec3(sky.Up, view.Up);
+        ShaderProgram.SetVec2(sky.TanHalf, view.Orthographic ? Vector2.Zero : new Vector2(view.TanHalfFov * view.Aspect, view.TanHalfFov));
+        ShaderProgram.SetVec3(sky.Top, Rgb(s.SkyTopColor));
+        ShaderProgram.SetVec3(sky.Horizon, Rgb(s.SkyHorizonColor));
+        ShaderProgram.SetVec3(sky.Ground, Rgb(s.SkyGroundColor));
+        ShaderProgram.SetVec3(sky.SunDir, lighting.SunDirection);
+        ShaderProgram.SetVec3(sky.SunColor, lighting.SunColor);
+        ShaderProgram.SetVec3(sky.FogColor, Rgb(s.FogColor));
+        ShaderProgram.SetFloat(sky.FogOn, s.Fog ? 1f : 0f);
+        DrawScreenTriangle();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawScreenTriangle()
+    {
+        var m = cache.Mesh(screenTriangle);
+        DrawVao(m);
+    }
+
+    private void DrawVao(Raylib_cs.Mesh m)
+    {
+        if (m.VaoId == 0) return;
+        Rlgl.EnableVertexArray(m.VaoId);
+        Rlgl.DrawVertexArrayElements(0, m.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+        LastFrameTriangles += m.TriangleCount;
+        LastFrameDrawCalls++;
+    }
+
+    private static EngineTexture Solid(string name, byte r, byte g, byte b, byte a)
+    {
+        var t = new EngineTexture(name, 1, 1, new[] { r, g, b, a }) { Mipmaps = false };
+        return t;
+    }
+
+    private static EngineTexture SoftDot(int size)
+    {
+        var t = new EngineTexture("soft dot", size, size) { Wrap = Dustline.Engine.Rendering.TextureWrap.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Max(0f, 1f - d);
+                a = a * a * (3f - 2f * a);
+                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, a));
+            }
+        return t;
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    internal static Vector4 Rgba(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        DisposeShadowMap();
+        cache.Dispose();
+        litShader.Dispose();
+        terrainShader.Dispose();
+        depthShader.Dispose();
+        skyShader.Dispose();
+        postShader.Dispose();
+        billboardShader.Dispose();
+    }
+}

@@ -1,0 +1,433 @@
+namespace Dustline.Backend.Raylib;
+
+/// <summary>GLSL 3.30 sources of the renderer's shaders. Lighting and fog run in engine world space.</summary>
+internal static class ShaderSources
+{
+    // Shared lighting: sun with shadow, hemisphere ambient, up to four lamps, linear fog.
+    private const string LightingCommon = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 camPos;
+        uniform vec4 fogParams;      // start, end, on, unused
+        uniform vec3 fogColor;
+        uniform sampler2D shadowMap;
+        uniform int shadowMode;      // 0 off, 1 one tap, 2 four taps
+        uniform vec3 shadowParams;   // texel size, bias, fade distance
+        uniform int lampCount;
+        uniform vec4 lampPos[4];     // xyz, range
+        uniform vec4 lampDir[4];     // xyz, cos of the outer half-angle (-2 for point lamps)
+        uniform vec4 lampColor[4];   // rgb × intensity, cos of the inner half-angle
+
+        float shadowAt(vec4 ls, vec3 n, float dist)
+        {
+            if (shadowMode == 0 || dist > shadowParams.z) return 1.0;
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
+            float bias = shadowParams.y * (1.0 + 3.0 * slope);
+            float lit;
+            if (shadowMode == 1)
+            {
+                lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            }
+            else
+            {
+                float t = shadowParams.x;
+                lit = 0.0;
+                lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 0.25;
+                lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r ? 0.0 : 0.25;
+                lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r ? 0.0 : 0.25;
+                lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r ? 0.0 : 0.25;
+            }
+            float fade = smoothstep(shadowParams.z * 0.8, shadowParams.z, dist);
+            return mix(lit, 1.0, fade);
+        }
+
+        vec3 shade(vec3 albedo, vec3 n, vec3 pos, float spec, float shadow)
+        {
+            vec3 v = normalize(camPos - pos);
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            float s = pow(max(dot(n, h), 0.0), 40.0) * spec;
+            vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec3 c = albedo * (amb + sunColor * ndl * shadow) + sunColor * s * shadow;
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lampCount) break;
+                vec3 d = lampPos[i].xyz - pos;
+                float dist = length(d);
+                if (dist >= lampPos[i].w) continue;
+                vec3 ld = d / max(dist, 0.0001);
+                float atten = 1.0 - dist / lampPos[i].w;
+                atten *= atten;
+                float cone = 1.0;
+                if (lampDir[i].w > -1.5)
+                    cone = smoothstep(lampDir[i].w, lampColor[i].w, dot(-ld, lampDir[i].xyz));
+                c += albedo * lampColor[i].rgb * max(dot(n, ld), 0.0) * atten * cone;
+            }
+            return c;
+        }
+
+        vec3 fog(vec3 c, float dist)
+        {
+            if (fogParams.z < 0.5) return c;
+            float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return mix(c, fogColor, f);
+        }
+        """;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec2 uvScale;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec4 fragShadow;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragUV = vertexTexCoord * uvScale;
+            fragColor = vertexColor;
+            fragShadow = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + LightingCommon + """
+
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float specular;
+        uniform int lit;
+        uniform int useFog;
+        uniform int receiveShadows;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            // Engine fronts wind clockwise, which OpenGL reports as back faces.
+            if (gl_FrontFacing) n = -n;
+            float dist = length(camPos - fragPos);
+            vec3 c = base.rgb;
+            if (lit == 1)
+            {
+                float sh = receiveShadows == 1 ? shadowAt(fragShadow, n, dist) : 1.0;
+                c = shade(base.rgb, n, fragPos, specular, sh);
+            }
+            c += emission;
+            if (useFog == 1) c = fog(c, dist);
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string TerrainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec2 terrainOrigin;
+        uniform vec2 terrainSize;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragShadow;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            // Whole-terrain maps are addressed by world x, z over the terrain's size.
+            fragUV = (vertexPosition.xz - terrainOrigin) / terrainSize;
+            fragShadow = lightVP * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Splat layers near the camera; the whole-terrain colour map beyond the splatting distance;
+    // the base map (here: layer weights times layer mean colours) beyond the base-map distance.
+    public const string TerrainFragment = "#version 330\n" + LightingCommon + """
+
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragShadow;
+        uniform sampler2D control;
+        uniform sampler2D layer0;
+        uniform sampler2D layer1;
+        uniform sampler2D layer2;
+        uniform sampler2D layer3;
+        uniform sampler2D bump0;
+        uniform sampler2D bump1;
+        uniform sampler2D bump2;
+        uniform sampler2D bump3;
+        uniform sampler2D colorMap;
+        uniform sampler2D terrainNormalMap;
+        uniform sampler2D baseMap;
+        uniform vec4 tiles;
+        uniform vec4 specs;
+        uniform vec4 tint0;
+        uniform vec4 tint1;
+        uniform vec4 tint2;
+        uniform vec4 tint3;
+        uniform vec3 mean0;
+        uniform vec3 mean1;
+        uniform vec3 mean2;
+        uniform vec3 mean3;
+        uniform vec4 bumpOn;
+        uniform int hasColorMap;
+        uniform int hasNormalMap;
+        uniform int hasBaseMap;
+        uniform int useBumps;
+        uniform float splatDistance;
+        uniform float baseMapDistance;
+        out vec4 finalColor;
+
+        vec3 bumpSample(sampler2D s, vec2 uv, float on)
+        {
+            return on > 0.5 ? texture(s, uv).xyz * 2.0 - 1.0 : vec3(0.0, 0.0, 1.0);
+        }
+
+        void main()
+        {
+            float dist = length(camPos - fragPos);
+            vec3 n = normalize(fragNormal);
+            if (hasNormalMap == 1)
+            {
+                vec3 tn = texture(terrainNormalMap, fragUV).xyz * 2.0 - 1.0;
+                n = normalize(n + vec3(tn.x, 0.0, tn.y));
+            }
+            vec4 w = texture(control, fragUV);
+            w /= max(w.r + w.g + w.b + w.a, 0.001);
+
+            vec3 farColor = hasBaseMap == 1
+                ? texture(baseMap, fragUV).rgb
+                : w.r * mean0 * tint0.rgb + w.g * mean1 * tint1.rgb + w.b * mean2 * tint2.rgb + w.a * mean3 * tint3.rgb;
+            vec3 albedo = farColor;
+            float spec = 0.0;
+            float baseBlend = smoothstep(baseMapDistance * 0.9, baseMapDistance, dist);
+            if (baseBlend < 1.0)
+            {
+                vec3 near;
+                float splatBlend = smoothstep(splatDistance * 0.85, splatDistance, dist);
+                if (splatBlend < 1.0)
+                {
+                    vec2 u0 = fragUV * tiles.x, u1 = fragUV * tiles.y, u2 = fragUV * tiles.z, u3 = fragUV * tiles.w;
+                    near = w.r * texture(layer0, u0).rgb * tint0.rgb
+                         + w.g * texture(layer1, u1).rgb * tint1.rgb
+                         + w.b * texture(layer2, u2).rgb * tint2.rgb
+                         + w.a * texture(layer3, u3).rgb * tint3.rgb;
+                    spec = dot(w, specs) * (1.0 - splatBlend);
+                    if (useBumps == 1)
+                    {
+                        vec3 b = w.r * bumpSample(bump0, u0, bumpOn.x) + w.g * bumpSample(bump1, u1, bumpOn.y)
+                               + w.b * bumpSample(bump2, u2, bumpOn.z) + w.a * bumpSample(bump3, u3, bumpOn.w);
+                        vec3 t = normalize(vec3(1.0, 0.0, 0.0) - n * n.x);
+                        vec3 bt = normalize(vec3(0.0, 0.0, 1.0) - n * n.z);
+                        n = normalize(mix(n, normalize(t * b.x + bt * b.y + n * b.z), 1.0 - splatBlend));
+                    }
+                    if (splatBlend > 0.0)
+                        near = mix(near, hasColorMap == 1 ? texture(colorMap, fragUV).rgb : near, splatBlend);
+                }
+                else
+                {
+                    near = hasColorMap == 1 ? texture(colorMap, fragUV).rgb : farColor;
+                }
+                albedo = mix(near, farColor, baseBlend);
+            }
+            float sh = shadowAt(fragShadow, n, dist);
+            vec3 c = shade(albedo, n, fragPos, spec, sh);
+            finalColor = vec4(fog(c, dist), 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;        // x: tan(fov/2) × aspect, y: tan(fov/2); 0 for orthographic
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 fogColor;
+        uniform float fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float e = dir.y;
+            vec3 c = e >= 0.0 ? mix(skyHorizon, skyTop, pow(e, 0.55)) : mix(skyHorizon, skyGround, pow(min(-e * 4.0, 1.0), 0.6));
+            float haze = pow(1.0 - abs(e), 10.0) * fogOn;
+            c = mix(c, fogColor, haze * 0.7);
+            float s = max(dot(dir, -sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0) * 2.0 + pow(s, 10.0) * 0.12) * step(0.0, e + 0.02);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // Scene target to window: optional edge-aware smoothing, colour fringe, edge blur, vignette.
+    public const string PostFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform int fxaa;
+        uniform float vignette;
+        uniform float blur;
+        uniform float blurSpread;
+        uniform float chroma;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        vec3 smoothed(vec2 uv)
+        {
+            vec3 m = texture(texture0, uv).rgb;
+            if (fxaa == 0) return m;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2( 1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0,  1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2( 1.0,  1.0) * texel).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (lmax - lmin < max(0.04, lmax * 0.125)) return m;
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            return (lb < lmin || lb > lmax) ? a : b;
+        }
+
+        void main()
+        {
+            vec2 uv = ndc * 0.5 + 0.5;
+            vec3 c = smoothed(uv);
+            vec2 d = uv - 0.5;
+            float r = length(d) * 1.4142;
+            if (chroma > 0.0)
+            {
+                vec2 off = d * chroma * 0.03 * r * r;
+                c.r = texture(texture0, uv - off).r;
+                c.b = texture(texture0, uv + off).b;
+            }
+            if (blur > 0.0)
+            {
+                float edge = smoothstep(1.0 - blurSpread, 1.0, r);
+                float k = blur * edge;
+                if (k > 0.001)
+                {
+                    vec2 step1 = d * 0.04 * k;
+                    vec2 side = vec2(-d.y, d.x) * 0.03 * k;
+                    vec3 acc = c;
+                    acc += texture(texture0, uv - step1).rgb;
+                    acc += texture(texture0, uv - step1 * 2.0).rgb;
+                    acc += texture(texture0, uv + side).rgb;
+                    acc += texture(texture0, uv - side).rgb;
+                    acc += texture(texture0, uv - step1 + side).rgb;
+                    acc += texture(texture0, uv - step1 - side).rgb;
+                    c = mix(c, acc / 7.0, clamp(k * 1.5, 0.0, 1.0));
+                }
+            }
+            c *= 1.0 - vignette * smoothstep(0.35, 1.25, r) * 1.2;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // Particles and sprites through the batch: texture × vertex colour, with fog.
+    public const string BillboardVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragPos;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPos = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BillboardFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 camPos;
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+        uniform vec3 lightTint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUV) * fragColor * colDiffuse;
+            c.rgb *= lightTint;
+            if (fogParams.z > 0.5)
+            {
+                float f = clamp((length(camPos - fragPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                c.rgb = mix(c.rgb, fogColor, f);
+                c.a *= 1.0 - f * 0.5;
+            }
+            finalColor = c;
+        }
+        """;
+}

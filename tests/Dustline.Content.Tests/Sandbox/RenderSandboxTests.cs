@@ -1,0 +1,52 @@
+using Dustline.Content.Sandbox;
+using Dustline.Engine;
+using Dustline.Engine.Rendering;
+using Dustline.Engine.Scenes;
+
+namespace Dustline.Content.Tests.Sandbox;
+
+public class RenderSandboxTests
+{
+    private static GameEngine Load(string name)
+    {
+        var table = new SceneTable();
+        RenderSandbox.Register(table);
+        var engine = new GameEngine(scenes: table);
+        Assert.True(engine.Start(RenderSandbox.IndexOf(name)));
+        return engine;
+    }
+
+    [Theory]
+    [InlineData("rest")]
+    [InlineData("drive")]
+    [InlineData("side")]
+    [InlineData("hood")]
+    [InlineData("ortho")]
+    [InlineData("night")]
+    public void Sandbox_BuildsHeadless_WithAMainCameraSunAndTerrain(string name)
+    {
+        var engine = Load(name);
+        engine.RunFrames(5);
+        Assert.NotNull(engine.Rendering.MainCamera);
+        Assert.NotNull(engine.Rendering.Sun);
+        Assert.NotNull(engine.Rendering.ActiveTerrain);
+        Assert.True(engine.Rendering.MeshRenderers.Count > 20);
+        // Every mesh must be uploadable as it is.
+        foreach (var r in engine.Rendering.MeshRenderers) r.Mesh!.Validate();
+    }
+
+    [Fact]
+    public void Drive_RaisesDustBehindTheRearWheels()
+    {
+        var engine = Load("drive");
+        engine.RunFrames(60);
+        int dust = engine.Rendering.Emitters.Sum(e => e.ParticleCount);
+        Assert.InRange(dust, 20, 400);
+        var car = engine.Objects.Find("SandboxBuggy")!.Transform;
+        foreach (var e in engine.Rendering.Emitters)
+            foreach (var p in e.Particles.ToArray())
+                Assert.True(Vector3Dot(p.Position - car.Position, car.Forward) < 1f, "dust ahead of the car");
+    }
+
+    private static float Vector3Dot(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Dot(a, b);
+}
