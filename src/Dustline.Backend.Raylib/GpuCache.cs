@@ -119,7 +119,9 @@ internal sealed unsafe class GpuCache : IDisposable
         if (source.Mipmaps)
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref t);
-            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            // Nearest mip level, bilinear within it: half the reads of trilinear, which the
+            // software renderer feels; the difference is hard to see on ground textures.
+            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         }
         else
         {

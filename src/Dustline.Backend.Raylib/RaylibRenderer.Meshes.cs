@@ -15,14 +15,10 @@ public sealed partial class RaylibRenderer
         public int Index;
     }
 
-    private sealed class FarthestFirst : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    private static readonly FarthestFirst farthestFirst = new();
     private TransparentItem[] transparent = new TransparentItem[64];
     private int transparentCount;
+    private Material? boundMaterial;
+    private int boundReceiveShadows = -1;
 
     private void DrawOpaqueMeshes(GameEngine engine, in ViewSetup view)
     {
@@ -31,6 +27,8 @@ public sealed partial class RaylibRenderer
         litShader.Use();
         ApplyLighting(lit.Lighting, view);
         BindShadowMap(LitLocations.ShadowSlot);
+        boundMaterial = null;
+        boundReceiveShadows = -1;
         bool culling = true;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -66,16 +64,27 @@ public sealed partial class RaylibRenderer
         ShaderProgram.SetMatrix(lit.Lighting.Mvp, model * view.ViewProjection);
         ShaderProgram.SetMatrix(lit.Model, model);
         ShaderProgram.SetMatrix(lit.Normal, RaylibSpace.NormalMatrix(model));
-        ShaderProgram.SetVec4(lit.Color, Rgba(material.Color));
-        ShaderProgram.SetVec3(lit.Emission, Rgb(material.Emission));
-        ShaderProgram.SetFloat(lit.Specular, material.Specular);
-        ShaderProgram.SetInt(lit.Lit, material.Lit ? 1 : 0);
-        ShaderProgram.SetInt(lit.UseFog, material.Fog ? 1 : 0);
-        ShaderProgram.SetInt(lit.ReceiveShadows, r.ReceiveShadows ? 1 : 0);
-        ShaderProgram.SetVec2(lit.UvScale, material.TextureScale);
-        var tex = material.MainTexture ?? whiteTexture;
-        ShaderProgram.BindTexture(LitLocations.TextureSlot, cache.Texture(tex).Id);
+        // Neighbouring draws often share a material (rocks, wheels): set its values once. Materials
+        // are plain objects that may change between frames, so the cache lasts one pass.
+        if (material != boundMaterial)
+        {
+            ShaderProgram.SetVec4(lit.Color, Rgba(material.Color));
+            ShaderProgram.SetVec3(lit.Emission, Rgb(material.Emission));
+            ShaderProgram.SetFloat(lit.Specular, material.Specular);
+            ShaderProgram.SetInt(lit.Lit, material.Lit ? 1 : 0);
+            ShaderProgram.SetInt(lit.UseFog, material.Fog ? 1 : 0);
+            ShaderProgram.SetVec2(lit.UvScale, material.TextureScale);
+            ShaderProgram.BindTexture(LitLocations.TextureSlot, cache.Texture(material.MainTexture ?? whiteTexture).Id);
+            boundMaterial = material;
+        }
+        int receive = r.ReceiveShadows ? 1 : 0;
+        if (boundReceiveShadows != receive)
+        {
+            ShaderProgram.SetInt(lit.ReceiveShadows, receive);
+            boundReceiveShadows = receive;
+        }
         DrawVao(gpu);
+        capture?.Draws.Add((r.Mesh!, model));
     }
 
     private void AddTransparent(int kind, int index, float distance)
@@ -104,7 +113,7 @@ public sealed partial class RaylibRenderer
             AddTransparent(2, i, Vector3.Distance(e.Transform.Position, view.Position));
         }
         if (transparentCount == 0) return;
-        Array.Sort(transparent, 0, transparentCount, farthestFirst);
+        SortFarthestFirst();
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -121,6 +130,8 @@ public sealed partial class RaylibRenderer
                 litShader.Use();
                 ApplyLighting(lit.Lighting, view);
                 BindShadowMap(LitLocations.ShadowSlot);
+                boundMaterial = null;
+                boundReceiveShadows = -1;
                 if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
                 var model = r.Transform.LocalToWorld;
                 DrawLitMesh(r, material, model, view);
@@ -137,6 +148,22 @@ public sealed partial class RaylibRenderer
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
+    }
+
+    // Insertion sort: the list is short and mostly in last frame's order, and it allocates nothing.
+    private void SortFarthestFirst()
+    {
+        for (int i = 1; i < transparentCount; i++)
+        {
+            var item = transparent[i];
+            int j = i - 1;
+            while (j >= 0 && transparent[j].Distance < item.Distance)
+            {
+                transparent[j + 1] = transparent[j];
+                j--;
+            }
+            transparent[j + 1] = item;
+        }
     }
 
     private static void SetBlend(Dustline.Engine.Rendering.BlendMode blend) =>

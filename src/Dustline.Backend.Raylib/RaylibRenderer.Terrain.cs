@@ -74,18 +74,20 @@ public sealed partial class RaylibRenderer
             }
             LastFrameTerrainTriangles += TerrainLod.SelectAll(chunks, state.Distances, state.Levels, view.LodScale, terrain.PixelError, budget);
 
-            SetTerrainMaterial(terrain, field, globals);
+            SetTerrainMaterial(terrain, field, globals, engine.RenderSettings.CurrentQuality.TerrainNormalMaps);
             for (int c = 0; c < chunks.ChunkCount; c++)
             {
                 int level = state.Levels[c];
                 if (level < 0) continue;
-                DrawVao(cache.Mesh(chunks.GetMesh(c, level)));
+                var mesh = chunks.GetMesh(c, level);
+                DrawVao(cache.Mesh(mesh));
+                capture?.Draws.Add((mesh, Matrix4x4.Identity));
             }
         }
         ForgetOldTerrains();
     }
 
-    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals)
+    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals, bool normalMaps)
     {
         var layers = terrain.Layers;
         Span<float> tiles = stackalloc float[4];
@@ -110,7 +112,7 @@ public sealed partial class RaylibRenderer
         ShaderProgram.SetVec4(terrainLoc.Tiles, new Vector4(tiles[0], tiles[1], tiles[2], tiles[3]));
         ShaderProgram.SetVec4(terrainLoc.Specs, new Vector4(specs[0], specs[1], specs[2], specs[3]));
         ShaderProgram.SetVec4(terrainLoc.BumpOn, new Vector4(bumpOn[0], bumpOn[1], bumpOn[2], bumpOn[3]));
-        ShaderProgram.SetInt(terrainLoc.UseBumps, bumpOn[0] + bumpOn[1] + bumpOn[2] + bumpOn[3] > 0f ? 1 : 0);
+        ShaderProgram.SetInt(terrainLoc.UseBumps, normalMaps && bumpOn[0] + bumpOn[1] + bumpOn[2] + bumpOn[3] > 0f ? 1 : 0);
 
         ShaderProgram.BindTexture(TerrainLocations.ControlSlot, cache.Texture(terrain.SplatMap ?? layerZeroTexture).Id);
         var colorMap = globals.GetTexture("_CustomColorMap");

@@ -46,6 +46,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private int targetWidth, targetHeight;
     private long frame;
     private FrameLighting lighting;
+    private DrawCapture? pendingCapture;
+    private DrawCapture? capture;
     private int activeShadowMode;
 
     public RaylibRenderer()
@@ -83,6 +85,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public int LastFrameDrawCalls { get; private set; }
 
+    /// <summary>Records what the main camera draws in the next frame.</summary>
+    public void CaptureNextFrame(DrawCapture into) => pendingCapture = into;
+
     public int RenderWidth => targetWidth;
     public int RenderHeight => targetHeight;
 
@@ -114,7 +119,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var cam = cameras[i];
             bool shadows = cam == shadowed && lighting.ShadowMode > 0;
             if (shadows) RenderShadowMap(engine, cam);
+            capture = cam == shadowed ? pendingCapture : null;
             RenderCamera(engine, cam, shadows);
+            if (capture != null)
+            {
+                capture.Done = true;
+                pendingCapture = capture = null;
+            }
         }
         RL.EndTextureMode();
 
@@ -182,9 +193,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         var view = new ViewSetup(cam, vw, vh, settings.CurrentQuality.DrawDistance);
         activeShadowMode = shadows ? lighting.ShadowMode : 0;
+        if (capture != null)
+        {
+            capture.CameraPosition = view.Position;
+            capture.CameraRotation = view.Rotation;
+            capture.FieldOfView = view.FieldOfView;
+            capture.Near = view.Near;
+            capture.Far = view.Far;
+        }
 
         Clear(cam, vx, vy, vw, vh);
-        if (cam.Clear == CameraClear.Sky) DrawSky(engine, view);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -195,6 +213,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         DrawOpaqueMeshes(engine, view);
         DrawTerrains(engine, view);
+        // The sky goes in behind what is drawn, so only the pixels left open pay for it.
+        if (cam.Clear == CameraClear.Sky) DrawSky(engine, view);
         DrawTransparent(engine, view);
 
         Rlgl.DisableDepthTest();
@@ -218,7 +238,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawSky(GameEngine engine, in ViewSetup view)
     {
         var s = engine.RenderSettings;
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         skyShader.Use();
@@ -235,6 +255,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         ShaderProgram.SetFloat(sky.FogOn, s.Fog ? 1f : 0f);
         DrawScreenTriangle();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawScreenTriangle()

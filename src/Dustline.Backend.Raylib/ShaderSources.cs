@@ -234,15 +234,16 @@ internal static class ShaderSources
                 if (splatBlend < 1.0)
                 {
                     vec2 u0 = fragUV * tiles.x, u1 = fragUV * tiles.y, u2 = fragUV * tiles.z, u3 = fragUV * tiles.w;
-                    near = w.r * texture(layer0, u0).rgb * tint0.rgb
-                         + w.g * texture(layer1, u1).rgb * tint1.rgb
-                         + w.b * texture(layer2, u2).rgb * tint2.rgb
-                         + w.a * texture(layer3, u3).rgb * tint3.rgb;
+                    // Layers with no weight here are skipped: most ground is one or two layers.
+                    near = vec3(0.0);
+                    vec3 b = vec3(0.0);
+                    if (w.r > 0.004) { near += w.r * texture(layer0, u0).rgb * tint0.rgb; if (useBumps == 1) b += w.r * bumpSample(bump0, u0, bumpOn.x); }
+                    if (w.g > 0.004) { near += w.g * texture(layer1, u1).rgb * tint1.rgb; if (useBumps == 1) b += w.g * bumpSample(bump1, u1, bumpOn.y); }
+                    if (w.b > 0.004) { near += w.b * texture(layer2, u2).rgb * tint2.rgb; if (useBumps == 1) b += w.b * bumpSample(bump2, u2, bumpOn.z); }
+                    if (w.a > 0.004) { near += w.a * texture(layer3, u3).rgb * tint3.rgb; if (useBumps == 1) b += w.a * bumpSample(bump3, u3, bumpOn.w); }
                     spec = dot(w, specs) * (1.0 - splatBlend);
-                    if (useBumps == 1)
+                    if (useBumps == 1 && b.z > 0.0)
                     {
-                        vec3 b = w.r * bumpSample(bump0, u0, bumpOn.x) + w.g * bumpSample(bump1, u1, bumpOn.y)
-                               + w.b * bumpSample(bump2, u2, bumpOn.z) + w.a * bumpSample(bump3, u3, bumpOn.w);
                         vec3 t = normalize(vec3(1.0, 0.0, 0.0) - n * n.x);
                         vec3 bt = normalize(vec3(0.0, 0.0, 1.0) - n * n.z);
                         n = normalize(mix(n, normalize(t * b.x + bt * b.y + n * b.z), 1.0 - splatBlend));
@@ -357,15 +358,16 @@ internal static class ShaderSources
             vec3 c = smoothed(uv);
             vec2 d = uv - 0.5;
             float r = length(d) * 1.4142;
-            if (chroma > 0.0)
+            // Fringe and blur only in the outer ring, where they show; the centre stays one read.
+            if (chroma > 0.0 && r > 0.45)
             {
                 vec2 off = d * chroma * 0.03 * r * r;
                 c.r = texture(texture0, uv - off).r;
                 c.b = texture(texture0, uv + off).b;
             }
-            if (blur > 0.0)
+            if (blur > 0.0 && r > 0.4)
             {
-                float edge = smoothstep(1.0 - blurSpread, 1.0, r);
+                float edge = smoothstep(max(0.4, 1.0 - blurSpread), 1.0, r);
                 float k = blur * edge;
                 if (k > 0.001)
                 {
@@ -373,12 +375,9 @@ internal static class ShaderSources
                     vec2 side = vec2(-d.y, d.x) * 0.03 * k;
                     vec3 acc = c;
                     acc += texture(texture0, uv - step1).rgb;
-                    acc += texture(texture0, uv - step1 * 2.0).rgb;
-                    acc += texture(texture0, uv + side).rgb;
-                    acc += texture(texture0, uv - side).rgb;
-                    acc += texture(texture0, uv - step1 + side).rgb;
-                    acc += texture(texture0, uv - step1 - side).rgb;
-                    c = mix(c, acc / 7.0, clamp(k * 1.5, 0.0, 1.0));
+                    acc += texture(texture0, uv - step1 * 2.0 + side).rgb;
+                    acc += texture(texture0, uv - step1 * 2.0 - side).rgb;
+                    c = mix(c, acc * 0.25, clamp(k * 1.5, 0.0, 1.0));
                 }
             }
             c *= 1.0 - vignette * smoothstep(0.35, 1.25, r) * 1.2;

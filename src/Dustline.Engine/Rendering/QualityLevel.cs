@@ -2,7 +2,8 @@ namespace Dustline.Engine.Rendering;
 
 /// <summary>
 /// What one engine quality level switches: sun shadows (map size and reach), edge smoothing, draw
-/// distance, the particle scale, and the most terrain triangles a frame may draw.
+/// distance, the particle scale, the most terrain triangles a frame may draw, and whether the
+/// terrain's layers show their normal maps.
 /// </summary>
 public sealed record QualityLevel(
     string Name,
@@ -12,13 +13,14 @@ public sealed record QualityLevel(
     bool AntiAliasing,
     float DrawDistance,
     float ParticleScale,
-    int TerrainTriangleBudget)
+    int TerrainTriangleBudget,
+    bool TerrainNormalMaps)
 {
     /// <summary>The three levels the game's tiers select, cheapest first.</summary>
     public static IReadOnlyList<QualityLevel> Defaults { get; } = new[]
     {
-        new QualityLevel("Standard", Shadows: false, ShadowMapSize: 0, ShadowDistance: 0f, AntiAliasing: false, DrawDistance: 600f, ParticleScale: 0.5f, TerrainTriangleBudget: 20000),
-        new QualityLevel("High", Shadows: true, ShadowMapSize: 1024, ShadowDistance: 40f, AntiAliasing: false, DrawDistance: 1000f, ParticleScale: 1f, TerrainTriangleBudget: 30000),
-        new QualityLevel("Highest", Shadows: true, ShadowMapSize: 2048, ShadowDistance: 60f, AntiAliasing: true, DrawDistance: 1500f, ParticleScale: 1f, TerrainTriangleBudget: 45000),
+        new QualityLevel("Standard", Shadows: false, ShadowMapSize: 0, ShadowDistance: 0f, AntiAliasing: false, DrawDistance: 600f, ParticleScale: 0.5f, TerrainTriangleBudget: 20000, TerrainNormalMaps: false),
+        new QualityLevel("High", Shadows: true, ShadowMapSize: 1024, ShadowDistance: 40f, AntiAliasing: false, DrawDistance: 1000f, ParticleScale: 1f, TerrainTriangleBudget: 30000, TerrainNormalMaps: true),
+        new QualityLevel("Highest", Shadows: true, ShadowMapSize: 2048, ShadowDistance: 60f, AntiAliasing: true, DrawDistance: 1500f, ParticleScale: 1f, TerrainTriangleBudget: 45000, TerrainNormalMaps: true),
     };
 }

@@ -48,5 +48,17 @@ public class RenderSandboxTests
                 Assert.True(Vector3Dot(p.Position - car.Position, car.Forward) < 1f, "dust ahead of the car");
     }
 
+    // Dust, the driver and the cameras run every frame; a steady frame must not allocate.
+    [Fact]
+    public void Drive_SteadyHeadlessFrames_AllocateNothing()
+    {
+        var engine = Load("drive");
+        engine.RunFrames(400); // emitters reach their cap, lists their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.RunFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"300 frames allocated {allocated} bytes");
+    }
+
     private static float Vector3Dot(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Dot(a, b);
 }

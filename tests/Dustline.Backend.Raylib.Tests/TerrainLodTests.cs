@@ -1,0 +1,117 @@
+using System.Numerics;
+using Dustline.Backend.Raylib;
+using Dustline.Engine.Physics;
+
+namespace Dustline.Backend.Raylib.Tests;
+
+public class TerrainLodTests
+{
+    // 129 × 129 samples of rolling ground: 4 × 4 chunks of 32 cells.
+    private static HeightField Hills(float amplitude = 6f, int samples = 129)
+    {
+        var h = new float[samples * samples];
+        for (int j = 0; j < samples; j++)
+            for (int i = 0; i < samples; i++)
+                h[j * samples + i] = amplitude * MathF.Sin(i * 0.21f) * MathF.Cos(j * 0.17f) + 0.3f * MathF.Sin(i * 1.7f + j);
+        return new HeightField(samples, samples, 2f, h, new Vector3(-128f, 0f, -128f));
+    }
+
+    [Fact]
+    public void Chunks_CoverTheFieldWithErrorsThatNeverFallAsDetailDrops()
+    {
+        var chunks = new TerrainChunks(Hills());
+        Assert.Equal((4, 4, 6), (chunks.ChunksX, chunks.ChunksZ, chunks.Levels));
+        for (int c = 0; c < chunks.ChunkCount; c++)
+        {
+            Assert.Equal(0f, chunks.Error(c, 0));
+            for (int l = 1; l < chunks.Levels; l++) Assert.True(chunks.Error(c, l) >= chunks.Error(c, l - 1));
+            Assert.True(chunks.Error(c, chunks.Levels - 1) > 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void ChunkMesh_FacesUp_HasTheCountedTriangles_AndFitsSixteenBitIndices(int level)
+    {
+        var chunks = new TerrainChunks(Hills());
+        var mesh = chunks.GetMesh(5, level);
+        mesh.Validate();
+        Assert.Equal(chunks.TriangleCount(5, level), mesh.TriangleCount);
+        int up = 0, total = 0;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[t]];
+            var n = Vector3.Cross(mesh.Vertices[mesh.Indices[t + 1]] - a, mesh.Vertices[mesh.Indices[t + 2]] - a);
+            if (MathF.Abs(n.Y) > 1e-4f) { total++; if (n.Y > 0f) up++; }
+        }
+        Assert.Equal(total, up); // every non-vertical triangle (the surface) faces up
+    }
+
+    [Fact]
+    public void NeighbourChunks_ShareTheirEdgeAtEveryLevel()
+    {
+        var field = Hills();
+        var chunks = new TerrainChunks(field);
+        var left = chunks.GetMesh(0, 0);
+        var right = chunks.GetMesh(1, 3);
+        float edgeX = -128f + 32 * 2f;
+        // Surface vertices only; the skirt hangs below them.
+        bool OnSurface(Vector3 v) => MathF.Abs(v.Y - field.HeightAt(32, (int)MathF.Round((v.Z + 128f) / 2f))) < 1e-3f;
+        var coarse = right.Vertices.Where(v => MathF.Abs(v.X - edgeX) < 1e-3f && OnSurface(v)).ToList();
+        Assert.Equal(5, coarse.Count);
+        // Every vertex of the coarse edge lies on the fine neighbour's edge.
+        foreach (var v in coarse)
+            Assert.Contains(left.Vertices, w => Vector3.Distance(v, w) < 1e-3f);
+    }
+
+    [Fact]
+    public void ChunkAtTheFarEdge_OfAnUnevenField_StopsAtTheLastSample()
+    {
+        var chunks = new TerrainChunks(Hills(samples: 100));
+        Assert.Equal((4, 4), (chunks.ChunksX, chunks.ChunksZ));
+        var last = chunks.GetMesh(chunks.ChunkCount - 1, 2);
+        last.Validate();
+        Assert.True(last.Vertices.Max(v => v.X) <= -128f + 99 * 2f + 1e-3f);
+    }
+
+    [Fact]
+    public void SelectLevel_NearIsFine_FarIsCoarse_AndALargerPixelErrorIsCoarser()
+    {
+        var chunks = new TerrainChunks(Hills());
+        float scale = TerrainLod.PerspectiveScale(720f, 60f);
+        int near = TerrainLod.SelectLevel(chunks, 5, 5f, scale, 5f);
+        int far = TerrainLod.SelectLevel(chunks, 5, 2000f, scale, 5f);
+        int loose = TerrainLod.SelectLevel(chunks, 5, 200f, scale, 40f);
+        int strict = TerrainLod.SelectLevel(chunks, 5, 200f, scale, 2f);
+        Assert.Equal(0, near);
+        Assert.True(far > near);
+        Assert.True(loose > strict);
+    }
+
+    [Fact]
+    public void SelectLevel_FlatGround_IsOneQuadAtAnyDistance()
+    {
+        var flat = new HeightField(65, 65, 1f, new float[65 * 65]);
+        var chunks = new TerrainChunks(flat);
+        Assert.Equal(chunks.Levels - 1, TerrainLod.SelectLevel(chunks, 0, 0.5f, 1000f, 1f));
+    }
+
+    [Fact]
+    public void SelectAll_RelaxesUntilTheBudgetHolds_AndSkipsCulledChunks()
+    {
+        var chunks = new TerrainChunks(Hills());
+        var distances = new float[chunks.ChunkCount];
+        Array.Fill(distances, 10f);
+        distances[3] = -1f;
+        var levels = new int[chunks.ChunkCount];
+        float scale = TerrainLod.PerspectiveScale(720f, 60f);
+        int unbounded = TerrainLod.SelectAll(chunks, distances, levels, scale, 1f, 0);
+        Assert.Equal(-1, levels[3]);
+        int budget = unbounded / 4;
+        int bounded = TerrainLod.SelectAll(chunks, distances, levels, scale, 1f, budget);
+        Assert.True(bounded <= budget, $"{bounded} > {budget}");
+        Assert.Equal(-1, levels[3]);
+    }
+}
