@@ -93,9 +93,11 @@ public static class RenderSandbox
 
         // A translucent marker sprite and a sign by the track, to show sprites with alpha.
         var marker = engine.CreateObject("Marker");
-        var start = car.Transform.Position;
-        marker.Transform.Position = new Vector3(start.X + 6f, ground.SampleHeight(start + new Vector3(6f, 0f, 40f)) + 3f, start.Z + 40f);
-        marker.AddComponent(new SpriteRenderer { Color = new Color(1f, 0.55f, 0.1f, 0.55f), Size = new Vector2(2f, 2f), Billboard = true, Texture = Signs.Ring() });
+        var field = ground.Data!;
+        float mz = driver.StartZ + 30f;
+        var at = field.Origin + new Vector3(SandboxDriver.LineX(mz, field.SizeX) + 4f, 0f, mz);
+        marker.Transform.Position = at + new Vector3(0f, ground.SampleHeight(at) + 2.5f, 0f);
+        marker.AddComponent(new SpriteRenderer { Color = new Color(1f, 0.55f, 0.1f, 0.55f), Size = new Vector2(3f, 3f), Billboard = true, Texture = Signs.Ring() });
     }
 
     /// <summary>A stand-in for the game's graphics tiers: engine quality level and a reduced render height.</summary>
