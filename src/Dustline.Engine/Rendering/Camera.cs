@@ -133,6 +133,6 @@ public sealed class Camera : Component
         return ((screen.X - p.X) / p.Z * 2f - 1f, (screen.Y - p.Y) / p.W * 2f - 1f);
     }
 
-    protected internal override void OnEnable() => Engine.Rendering.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+    protected override void OnEnable() => Engine.Rendering.Add(this);
+    protected override void OnDisable() => Engine.Rendering.Remove(this);
 }

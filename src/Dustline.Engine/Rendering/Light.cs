@@ -24,6 +24,6 @@ public sealed class Light : Component
     /// <summary>Casts shadows (the sun only, at quality levels that have shadows).</summary>
     public bool Shadows { get; set; }
 
-    protected internal override void OnEnable() => Engine.Rendering.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+    protected override void OnEnable() => Engine.Rendering.Add(this);
+    protected override void OnDisable() => Engine.Rendering.Remove(this);
 }

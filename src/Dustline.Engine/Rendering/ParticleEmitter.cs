@@ -139,8 +139,8 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    protected internal override void OnUpdate() => Simulate(Time.DeltaTime);
+    protected override void OnUpdate() => Simulate(Time.DeltaTime);
 
-    protected internal override void OnEnable() => Engine.Rendering.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+    protected override void OnEnable() => Engine.Rendering.Add(this);
+    protected override void OnDisable() => Engine.Rendering.Remove(this);
 }

@@ -22,6 +22,6 @@ public sealed class SpriteRenderer : Component
     /// <summary>Among sprites at the same distance, higher draws later.</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => Engine.Rendering.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+    protected override void OnEnable() => Engine.Rendering.Add(this);
+    protected override void OnDisable() => Engine.Rendering.Remove(this);
 }
