@@ -61,6 +61,26 @@ public class MyAutoCamTests
     }
 
     [Fact]
+    public void SpinSuppression_LetsGoWithinATenthOfASecond_AndTakesHoldAgainOverASecond()
+    {
+        var engine = NewEngine();
+        var (car, _) = SpawnCar(engine, Vector3.Zero, Vector3.Zero);
+        var spinner = car.AddComponent(new YawSpinner { DegreesPerSecond = 30f });
+        var rig = BuildRig(engine);
+        engine.RunFrames(300, Step);
+        Assert.Equal(1f, rig.CurrentTurnAmount, 2);
+
+        spinner.DegreesPerSecond = 200f;
+        engine.RunFrames(20, Step);
+        Assert.InRange(rig.CurrentTurnAmount, 0f, 0.05f);
+
+        spinner.DegreesPerSecond = 30f;
+        engine.RunFrames(20, Step);
+        // A critically damped rise with a smoothing time of 1 s is about a fifth of the way after 0.4 s.
+        Assert.InRange(rig.CurrentTurnAmount, 0.1f, 0.35f);
+    }
+
+    [Fact]
     public void SpinLimitOfZero_FollowsEveryTurn()
     {
         var engine = NewEngine();
