@@ -23,9 +23,11 @@ public abstract class FollowRigBase : Behaviour
     public bool autoTargetPlayer = true;
     public FollowUpdateMode updateType = FollowUpdateMode.FixedUpdate;
 
-    protected RigidBody? targetRigidbody;
     protected Camera? cam;
     protected Transform? pivot;
+
+    private RigidBody? targetRigidbody;
+    private Transform? bodyLookedUpFor;
 
     public Transform? Target => target;
     public Camera? Cam => cam;
@@ -40,8 +42,7 @@ public abstract class FollowRigBase : Behaviour
     protected override void OnStart()
     {
         if (autoTargetPlayer) FindAndTargetPlayer();
-        if (target is null) return;
-        targetRigidbody = target.Object.GetComponentInParent<RigidBody>();
+        LookUpBody();
     }
 
     protected override void OnFixedUpdate()
@@ -67,7 +68,23 @@ public abstract class FollowRigBase : Behaviour
     public virtual void SetTarget(Transform? newTarget)
     {
         target = newTarget;
-        targetRigidbody = newTarget?.Object.GetComponentInParent<RigidBody>();
+        LookUpBody();
+    }
+
+    /// <summary>The body the target moves with, looked up again whenever the target has changed.</summary>
+    protected RigidBody? TargetRigidbody
+    {
+        get
+        {
+            if (bodyLookedUpFor != target) LookUpBody();
+            return targetRigidbody;
+        }
+    }
+
+    private void LookUpBody()
+    {
+        bodyLookedUpFor = target;
+        targetRigidbody = target?.Object.GetComponentInParent<RigidBody>();
     }
 
     protected abstract void FollowTarget(float deltaTime);

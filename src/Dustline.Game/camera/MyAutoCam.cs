@@ -42,7 +42,7 @@ public sealed class MyAutoCam : FollowRigBase
 
         if (m_FollowVelocity)
         {
-            var body = targetRigidbody;
+            var body = TargetRigidbody;
             if (body != null && body.Velocity.Length() > m_TargetVelocityLowerLimit)
                 forward = CamMath.Normalise(body.Velocity);
             targetUp = Vector3.UnitY;

@@ -150,7 +150,8 @@ public class MyAutoCamTests
         // Facing +z but sliding along +x.
         var (car, body) = SpawnCar(engine, Vector3.Zero, new Vector3(10f, 0f, 0f));
         car.AddComponent(new HoldVelocity { Body = body, Velocity = new Vector3(10f, 0f, 0f) });
-        var rig = BuildRig(engine, r => { r.m_FollowVelocity = true; r.m_TurnSpeed = 5f; });
+        // Given by the scene rather than found, so the body has to be looked up from the target.
+        var rig = BuildRig(engine, r => { r.m_FollowVelocity = true; r.m_TurnSpeed = 5f; r.autoTargetPlayer = false; r.target = car.Transform; });
 
         engine.RunFrames(300, Step);
 
