@@ -81,7 +81,7 @@ public class CarCameraTests
         Assert.Equal(60f, camera.FieldOfView);
     }
 
-    [Theory(Skip = "Needs ray casts, which the physics world does not answer yet.")]
+    [Theory]
     [InlineData(8, true)]
     [InlineData(9, false)]
     public void CarCamera_StopsExactlyOnAnObstacle_OnALayerItDoesNotIgnore(int wallLayer, bool blocks)
