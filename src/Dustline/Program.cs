@@ -1,8 +1,1 @@
-using Dustline.Content.Scenes;
-using Dustline.Engine;
-
-var engine = new GameEngine(scenes: SceneCatalog.Create());
-engine.Log.AddConsoleSink();
-engine.Start(0);
-engine.RunFrames(10);
-return 0;
+return Dustline.DustlineApp.Run(args, Console.Out, Console.Error);

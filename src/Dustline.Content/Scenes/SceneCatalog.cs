@@ -1,5 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
+using Dustline.Game.Services;
 using Dustline.Game.State;
 
 namespace Dustline.Content.Scenes;
@@ -10,10 +11,31 @@ public static class SceneCatalog
     public static SceneTable Create()
     {
         var table = new SceneTable();
-        for (int i = 0; i < GameScenes.Count; i++)
-        {
-            table.Add(i, $"Scene{i:00}", static _ => { });
-        }
+        for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
+        table.SetBuilder(GameScenes.StartUp, BuildStartUp);
+        table.SetBuilder(GameScenes.MainMenu, BuildMainMenu);
         return table;
     }
+
+    private static void BuildStartUp(GameEngine engine)
+    {
+        var services = engine.CreateObject("PublisherServices");
+        services.AddComponent<DesktopPublisherServices>();
+        services.AddComponent<PublisherStartup>();
+    }
+
+    private static void BuildMainMenu(GameEngine engine)
+    {
+        var menu = engine.CreateObject(ObjectNames.Menu);
+        menu.Tag = Tags.MainMenu;
+        menu.AddComponent<DontDestroyOnLoad>();
+        menu.AddComponent<TTdata>();
+        menu.AddComponent<FRdata>();
+        menu.AddComponent<GenericData>();
+        engine.CreateObject("SceneRoot").AddComponent<GameScene>();
+    }
+
+    // Scenes whose content has not been built yet still load, with their scene marker.
+    private static void BuildPlaceholder(GameEngine engine) =>
+        engine.CreateObject("SceneRoot").AddComponent<GameScene>();
 }

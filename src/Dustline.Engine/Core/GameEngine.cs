@@ -17,7 +17,7 @@ public sealed class GameEngine
 
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
-    private float fixedAccumulator;
+    private double fixedAccumulator;
     private long nextObjectId;
 
     public GameEngine(PrefStore? prefs = null, SceneTable? scenes = null, EngineLog? log = null)
@@ -53,6 +53,7 @@ public sealed class GameEngine
     public InputState Input { get; }
     public PrefStore Prefs { get; }
     public ResourceStore Resources { get; }
+    public TerrainDetail TerrainDetail { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Feeds the input channels at the start of every frame (devices or a script).</summary>
@@ -181,15 +182,16 @@ public sealed class GameEngine
         if (Time.TimeScale <= 0f || step <= 0f) return;
         fixedAccumulator += Time.DeltaTime;
         int steps = 0;
-        while (fixedAccumulator >= step)
+        // A hair of tolerance so that frames of exactly one step never lose one to rounding.
+        while (fixedAccumulator >= step - 1e-6)
         {
             if (steps == Time.MaxStepsPerFrame)
             {
                 // Too far behind: drop the rest rather than spiral.
-                fixedAccumulator = 0f;
+                fixedAccumulator = 0;
                 break;
             }
-            fixedAccumulator -= step;
+            fixedAccumulator = Math.Max(0, fixedAccumulator - step);
             steps++;
             Time.InFixedStep = true;
             Time.FixedTime += step;

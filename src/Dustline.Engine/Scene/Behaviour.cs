@@ -13,22 +13,47 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
 
     /// <summary>Once, just before the first per-frame update (or fixed step) of this component.</summary>
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnFixedUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnFixedUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
 
     /// <summary>After a scene has finished loading; survivors get it too.</summary>
-    protected internal virtual void OnSceneLoaded(int buildIndex) { }
+    protected virtual void OnSceneLoaded(int buildIndex) { }
 
     /// <summary>The immediate-mode GUI pass.</summary>
-    protected internal virtual void OnGui() { }
+    protected virtual void OnGui() { }
+
+    internal void RunStart() => OnStart();
+    internal void RunUpdate() => OnUpdate();
+    internal void RunFixedUpdate() => OnFixedUpdate();
+    internal void RunLateUpdate() => OnLateUpdate();
+    internal void RunGui() => OnGui();
+    internal void RunSceneLoaded(int buildIndex) => OnSceneLoaded(buildIndex);
+    internal void RunTrigger(Collider other, ContactPhase phase)
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: OnTriggerEnter(other); break;
+            case ContactPhase.Stay: OnTriggerStay(other); break;
+            case ContactPhase.Exit: OnTriggerExit(other); break;
+        }
+    }
+    internal void RunCollision(Collision collision, ContactPhase phase)
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: OnCollisionEnter(collision); break;
+            case ContactPhase.Stay: OnCollisionStay(collision); break;
+            case ContactPhase.Exit: OnCollisionExit(collision); break;
+        }
+    }
 
     /// <summary>Starts a resumable routine; it runs up to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);

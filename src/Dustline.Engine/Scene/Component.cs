@@ -49,17 +49,25 @@ public abstract class Component
     public T? GetComponentInChildren<T>() where T : class => Object.GetComponentInChildren<T>();
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
 
+    internal bool IsAttached => owner != null;
+
     internal void Attach(SceneObject obj) => owner = obj;
 
+    // The engine calls the lifecycle through these, so overrides stay protected everywhere.
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunDisable() => OnDisable();
+    internal void RunDestroy() => OnDestroy();
+
     /// <summary>When the component joins an active object, or its object first becomes active.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>When it becomes enabled on an active object.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 }

@@ -84,7 +84,7 @@ internal sealed class Lifecycle
     private void Create(Component c)
     {
         c.IsCreated = true;
-        try { c.OnCreate(); }
+        try { c.RunCreate(); }
         catch (Exception e) { Report(c, "OnCreate", e); }
     }
 
@@ -92,14 +92,14 @@ internal sealed class Lifecycle
     {
         c.IsLive = true;
         if (c is Behaviour b && !b.Started && (b.Hooks & BehaviourHooks.Start) != 0) pendingStart.Add(b);
-        try { c.OnEnable(); }
+        try { c.RunEnable(); }
         catch (Exception e) { Report(c, "OnEnable", e); }
     }
 
     private void Disable(Component c)
     {
         c.IsLive = false;
-        try { c.OnDisable(); }
+        try { c.RunDisable(); }
         catch (Exception e) { Report(c, "OnDisable", e); }
     }
 
@@ -115,7 +115,7 @@ internal sealed class Lifecycle
         }
         if (c.IsCreated)
         {
-            try { c.OnDestroy(); }
+            try { c.RunDestroy(); }
             catch (Exception e) { Report(c, "OnDestroy", e); }
         }
         c.IsDestroyed = true;
@@ -136,7 +136,7 @@ internal sealed class Lifecycle
     private void RunStart(Behaviour b)
     {
         b.Started = true;
-        try { b.OnStart(); }
+        try { b.RunStart(); }
         catch (Exception e) { Report(b, "OnStart", e); }
     }
 
@@ -155,10 +155,10 @@ internal sealed class Lifecycle
             {
                 switch (phase)
                 {
-                    case BehaviourHooks.Update: b.OnUpdate(); break;
-                    case BehaviourHooks.FixedUpdate: b.OnFixedUpdate(); break;
-                    case BehaviourHooks.LateUpdate: b.OnLateUpdate(); break;
-                    case BehaviourHooks.Gui: b.OnGui(); break;
+                    case BehaviourHooks.Update: b.RunUpdate(); break;
+                    case BehaviourHooks.FixedUpdate: b.RunFixedUpdate(); break;
+                    case BehaviourHooks.LateUpdate: b.RunLateUpdate(); break;
+                    case BehaviourHooks.Gui: b.RunGui(); break;
                 }
             }
             catch (Exception e) { Report(b, phase.ToString(), e); }
@@ -173,7 +173,7 @@ internal sealed class Lifecycle
             var b = snapshot[i];
             snapshot[i] = null!;
             if (!b.IsLive || b.IsDestroyed) continue;
-            try { b.OnSceneLoaded(buildIndex); }
+            try { b.RunSceneLoaded(buildIndex); }
             catch (Exception e) { Report(b, "OnSceneLoaded", e); }
         }
     }
@@ -185,15 +185,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || (b.Hooks & BehaviourHooks.Trigger) == 0 || !b.IsLive || b.IsDestroyed) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: b.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: b.OnTriggerStay(other); break;
-                    case ContactPhase.Exit: b.OnTriggerExit(other); break;
-                }
-            }
+            try { b.RunTrigger(other, phase); }
             catch (Exception e) { Report(b, "OnTrigger" + phase, e); }
         }
     }
@@ -205,15 +197,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || (b.Hooks & BehaviourHooks.Collision) == 0 || !b.IsLive || b.IsDestroyed) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: b.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: b.OnCollisionStay(collision); break;
-                    case ContactPhase.Exit: b.OnCollisionExit(collision); break;
-                }
-            }
+            try { b.RunCollision(collision, phase); }
             catch (Exception e) { Report(b, "OnCollision" + phase, e); }
         }
     }

@@ -109,7 +109,7 @@ public sealed class SceneObject
     /// <summary>Adds a component built by the caller, so object initializers set fields before creation.</summary>
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
+        if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         components.Add(component);
         Engine.Lifecycle.ComponentAdded(component);

@@ -6,6 +6,8 @@ public sealed class PrefStore
     private readonly Dictionary<string, (bool IsFloat, int Bits)> values = new(StringComparer.Ordinal);
 
     public static PrefStore InMemory() => new();
+    public static PrefStore Open(string path, EngineLog log) { _ = path; _ = log; return new(); }
+    public static string DefaultPath() => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "dustline", "prefs.dat");
 
     public int GetInt(string key) => GetInt(key, 0);
     public int GetInt(string key, int defaultValue) =>

@@ -1,6 +1,13 @@
 namespace Dustline.Game.State;
 
-/// <summary>The build indices of the game's scenes and what each band of them means.</summary>
+public enum Region { None, Desert, Arctic, Moon }
+
+public enum SceneKind { StartUp, MainMenu, Hub, TimeTrialMenu, FuelRun, FreeRun, TimeTrial }
+
+/// <summary>
+/// The build indices of the game's scenes. Each world is a band of twelve: hub, time-trial menu,
+/// fuel run, free run, then eight tracks in order.
+/// </summary>
 public static class GameScenes
 {
     public const int StartUp = 0;
@@ -10,7 +17,80 @@ public static class GameScenes
     public const int MoonHub = 26;
     public const int LastIndex = 37;
     public const int Count = 38;
+    public const int TracksPerRegion = 8;
 
     /// <summary>The scene loaded by name by the start-up check.</summary>
     public const string StartScreenName = "001StartScreen";
+
+    public static string RegionCode(Region region) => region switch
+    {
+        Region.Desert => "DS",
+        Region.Arctic => "AC",
+        Region.Moon => "MO",
+        _ => "",
+    };
+
+    public static int HubOf(Region region) => region switch
+    {
+        Region.Desert => DesertHub,
+        Region.Arctic => ArcticHub,
+        Region.Moon => MoonHub,
+        _ => -1,
+    };
+
+    public static int TimeTrialMenuOf(Region region) => HubOf(region) < 0 ? -1 : HubOf(region) + 1;
+    public static int FuelRunOf(Region region) => HubOf(region) < 0 ? -1 : HubOf(region) + 2;
+    public static int FreeRunOf(Region region) => HubOf(region) < 0 ? -1 : HubOf(region) + 3;
+
+    /// <summary>Build index of track 1–8 of a region, or −1.</summary>
+    public static int TrackIndex(Region region, int track) =>
+        HubOf(region) < 0 || track < 1 || track > TracksPerRegion ? -1 : HubOf(region) + 3 + track;
+
+    /// <summary>The world band a scene belongs to (the main menu counts as Desert).</summary>
+    public static Region RegionOf(int buildIndex) => buildIndex switch
+    {
+        >= 1 and <= 13 => Region.Desert,
+        >= 14 and <= 25 => Region.Arctic,
+        >= 26 and <= 37 => Region.Moon,
+        _ => Region.None,
+    };
+
+    public static SceneKind KindOf(int buildIndex)
+    {
+        if (buildIndex <= 0) return SceneKind.StartUp;
+        if (buildIndex == MainMenu) return SceneKind.MainMenu;
+        int offset = buildIndex - HubOf(RegionOf(buildIndex));
+        return offset switch
+        {
+            0 => SceneKind.Hub,
+            1 => SceneKind.TimeTrialMenu,
+            2 => SceneKind.FuelRun,
+            3 => SceneKind.FreeRun,
+            _ => SceneKind.TimeTrial,
+        };
+    }
+
+    /// <summary>Track number 1–8 of a time-trial scene, or 0 for any other scene.</summary>
+    public static int TrackOf(int buildIndex) =>
+        buildIndex is >= 1 and <= LastIndex && KindOf(buildIndex) == SceneKind.TimeTrial
+            ? buildIndex - HubOf(RegionOf(buildIndex)) - 3
+            : 0;
+
+    /// <summary>The scene's name in the table, e.g. "DesertTrack3".</summary>
+    public static string NameOf(int buildIndex)
+    {
+        if (buildIndex == StartUp) return "StartUp";
+        if (buildIndex == MainMenu) return StartScreenName;
+        var region = RegionOf(buildIndex);
+        var world = region.ToString();
+        return KindOf(buildIndex) switch
+        {
+            SceneKind.Hub => world + "Hub",
+            SceneKind.TimeTrialMenu => world + "TimeTrialMenu",
+            SceneKind.FuelRun => world + "FuelRun",
+            SceneKind.FreeRun => world + "FreeRun",
+            SceneKind.TimeTrial => world + "Track" + TrackOf(buildIndex),
+            _ => "Scene" + buildIndex,
+        };
+    }
 }

@@ -1,0 +1,17 @@
+using Dustline.Engine;
+using Dustline.Game.State;
+
+namespace Dustline.Game.Services;
+
+/// <summary>
+/// The publisher services' start-up in the first scene: keeps the services alive for the whole
+/// run, then hands over to the main menu.
+/// </summary>
+public sealed class PublisherStartup : Behaviour
+{
+    protected override void OnStart()
+    {
+        Engine.KeepAcrossLoads(Object);
+        Engine.Scenes.Load(GameScenes.MainMenu);
+    }
+}

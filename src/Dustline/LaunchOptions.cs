@@ -1,0 +1,18 @@
+namespace Dustline;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before exiting; 0 runs until the game quits.</summary>
+    public int Frames { get; init; }
+    public string? PrefsPath { get; init; }
+    /// <summary>Build index to start at; null starts at the start-up scene.</summary>
+    public int? Scene { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ScriptPath { get; init; }
+    public bool Verbose { get; init; }
+}

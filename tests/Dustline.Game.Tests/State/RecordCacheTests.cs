@@ -1,0 +1,109 @@
+using Dustline.Engine.Storage;
+using Dustline.Game.State;
+
+namespace Dustline.Game.Tests.State;
+
+public class RecordCacheTests
+{
+    [Fact]
+    public void EmptyStore_ReadsEveryTrackAsNeverFinishedAndEveryFuelRunAsZero()
+    {
+        var engine = GameEngines.Create();
+        var menu = GameEngines.AddMenuObject(engine);
+        var tt = menu.GetComponent<TTdata>()!;
+        var fr = menu.GetComponent<FRdata>()!;
+
+        foreach (var region in new[] { Region.Desert, Region.Arctic, Region.Moon })
+            for (int n = 1; n <= 8; n++)
+            {
+                Assert.Equal(9999f, tt.BestTime(region, n));
+                Assert.Equal(0, tt.Medal(region, n));
+            }
+        Assert.Equal(0f, fr.DSFR + fr.ACFR + fr.MOFR);
+    }
+
+    [Fact]
+    public void Caches_KeepEntryValuesDuringAScene_AndRefreshAfterTheNextLoad()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetFloat("MOTT3", 61.5f);
+        prefs.SetInt("ACTT2medalb", 2);
+        var engine = GameEngines.Create(prefs);
+        engine.Start(1);
+        var menu = GameEngines.AddMenuObject(engine);
+        var tt = menu.GetComponent<TTdata>()!;
+        var fr = menu.GetComponent<FRdata>()!;
+        Assert.Equal(61.5f, tt.MOTT3);
+        Assert.Equal(2, tt.ACTT2medalb);
+
+        // A record written during the scene is not seen until the next load.
+        prefs.SetFloat("DSTT4b", 42.25f);
+        prefs.SetInt("MOTT3medal", 3);
+        prefs.SetFloat("ACFR", 700f);
+        engine.RunFrames(3);
+        Assert.Equal(9999f, tt.DSTT4b);
+        Assert.Equal(0f, fr.ACFR);
+
+        engine.Scenes.Load(GameScenes.TrackIndex(Region.Moon, 3));
+        engine.RunFrame(GameEngines.Frame);
+
+        Assert.Same(menu, engine.Objects.Find("Menu2point0"));
+        Assert.Equal(42.25f, tt.DSTT4b);
+        Assert.Equal(3, tt.MOTT3medal);
+        Assert.Equal(700f, fr.ACFR);
+        Assert.Equal(42.25f, tt.BestTime(Region.Desert, 4));
+    }
+
+    [Fact]
+    public void Endscore_TakesTheRaceTimerOfThePlayer_AndDoesNothingWithoutOne()
+    {
+        var engine = GameEngines.Create();
+        var tt = GameEngines.AddMenuObject(engine).GetComponent<TTdata>()!;
+        tt.Endscore();
+        Assert.Equal(0f, tt.Racetime);
+
+        var car = engine.CreateObject("Car");
+        car.Tag = Tags.Player;
+        car.AddComponent(new FakeTimer { Ttimer = 83.42f });
+        tt.Endscore();
+        Assert.Equal(83.42f, tt.Racetime);
+    }
+
+    [Theory]
+    [InlineData(2, 14f)]
+    [InlineData(1, 14f)]
+    [InlineData(0, 18f)]
+    [InlineData(7, 5f)]
+    [InlineData(-1, 5f)]
+    public void GenericData_SetsTerrainPixelErrorByTierAfterLoad_AndLeavesOtherTiersAlone(int tier, float expected)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt("QualityInt", tier);
+        var engine = GameEngines.Create(prefs);
+        engine.Start(1);
+        var data = engine.CreateObject("Data").AddComponent<GenericData>();
+        engine.KeepAcrossLoads(data.Object);
+        engine.TerrainDetail.PixelError = 5f;
+
+        engine.Scenes.Load(2);
+        engine.RunFrame(GameEngines.Frame);
+
+        Assert.Equal(expected, engine.TerrainDetail.PixelError);
+        Assert.Equal(tier, data.QualityInt);
+    }
+
+    [Fact]
+    public void GenericData_DefaultsToTierOneAndVehicleOne()
+    {
+        var engine = GameEngines.Create();
+        var data = engine.CreateObject("Data").AddComponent<GenericData>();
+        engine.RunFrame(GameEngines.Frame);
+        Assert.Equal(1, data.QualityInt);
+        Assert.Equal(1, data.ActiveCar);
+    }
+
+    private sealed class FakeTimer : Dustline.Engine.Behaviour, IRaceTimer
+    {
+        public float Ttimer { get; set; }
+    }
+}

@@ -1,0 +1,26 @@
+using System.Reflection;
+
+namespace Dustline.Tests;
+
+public class LayeringTests
+{
+    // Engine, game and content must stay runnable without a window, a GPU or a sound device.
+    [Theory]
+    [InlineData(typeof(Dustline.Engine.GameEngine))]
+    [InlineData(typeof(Dustline.Game.State.TTdata))]
+    [InlineData(typeof(Dustline.Content.Scenes.SceneCatalog))]
+    public void LibraryAssemblies_DoNotReferenceTheDrawingBackend(Type anyTypeOfAssembly)
+    {
+        var refs = anyTypeOfAssembly.Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
+        Assert.DoesNotContain(refs, r => r.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(refs, r => r.StartsWith("Dustline.Backend", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void GameAssembly_ReferencesOnlyTheEngine()
+    {
+        var refs = typeof(Dustline.Game.State.TTdata).Assembly.GetReferencedAssemblies()
+            .Select(a => a.Name ?? "").Where(n => n.StartsWith("Dustline", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "Dustline.Engine" }, refs);
+    }
+}
