@@ -1,24 +1,19 @@
 using System.Numerics;
 using Dustline.Engine.Physics;
+using Dustline.Game.State;
 
 namespace Dustline.Game.Vehicle;
 
 // What the car does when it drives into a trigger volume.
 public sealed partial class CarController
 {
-    private const string BoostPickupTag = "BoostPickup";
-    private const string FuelPickupTag = "FUELPICKUP";
-    private const string WallTag = "Wall";
-    private const string WallKickTargetTag = "WallKickTarget";
-    private const string CheckpointTag = "CHECKPOINT";
-
     private const float BoostSpeedCap = 90f;
     private const float WallKickSpeed = 120f;
 
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.Object;
-        if (obj.CompareTag(BoostPickupTag))
+        if (obj.CompareTag(Tags.BoostPickup))
         {
             // The cap is set, not raised: a car faster than 90 m/s is held to 90 for the boost.
             maxSpeed = BoostSpeedCap;
@@ -26,15 +21,15 @@ public sealed partial class CarController
             Invoke(resetTorque, TorqueTimer);
             obj.SetActive(false);
         }
-        if (obj.CompareTag(FuelPickupTag))
+        if (obj.CompareTag(Tags.FuelPickup))
         {
             obj.SetActive(false);
         }
-        if (obj.CompareTag(WallTag))
+        if (obj.CompareTag(Tags.Wall))
         {
             WallKick();
         }
-        if (obj.CompareTag(CheckpointTag))
+        if (obj.CompareTag(Tags.Checkpoint))
         {
             // The race logic notices the checkpoint going inactive and opens the next one.
             obj.SetActive(false);
@@ -43,10 +38,10 @@ public sealed partial class CarController
 
     private void WallKick()
     {
-        var target = Engine.Objects.FindWithTag(WallKickTargetTag);
+        var target = Engine.Objects.FindWithTag(Tags.WallKickTarget);
         if (target is null)
         {
-            Log.Error($"CarController on '{Name}': a wall was hit but no object is tagged \"{WallKickTargetTag}\".");
+            Log.Error($"CarController on '{Name}': a wall was hit but no object is tagged \"{Tags.WallKickTarget}\".");
             return;
         }
         var toTarget = target.Transform.Position - Transform.Position;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Scheduling;
+using Dustline.Game.State;
 
 namespace Dustline.Game.Vehicle;
 
@@ -12,7 +13,6 @@ namespace Dustline.Game.Vehicle;
 /// </summary>
 public sealed class VehiclePos : Behaviour
 {
-    private const string SceneManagerTag = "SceneMan";
     private const float SaveInterval = 3f;
     private const float LevelUpMinimum = 0.9f;
 
@@ -47,7 +47,7 @@ public sealed class VehiclePos : Behaviour
         {
             if (IsGrounded() && IsNearLevel())
             {
-                var saver = Engine.Objects.FindWithTag(SceneManagerTag)?.GetComponent<IPoseSaver>();
+                var saver = Engine.Objects.FindWithTag(Tags.SceneManager)?.GetComponent<IPoseSaver>();
                 if (saver != null)
                 {
                     saver.PosSaver();
