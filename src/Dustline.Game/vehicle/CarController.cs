@@ -74,6 +74,9 @@ public sealed partial class CarController : Behaviour
 
     public int GearNumber => m_GearNum;
 
+    /// <summary>Heading remembered by the steer helper (for tests and diagnostics).</summary>
+    internal float OldRotation => m_OldRotation;
+
     private RigidBody Body => VehicleParts.Body(m_rigidBody, this);
 
     protected override void OnStart()
