@@ -60,8 +60,21 @@ public static class TestDriveScene
     /// <summary>Start of the long straight (950 m of flat ground ahead), also the default spawn.</summary>
     public static DriveSpot FlatStrip => new(new Vector3(-450f, 0f, -470f), 0f);
 
-    /// <summary>Open flat ground, 150 m from anything else.</summary>
+    /// <summary>Open flat ground for tight turns.</summary>
     public static DriveSpot TurningArea => new(new Vector3(-380f, 0f, -300f), 0f);
+
+    /// <summary>Open flat ground with 200 m clear to the right, for fast cornering.</summary>
+    public static DriveSpot Skidpad => new(new Vector3(-300f, 0f, -380f), 0f);
+
+    /// <summary>The middle of the rough country, facing north.</summary>
+    public static DriveSpot RoughStart => OnGround(RoughCentre.X, RoughCentre.Z, 0f);
+
+    /// <summary>
+    /// A spot a metre above the terrain's smooth height, so a car put there on a hillside clears
+    /// the slope and drops onto its wheels.
+    /// </summary>
+    public static DriveSpot OnGround(float x, float z, float heading) =>
+        new(new Vector3(x, TestGround.SmoothHeight(x, z) + 1f, z), heading);
 
     public static DriveSpot IcePatch => new(IceCentre, 0f);
 

@@ -35,17 +35,27 @@ public static class TestGround
         return new HeightField(n, n, CellSize, heights, Origin);
     }
 
-    /// <summary>Height of the ground at a grid sample (the jitter belongs to the sample, not the place).</summary>
-    private static float HeightAt(float x, float z, int i, int j)
+    /// <summary>Largest height of the per-sample grit above or below the smooth ground.</summary>
+    public const float Grit = 0.08f;
+
+    /// <summary>The smooth ground at a world point, within <see cref="Grit"/> plus the grid's error of the real surface.</summary>
+    public static float SmoothHeight(float x, float z)
     {
         float blend = SmoothStep(RoughStartX, RoughFullX, x);
         if (blend <= 0f) return 0f;
-        // Long swells, cross-running ridges, short bumps, then per-sample grit.
+        // Long swells, cross-running ridges, then short bumps.
         float swell = 2.2f * MathF.Sin(0.105f * x + 0.3f) * MathF.Sin(0.09f * z + 1.1f);
         float ridges = 1.0f * MathF.Sin(0.23f * x + 0.17f * z) + 0.6f * MathF.Sin(0.31f * z - 0.12f * x + 2.0f);
         float bumps = 0.3f * MathF.Sin(0.8f * x + 0.5f * z) * MathF.Sin(0.7f * z - 0.4f * x);
-        float grit = 0.08f * (Hash(i, j) * 2f - 1f);
-        return blend * (swell + ridges + bumps + grit);
+        return blend * (swell + ridges + bumps);
+    }
+
+    /// <summary>Height of a grid sample: the smooth ground plus grit that belongs to the sample.</summary>
+    private static float HeightAt(float x, float z, int i, int j)
+    {
+        float smooth = SmoothHeight(x, z);
+        if (x <= RoughStartX) return smooth;
+        return smooth + SmoothStep(RoughStartX, RoughFullX, x) * Grit * (Hash(i, j) * 2f - 1f);
     }
 
     private static float SmoothStep(float edge0, float edge1, float x)
