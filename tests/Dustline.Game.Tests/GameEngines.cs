@@ -19,13 +19,5 @@ internal static class GameEngines
     }
 
     /// <summary>A persistent menu object carrying the two record caches, as the main menu makes it.</summary>
-    public static SceneObject AddMenuObject(GameEngine engine)
-    {
-        var menu = engine.CreateObject(ObjectNames.Menu);
-        menu.Tag = Tags.MainMenu;
-        menu.AddComponent<DontDestroyOnLoad>();
-        menu.AddComponent<TTdata>();
-        menu.AddComponent<FRdata>();
-        return menu;
-    }
+    public static SceneObject AddMenuObject(GameEngine engine) => Dustline.Content.Scenes.SceneCatalog.CreateMenuObject(engine);
 }

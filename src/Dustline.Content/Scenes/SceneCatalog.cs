@@ -26,13 +26,19 @@ public static class SceneCatalog
 
     private static void BuildMainMenu(GameEngine engine)
     {
+        CreateMenuObject(engine).AddComponent<GenericData>();
+        engine.CreateObject("SceneRoot").AddComponent<GameScene>();
+    }
+
+    /// <summary>The persistent menu object with the two record caches, which lives until the game ends.</summary>
+    public static SceneObject CreateMenuObject(GameEngine engine)
+    {
         var menu = engine.CreateObject(ObjectNames.Menu);
         menu.Tag = Tags.MainMenu;
         menu.AddComponent<DontDestroyOnLoad>();
         menu.AddComponent<TTdata>();
         menu.AddComponent<FRdata>();
-        menu.AddComponent<GenericData>();
-        engine.CreateObject("SceneRoot").AddComponent<GameScene>();
+        return menu;
     }
 
     // Scenes whose content has not been built yet still load, with their scene marker.

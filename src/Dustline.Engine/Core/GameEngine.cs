@@ -34,6 +34,8 @@ public sealed class GameEngine
         Input = new InputState();
         Prefs = prefs ?? PrefStore.InMemory();
         Resources = new ResourceStore();
+        Rendering = new RenderRegistry();
+        TerrainDetail = new TerrainDetail(Rendering);
         current = this;
     }
 
@@ -53,7 +55,19 @@ public sealed class GameEngine
     public InputState Input { get; }
     public PrefStore Prefs { get; }
     public ResourceStore Resources { get; }
-    public TerrainDetail TerrainDetail { get; } = new();
+    public TerrainDetail TerrainDetail { get; }
+
+    /// <summary>Quality level, requested render resolution, frame rate, sky, ambient and fog.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>Named values shaders read (the terrain's splat settings).</summary>
+    public ShaderGlobals ShaderGlobals { get; } = new();
+
+    /// <summary>The window's size in pixels, its mode and screenshot requests.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>The enabled cameras, lights, meshes, terrains, sprites and emitters.</summary>
+    public RenderRegistry Rendering { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Feeds the input channels at the start of every frame (devices or a script).</summary>

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Dustline.Engine.Input;
+
+/// <summary>A screen coordinate in a script: pixels, or a percentage of the screen when written "50%".</summary>
+public readonly record struct ScriptCoordinate(float Value, bool IsPercent)
+{
+    public float Resolve(int screenSize) => IsPercent ? Value / 100f * screenSize : Value;
+}
+
+public enum ScriptTouchAction { Down, Move, Up, Cancel }
+
+/// <summary>One line of an input script.</summary>
+public abstract record ScriptCommand(int Line);
+
+public sealed record WaitSeconds(int Line, float Seconds) : ScriptCommand(Line);
+public sealed record WaitFrames(int Line, int Frames) : ScriptCommand(Line);
+public sealed record HoldKey(int Line, Key Key) : ScriptCommand(Line);
+public sealed record ReleaseKey(int Line, Key Key) : ScriptCommand(Line);
+public sealed record PressKey(int Line, Key Key) : ScriptCommand(Line);
+/// <summary>Holds a virtual axis at a value every frame; a null value stops holding it (it reads 0 once).</summary>
+public sealed record HoldAxis(int Line, string Name, float? Value) : ScriptCommand(Line);
+public sealed record SetVirtualButton(int Line, string Name, bool? Held) : ScriptCommand(Line);
+public sealed record TouchCommand(int Line, ScriptTouchAction Action, int FingerId, ScriptCoordinate X, ScriptCoordinate Y) : ScriptCommand(Line);
+public sealed record MouseMove(int Line, ScriptCoordinate X, ScriptCoordinate Y) : ScriptCommand(Line);
+public sealed record MouseButton(int Line, int Button, bool Held) : ScriptCommand(Line);
+/// <summary>Holds the accelerometer at a value; null hands it back to the emulation.</summary>
+public sealed record SetTilt(int Line, Vector3? Acceleration) : ScriptCommand(Line);
+public sealed record TakeScreenshot(int Line, string Path) : ScriptCommand(Line);
+public sealed record LogLine(int Line, string Text) : ScriptCommand(Line);
+public sealed record Quit(int Line) : ScriptCommand(Line);
+
+public sealed class InputScriptException : FormatException
+{
+    public InputScriptException(int line, string message) : base($"line {line}: {message}") => Line = line;
+    public int Line { get; }
+}
+
+/// <summary>
+/// A text file of timed input events, one per line; '#' starts a comment. The format is written
+/// up in the README ("Scripted input").
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
+
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+
+    public static InputScript Parse(string text)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = StripComment(lines[n]).Trim();
+            if (line.Length == 0) continue;
+            commands.Add(ParseLine(n + 1, line));
+        }
+        return new InputScript(commands);
+    }
+
+    private static string StripComment(string line)
+    {
+        int hash = line.IndexOf('#');
+        return hash >= 0 ? line[..hash] : line;
+    }
+
+    private static ScriptCommand ParseLine(int n, string line)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        string verb = parts[0].ToLowerInvariant();
+        string Rest() => line[parts[0].Length..].Trim();
+        void Expect(int count)
+        {
+            if (parts.Length != count) throw new InputScriptException(n, $"'{verb}' takes {count - 1} argument(s), got {parts.Length - 1}");
+        }
+
+        switch (verb)
+        {
+            case "wait":
+                if (parts.Length == 3 && parts[2].ToLowerInvariant() is "frame" or "frames")
+                    return new WaitFrames(n, ParseCount(n, parts[1]));
+                Expect(2);
+                float s = ParseFloat(n, parts[1]);
+                if (s < 0f) throw new InputScriptException(n, "a wait cannot be negative");
+                return new WaitSeconds(n, s);
+            case "hold":
+                Expect(2);
+                return new HoldKey(n, ParseKey(n, parts[1]));
+            case "release":
+                Expect(2);
+                return new ReleaseKey(n, ParseKey(n, parts[1]));
+            case "press":
+                Expect(2);
+                return new PressKey(n, ParseKey(n, parts[1]));
+            case "axis":
+                Expect(3);
+                return new HoldAxis(n, parts[1], IsOff(parts[2]) ? null : ParseFloat(n, parts[2]));
+            case "button":
+                Expect(3);
+                return parts[2].ToLowerInvariant() switch
+                {
+                    "down" => new SetVirtualButton(n, parts[1], true),
+                    "up" => new SetVirtualButton(n, parts[1], false),
+                    "press" => new SetVirtualButton(n, parts[1], null),
+                    _ => throw new InputScriptException(n, $"button action must be down, up or press, not '{parts[2]}'"),
+                };
+            case "touch":
+                return ParseTouch(n, parts);
+            case "mouse":
+                return ParseMouse(n, parts);
+            case "tilt":
+                if (parts.Length == 2 && IsOff(parts[1])) return new SetTilt(n, null);
+                Expect(4);
+                return new SetTilt(n, new Vector3(ParseFloat(n, parts[1]), ParseFloat(n, parts[2]), ParseFloat(n, parts[3])));
+            case "screenshot":
+                if (parts.Length < 2) throw new InputScriptException(n, "'screenshot' needs a file name");
+                return new TakeScreenshot(n, Rest());
+            case "log":
+                return new LogLine(n, Rest());
+            case "quit":
+                Expect(1);
+                return new Quit(n);
+            default:
+                throw new InputScriptException(n, $"unknown command '{parts[0]}'");
+        }
+    }
+
+    private static ScriptCommand ParseTouch(int n, string[] parts)
+    {
+        if (parts.Length < 3) throw new InputScriptException(n, "'touch' needs an action and a finger");
+        var action = parts[1].ToLowerInvariant() switch
+        {
+            "down" => ScriptTouchAction.Down,
+            "move" => ScriptTouchAction.Move,
+            "up" => ScriptTouchAction.Up,
+            "cancel" => ScriptTouchAction.Cancel,
+            _ => throw new InputScriptException(n, $"touch action must be down, move, up or cancel, not '{parts[1]}'"),
+        };
+        int finger = ParseCount(n, parts[2]);
+        if (action is ScriptTouchAction.Up or ScriptTouchAction.Cancel)
+        {
+            if (parts.Length != 3) throw new InputScriptException(n, $"'touch {parts[1]}' takes only a finger");
+            return new TouchCommand(n, action, finger, default, default);
+        }
+        if (parts.Length != 5) throw new InputScriptException(n, $"'touch {parts[1]}' needs a finger, x and y");
+        return new TouchCommand(n, action, finger, ParseCoordinate(n, parts[3]), ParseCoordinate(n, parts[4]));
+    }
+
+    private static ScriptCommand ParseMouse(int n, string[] parts)
+    {
+        if (parts.Length < 2) throw new InputScriptException(n, "'mouse' needs move, down or up");
+        switch (parts[1].ToLowerInvariant())
+        {
+            case "move":
+                if (parts.Length != 4) throw new InputScriptException(n, "'mouse move' needs x and y");
+                return new MouseMove(n, ParseCoordinate(n, parts[2]), ParseCoordinate(n, parts[3]));
+            case "down":
+            case "up":
+                int button = parts.Length >= 3 ? ParseCount(n, parts[2]) : 0;
+                if (button >= InputState.MouseButtonCount) throw new InputScriptException(n, "mouse buttons are 0, 1 and 2");
+                return new MouseButton(n, button, parts[1].Equals("down", StringComparison.OrdinalIgnoreCase));
+            default:
+                throw new InputScriptException(n, $"mouse action must be move, down or up, not '{parts[1]}'");
+        }
+    }
+
+    private static bool IsOff(string s) => s.Equals("off", StringComparison.OrdinalIgnoreCase) || s.Equals("release", StringComparison.OrdinalIgnoreCase);
+
+    private static Key ParseKey(int n, string s)
+    {
+        if (s.Length == 1 && char.IsAsciiDigit(s[0])) return Key.Digit0 + (s[0] - '0');
+        if (Enum.TryParse<Key>(s, ignoreCase: true, out var key) && key is > Key.None and < Key.Count && !int.TryParse(s, out _))
+            return key;
+        throw new InputScriptException(n, $"unknown key '{s}'");
+    }
+
+    private static float ParseFloat(int n, string s)
+    {
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
+        throw new InputScriptException(n, $"'{s}' is not a number");
+    }
+
+    private static int ParseCount(int n, string s)
+    {
+        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return v;
+        throw new InputScriptException(n, $"'{s}' is not a whole number ≥ 0");
+    }
+
+    private static ScriptCoordinate ParseCoordinate(int n, string s) =>
+        s.EndsWith('%') ? new ScriptCoordinate(ParseFloat(n, s[..^1]), true) : new ScriptCoordinate(ParseFloat(n, s), false);
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Dustline.Engine.Input;
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> through the same raw devices and mapper as real input.
+/// Waits count unscaled frame time, so a paused game does not stall the script.
+/// </summary>
+public sealed class ScriptInputSource : IInputSource
+{
+    private const float TimeEpsilon = 1e-4f;
+
+    private readonly InputScript script;
+    private readonly GameEngine engine;
+    private readonly Dictionary<string, float> heldAxes = new(StringComparer.Ordinal);
+    private readonly List<string> axisScratch = new();
+    private readonly List<Key> pressedKeys = new();
+    private readonly List<string> pressedButtons = new();
+    private int next;
+    private float waitSeconds;
+    private int waitFrames;
+    private Vector3? heldTilt;
+
+    public ScriptInputSource(InputScript script, GameEngine engine)
+    {
+        this.script = script;
+        this.engine = engine;
+    }
+
+    public InputMapper Mapper { get; } = new();
+
+    /// <summary>Every command has run.</summary>
+    public bool Finished => next >= script.Commands.Count && waitSeconds <= TimeEpsilon && waitFrames == 0;
+
+    public void Sample(InputState input, Time time)
+    {
+        float dt = time.UnscaledDeltaTime;
+        ReleasePresses(input);
+
+        if (waitFrames > 0) waitFrames--;
+        if (waitSeconds > 0f) waitSeconds -= dt;
+        while (waitFrames == 0 && waitSeconds <= TimeEpsilon && next < script.Commands.Count)
+        {
+            waitSeconds = 0f;
+            Run(script.Commands[next++], input);
+        }
+
+        Mapper.EmulateTilt = heldTilt is null;
+        Mapper.Apply(input, dt);
+        if (heldTilt is Vector3 tilt) input.Acceleration = tilt;
+        foreach (var (name, value) in heldAxes) input.SetAxis(name, value);
+    }
+
+    private void ReleasePresses(InputState input)
+    {
+        for (int i = 0; i < pressedKeys.Count; i++) input.SetKey(pressedKeys[i], false);
+        pressedKeys.Clear();
+        for (int i = 0; i < pressedButtons.Count; i++) input.SetButton(pressedButtons[i], false);
+        pressedButtons.Clear();
+    }
+
+    private void Run(ScriptCommand command, InputState input)
+    {
+        var screen = engine.Screen;
+        switch (command)
+        {
+            case WaitSeconds w: waitSeconds = w.Seconds; break;
+            case WaitFrames f: waitFrames = f.Frames; break;
+            case HoldKey h: input.SetKey(h.Key, true); break;
+            case ReleaseKey r: input.SetKey(r.Key, false); break;
+            case PressKey p:
+                input.SetKey(p.Key, true);
+                pressedKeys.Add(p.Key);
+                break;
+            case HoldAxis a when a.Value is float v: heldAxes[a.Name] = v; break;
+            case HoldAxis a:
+                heldAxes.Remove(a.Name);
+                input.SetAxis(a.Name, 0f);
+                break;
+            case SetVirtualButton b when b.Held is bool held: input.SetButton(b.Name, held); break;
+            case SetVirtualButton b:
+                input.SetButton(b.Name, true);
+                pressedButtons.Add(b.Name);
+                break;
+            case TouchCommand t:
+                var at = new Vector2(t.X.Resolve(screen.Width), t.Y.Resolve(screen.Height));
+                switch (t.Action)
+                {
+                    case ScriptTouchAction.Down: input.TouchDown(t.FingerId, at); break;
+                    case ScriptTouchAction.Move: input.TouchMove(t.FingerId, at); break;
+                    case ScriptTouchAction.Up: input.TouchUp(t.FingerId); break;
+                    case ScriptTouchAction.Cancel: input.TouchCancel(t.FingerId); break;
+                }
+                break;
+            case MouseMove m: input.SetMousePosition(new Vector2(m.X.Resolve(screen.Width), m.Y.Resolve(screen.Height))); break;
+            case MouseButton mb: input.SetMouseButton(mb.Button, mb.Held); break;
+            case SetTilt s: heldTilt = s.Acceleration; break;
+            case TakeScreenshot s: screen.CaptureScreenshot(s.Path); break;
+            case LogLine l: engine.Log.Info($"script: {l.Text}"); break;
+            case Quit: engine.RequestQuit(); break;
+        }
+    }
+}

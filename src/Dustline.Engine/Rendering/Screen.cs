@@ -1,0 +1,31 @@
+namespace Dustline.Engine.Rendering;
+
+/// <summary>
+/// The window as game code sees it: its size in pixels, its mode, and screenshot requests.
+/// The backend reports the size; headless it stays at 1280 × 720.
+/// </summary>
+public sealed class Screen
+{
+    private readonly Queue<string> screenshots = new();
+
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Whether the window fills the display; setting it asks the backend to switch.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Called by the backend when the window's drawable size changes.</summary>
+    public void ReportSize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+
+    /// <summary>Saves the next finished frame as a PNG (no-op headless).</summary>
+    public void CaptureScreenshot(string path) => screenshots.Enqueue(path);
+
+    public bool HasPendingScreenshot => screenshots.Count > 0;
+
+    /// <summary>For the backend: the next requested screenshot path, or null.</summary>
+    public string? TakeScreenshotRequest() => screenshots.Count > 0 ? screenshots.Dequeue() : null;
+}

@@ -1,0 +1,113 @@
+using Dustline.Engine.Storage;
+
+namespace Dustline.Engine.Tests.Storage;
+
+public sealed class PrefStoreFileTests
+{
+    [Fact]
+    public void Open_ReadsNothing_UntilFirstUse()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.dat");
+        var log = new EngineLog();
+        var capture = new LogCapture(log);
+        var early = PrefStore.Open(path, log);
+        File.WriteAllText(path, "not a preferences file");
+        var late = PrefStore.Open(path, log);
+
+        Assert.True(File.Exists(path));
+        Assert.Empty(capture.Entries);
+
+        File.Delete(path);
+        var writer = PrefStore.Open(path, new EngineLog());
+        writer.SetInt("ActiveCar", 4);
+        writer.Save();
+
+        Assert.Equal(4, early.GetInt("ActiveCar"));   // created before the file existed
+        Assert.Equal(4, late.GetInt("ActiveCar"));
+        Assert.Empty(capture.Entries);
+    }
+
+    [Fact]
+    public void Set_BeforeAnyRead_KeepsTheOtherStoredValues()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.dat");
+        var first = PrefStore.Open(path, new EngineLog());
+        first.SetInt("ActiveCar", 2);
+        first.SetFloat("DSTT1b", 61.5f);
+        first.Save();
+
+        var second = PrefStore.Open(path, new EngineLog());
+        second.SetInt("ActiveCar", 5);   // the very first call on this store
+        second.Save();
+
+        var third = PrefStore.Open(path, new EngineLog());
+        Assert.Equal(5, third.GetInt("ActiveCar"));
+        Assert.Equal(61.5f, third.GetFloat("DSTT1b"));
+    }
+
+    [Fact]
+    public void Save_WritesOnlyWhenSomethingChanged_AndKeepsThePreviousFileAsBackup()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.dat");
+        var store = PrefStore.Open(path, new EngineLog());
+
+        store.Save();
+        Assert.False(File.Exists(path));   // nothing written yet, nothing to save
+
+        store.SetInt("a", 1);
+        store.Save();
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1ul, Generation(path));
+        Assert.False(File.Exists(path + ".bak"));
+
+        store.SetInt("a", 2);
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(2ul, Generation(path));
+        Assert.Equal(1ul, Generation(path + ".bak"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void Save_IntoUnwritableFolder_LogsOnceKeepsValuesAndSucceedsLater()
+    {
+        using var folder = new TempFolder();
+        string blocker = folder.File("blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        string path = Path.Combine(blocker, "prefs.dat");
+        var log = new EngineLog();
+        var capture = new LogCapture(log);
+        var store = PrefStore.Open(path, log);
+
+        store.SetInt("ActiveCar", 3);
+        store.Save();
+        store.SetFloat("CurrMus", 4.2f);
+        store.Save();
+        store.Save();
+
+        Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(3, store.GetInt("ActiveCar"));
+        Assert.Equal(4.2f, store.GetFloat("CurrMus"));
+
+        File.Delete(blocker);
+        store.Save();
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning);
+        var reread = PrefStore.Open(path, new EngineLog());
+        Assert.Equal(3, reread.GetInt("ActiveCar"));
+        Assert.Equal(4.2f, reread.GetFloat("CurrMus"));
+    }
+
+    internal static ulong Generation(string file)
+    {
+        Assert.True(PrefFormat.TryDecode(File.ReadAllBytes(file), out var snapshot, out string problem), problem);
+        return snapshot!.Generation;
+    }
+}
