@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
+using Dustline.Engine.Rendering;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 
@@ -113,7 +114,9 @@ public static class TestDriveScene
         var ice = new PhysicsMaterial("Ice", staticFriction: IceStaticFriction, dynamicFriction: 0.05f);
 
         var ground = engine.CreateObject("Ground");
-        ground.AddComponent(new TerrainCollider { Field = TestGround.CreateField(), Material = dirt });
+        var field = TestGround.CreateField();
+        ground.AddComponent(new TerrainCollider { Field = field, Material = dirt });
+        ground.AddComponent(new Terrain { Data = field });
 
         AddSlope(engine, "Slope15", Slope15Foot, SlopeWidth, Slope15Length, Slope15Angle, rock, plateau: 30f);
         AddSlope(engine, "Slope25", Slope25Foot, SlopeWidth, Slope25Length, Slope25Angle, rock, plateau: 30f);
