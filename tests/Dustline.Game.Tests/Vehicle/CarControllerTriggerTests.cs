@@ -9,11 +9,12 @@ namespace Dustline.Game.Tests.Vehicle;
 // Trigger contacts are delivered straight to the car, as the physics step would deliver them.
 public class CarControllerTriggerTests
 {
-    private static Collider Trigger(GameEngine engine, string tag, Vector3 position = default)
+    /// <summary>A trigger well away from the car, so only the contacts the test hands over count.</summary>
+    private static Collider Trigger(GameEngine engine, string tag)
     {
         var obj = engine.CreateObject(tag);
         obj.Tag = tag;
-        obj.Transform.Position = position;
+        obj.Transform.Position = new Vector3(0f, -500f, 0f);
         return obj.AddComponent(new BoxCollider { IsTrigger = true });
     }
 

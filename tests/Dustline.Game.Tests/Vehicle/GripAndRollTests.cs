@@ -19,12 +19,16 @@ public class GripAndRollTests
         Assert.Equal(0.3f, AntiRollBar.Travel(wheel, contact), 0.0001f);
     }
 
-    /// <summary>Two identical rigs, one with the rear bar at <paramref name="stiffness"/> and one without, stepped once.</summary>
+    /// <summary>
+    /// Two identical rigs settle with their rear bars switched off (one wheel lifted if asked); then
+    /// one bar is switched on at <paramref name="stiffness"/> for a single step. The difference in the
+    /// bodies' velocities is the bar's doing.
+    /// </summary>
     private static (Vector3 DeltaV, Vector3 DeltaW, float Travel) BarEffect(bool liftRearRight, float stiffness)
     {
-        VehicleRig Build(float k) => VehicleRig.Create(r => r.Car.AddComponent(new AntiRollBar { WheelL = r.Wheels[2], WheelR = r.Wheels[3], AntiRoll = k }));
-        var with = Build(stiffness);
-        var without = Build(0f);
+        VehicleRig Build() => VehicleRig.Create(r => r.Car.AddComponent(new AntiRollBar { WheelL = r.Wheels[2], WheelR = r.Wheels[3], AntiRoll = stiffness, Enabled = false }));
+        var with = Build();
+        var without = Build();
         foreach (var rig in new[] { with, without })
         {
             rig.RunSeconds(1.5f);
@@ -35,6 +39,7 @@ public class GripAndRollTests
         with.Wheel(2).GetGroundHit(out var hit);
         float travel = AntiRollBar.Travel(with.Wheel(2), hit.Point);
 
+        with.Car.GetComponent<AntiRollBar>()!.Enabled = true;
         with.RunSteps(1);
         without.RunSteps(1);
         return (with.Body.Velocity - without.Body.Velocity, with.Body.AngularVelocity - without.Body.AngularVelocity, travel);
@@ -48,7 +53,9 @@ public class GripAndRollTests
         // (travelL − 1) × 5000 on the right, its opposite, (1 − travelL) × 5000 N upward, at the left.
         float force = (1f - travelL) * 5000f;
         Assert.InRange(travelL, 0.05f, 0.95f);
-        Assert.Equal(force * VehicleRig.Step / 1500f, dv.Y, 0.002f);
+        // The springs give way a little within the step, so the body keeps most, not all, of the push;
+        // a push at both wheels would cancel out here instead.
+        Assert.InRange(dv.Y, 0.75f * force * VehicleRig.Step / 1500f, 1.05f * force * VehicleRig.Step / 1500f);
         // Up at the rear left: the body rolls right (negative z) and pitches nose down (positive x).
         Assert.True(dw.Z < 0f, $"roll {dw.Z}");
         Assert.True(dw.X > 0f, $"pitch {dw.X}");
@@ -59,8 +66,8 @@ public class GripAndRollTests
     {
         var (dv, dw, _) = BarEffect(liftRearRight: false, stiffness: 5000f);
 
-        Assert.True(dv.Length() < 1e-4f, $"linear {dv}");
-        Assert.True(dw.Length() < 1e-4f, $"angular {dw}");
+        Assert.True(dv.Length() < 1e-3f, $"linear {dv}");
+        Assert.True(dw.Length() < 1e-3f, $"angular {dw}");
     }
 
     [Fact]

@@ -119,6 +119,7 @@ public class ReducedDriveTests
             {
                 var obj = rig.Engine.CreateObject(tag);
                 obj.Tag = tag;
+                obj.Transform.Position = new Vector3(0f, -500f, 0f);
                 rig.Engine.DispatchTrigger(rig.Car, obj.AddComponent(new BoxCollider { IsTrigger = true }), ContactPhase.Enter);
                 Assert.Equal(tag != Tags.BoostPickup, obj.ActiveSelf);
             }
