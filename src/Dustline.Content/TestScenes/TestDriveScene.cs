@@ -45,13 +45,13 @@ public static class TestDriveScene
     public const float RampAngle = 18f;
     public const float RampLength = 9f;
     public const float RampWidth = 8f;
-    public const float IceSize = 100f;
+    public const float IceSize = 160f;
     public const float IceStaticFriction = 0.08f;
 
     public static readonly Vector3 Slope15Foot = new(-300f, 0f, -200f);
     public static readonly Vector3 Slope25Foot = new(-250f, 0f, -200f);
     public static readonly Vector3 RampFoot = new(-200f, 0f, -100f);
-    public static readonly Vector3 IceCentre = new(-380f, 0f, 100f);
+    public static readonly Vector3 IceCentre = new(-355f, 0f, 100f);
     public static readonly Vector3 BoostPickupPosition = new(-150f, 1.5f, -250f);
     public static readonly Vector3 WallPosition = new(-80f, 2f, 300f);
     public static readonly Vector3 WallKickTargetPosition = new(-80f, 1.5f, -450f);
@@ -77,7 +77,8 @@ public static class TestDriveScene
     public static DriveSpot OnGround(float x, float z, float heading) =>
         new(new Vector3(x, TestGround.SmoothHeight(x, z) + 1f, z), heading);
 
-    public static DriveSpot IcePatch => new(IceCentre, 0f);
+    /// <summary>On the ice, 20 m in from its west edge, facing north: room for a right-hand circle of 60 m radius.</summary>
+    public static DriveSpot IcePatch => new(new Vector3(IceCentre.X - IceSize / 2f + 20f, 0f, IceCentre.Z), 0f);
 
     /// <summary>Facing uphill, halfway up the 15° slope.</summary>
     public static DriveSpot Slope15Middle => new(Slope15Foot + AlongSlope(Slope15Angle) * 18f, 0f, Slope15Angle);

@@ -44,7 +44,8 @@ public class DriveBehaviourTests(ITestOutputHelper output)
                          $"distance {h.Position.Z - start.Z:F0} m; sideways drift {maxSideways:F3} m; heading change {maxHeadingChange:F3}°");
         Assert.InRange(timeTo100Kmh, 2f, 8f);
         Assert.Equal(h.Controller.LockedTopSpeed, h.Speed, 0.5f);
-        Assert.True(maxSpeed <= h.Controller.LockedTopSpeed + 0.01f);
+        // The cap bites at the start of a step; the step's own push comes on top.
+        Assert.True(maxSpeed <= h.Controller.LockedTopSpeed + 0.2f);
         Assert.True(maxSideways < 0.5f, $"drifted {maxSideways} m sideways");
         Assert.True(maxHeadingChange < 1f, $"heading wandered {maxHeadingChange}°");
     }
@@ -72,12 +73,14 @@ public class DriveBehaviourTests(ITestOutputHelper output)
     private (float Radius, float Residual, bool StayedOnIce) Circle(DriveSpot spot, float speed, string label)
     {
         var h = Ready(spot);
+        h.Launch(speed);
         var points = new List<Vector3>();
         bool onIce = true;
         var ice = TestDriveScene.IceCentre;
+        float t0 = h.Time;
         h.Drive(24f, Cruise(h, speed, 1f), d =>
         {
-            if (d.Time > 12f) points.Add(d.Position);
+            if (d.Time - t0 > 12f) points.Add(d.Position);
             onIce &= MathF.Abs(d.Position.X - ice.X) < TestDriveScene.IceSize / 2f && MathF.Abs(d.Position.Z - ice.Z) < TestDriveScene.IceSize / 2f;
         });
         var (_, radius, residual) = PathFit.Circle(points);
@@ -103,11 +106,12 @@ public class DriveBehaviourTests(ITestOutputHelper output)
     [Fact]
     public void FullLock_OnIce_TurnsMuchWider()
     {
-        var dirt = Circle(TestDriveScene.TurningArea, 4f, "dirt");
-        var ice = Circle(TestDriveScene.IcePatch, 4f, "ice");
+        // Fast enough that dirt still holds the tight circle but ice cannot.
+        var dirt = Circle(TestDriveScene.TurningArea, 5f, "dirt");
+        var ice = Circle(TestDriveScene.IcePatch, 5f, "ice");
 
         Assert.True(ice.StayedOnIce, "the circle left the ice patch");
-        Assert.True(ice.Radius > 2f * dirt.Radius, $"ice {ice.Radius} m vs dirt {dirt.Radius} m");
+        Assert.True(ice.Radius > 2.5f * dirt.Radius, $"ice {ice.Radius} m vs dirt {dirt.Radius} m");
     }
 
     [Fact]
@@ -213,7 +217,7 @@ public class DriveBehaviourTests(ITestOutputHelper output)
         Assert.Equal(2f * h.Controller.LockedTopTorque, torque);
         Assert.Equal(90f, capDuring);
         Assert.True(peak > h.Controller.LockedTopSpeed + 10f && peak <= 90.01f);
-        Assert.True(h.Speed <= h.Controller.LockedTopSpeed + 0.01f);
+        Assert.True(h.Speed <= h.Controller.LockedTopSpeed + 0.2f);
         Assert.Equal(h.Controller.LockedTopTorque, h.Controller.maxTorque);
     }
 

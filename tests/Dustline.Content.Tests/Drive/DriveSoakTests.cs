@@ -27,9 +27,15 @@ public class DriveSoakTests(ITestOutputHelper output)
         public float MaxSpeed;
         public float Distance;
         public int UpsideDownSteps;
+        public int TerrainRescues;
+        public int AirborneSteps;
     }
 
-    /// <summary>Input that changes every half second to three seconds, with a soft fence that turns the car home.</summary>
+    /// <summary>
+    /// Input held for one to four seconds at a time: mostly hard throttle, some reversing and
+    /// handbrake, steering often near straight so the car gets up to speed. A soft fence turns the
+    /// car home when it strays from the middle of the rough country.
+    /// </summary>
     private static Func<float, DriveInput> RandomDriver(DriveHarness h, int seed)
     {
         var random = new Random(seed);
@@ -40,10 +46,11 @@ public class DriveSoakTests(ITestOutputHelper output)
         {
             if (t >= nextChange)
             {
-                nextChange = t + 0.5f + 2.5f * random.NextSingle();
-                float vertical = random.NextSingle() < 0.8f ? random.NextSingle() : -random.NextSingle();
-                float horizontal = random.NextSingle() * 2f - 1f;
-                float jump = random.NextSingle() < 0.15f ? random.NextSingle() : 0f;
+                nextChange = t + 1f + 3f * random.NextSingle();
+                float pick = random.NextSingle();
+                float vertical = pick < 0.7f ? 0.5f + 0.5f * random.NextSingle() : pick < 0.85f ? 0.5f * random.NextSingle() : -random.NextSingle();
+                float horizontal = random.NextSingle() < 0.5f ? 0.4f * random.NextSingle() - 0.2f : random.NextSingle() * 2f - 1f;
+                float jump = random.NextSingle() < 0.1f ? random.NextSingle() : 0f;
                 current = new DriveInput(vertical, horizontal, jump);
             }
             var p = h.Position;
@@ -65,6 +72,8 @@ public class DriveSoakTests(ITestOutputHelper output)
             float x = TestDriveScene.RoughCentre.X + (random.NextSingle() * 2f - 1f) * 80f;
             float z = TestDriveScene.RoughCentre.Z + (random.NextSingle() * 2f - 1f) * 80f;
             var h = DriveHarness.Load(TestDriveScene.OnGround(x, z, random.NextSingle() * 360f));
+            // The physics quietly puts a body that fell through the terrain back on top; count those too.
+            h.Engine.Log.MinimumLevel = LogLevel.Debug;
             var last = h.Position;
             h.Drive(DriveSeconds, RandomDriver(h, seed + 1), d =>
             {
@@ -91,8 +100,10 @@ public class DriveSoakTests(ITestOutputHelper output)
                 report.Distance += Vector3.Distance(last, p);
                 last = p;
                 if (d.Up.Y < 0f) report.UpsideDownSteps++;
+                if (d.GroundedWheels == 0) report.AirborneSteps++;
             });
             report.LoggedErrors = h.Log.Count(LogLevel.Error);
+            report.TerrainRescues = h.Log.Entries.Count(e => e.Message.Contains("crossed the terrain", StringComparison.Ordinal));
             if (report.LoggedErrors > 0) report.FirstProblem ??= h.Log.Entries.First(e => e.Level == LogLevel.Error).Message;
         }
         catch (Exception e)
@@ -117,9 +128,11 @@ public class DriveSoakTests(ITestOutputHelper output)
         int steps = reports.Sum(r => r.Steps);
         output.WriteLine($"{Drives} drives of {DriveSeconds} s ({steps} steps, {steps * DriveHarness.Step / 3600f:F1} h of driving) in {clock.Elapsed.TotalSeconds:F1} s wall-clock");
         output.WriteLine($"non-finite steps {reports.Sum(r => r.NonFiniteSteps)}, below-terrain steps {reports.Sum(r => r.BelowTerrainSteps)}, " +
-                         $"exceptions {reports.Count(r => r.Exception != null)}, logged errors {reports.Sum(r => r.LoggedErrors)}");
+                         $"exceptions {reports.Count(r => r.Exception != null)}, logged errors {reports.Sum(r => r.LoggedErrors)}, " +
+                         $"drives the physics had to lift back above the terrain {reports.Count(r => r.TerrainRescues > 0)}");
         output.WriteLine($"lowest body clearance {reports.Min(r => r.MinClearance):F3} m; top speed {reports.Max(r => r.MaxSpeed):F1} m/s; " +
-                         $"distance {reports.Sum(r => r.Distance) / 1000f:F1} km; drives that spent time upside down {reports.Count(r => r.UpsideDownSteps > 0)}");
+                         $"distance {reports.Sum(r => r.Distance) / 1000f:F1} km; " +
+                         $"time with all wheels off the ground {reports.Sum(r => r.AirborneSteps) * DriveHarness.Step / 60f:F1} min; drives that spent time upside down {reports.Count(r => r.UpsideDownSteps > 0)}");
         foreach (var r in reports.Where(r => r.Exception != null || r.FirstProblem != null).Take(10))
             output.WriteLine($"seed {r.Seed}: {r.Exception ?? r.FirstProblem}");
 
@@ -128,5 +141,6 @@ public class DriveSoakTests(ITestOutputHelper output)
         Assert.Equal(0, reports.Sum(r => r.NonFiniteSteps));
         Assert.Equal(0, reports.Sum(r => r.BelowTerrainSteps));
         Assert.Equal(0, reports.Sum(r => r.LoggedErrors));
+        Assert.Equal(0, reports.Sum(r => r.TerrainRescues));
     }
 }
