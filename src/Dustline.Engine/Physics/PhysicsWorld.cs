@@ -81,7 +81,7 @@ public sealed class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 4,
             SolverIterations = (6, 2),
-            Gravity = gravity.ToJ(),
+            Gravity = JVector.Zero,
         };
         edgeFilter = world.NarrowPhaseFilter;
         var filters = new Filters(this);
@@ -108,7 +108,6 @@ public sealed class PhysicsWorld
         {
             if (!JitterMath.IsFinite(value)) return;
             gravity = value;
-            world.Gravity = value.ToJ();
             // Sleeping bodies would not notice a new gravity.
             foreach (var b in bodies)
                 if (b.Native is { } n && n.MotionType == MotionType.Dynamic && !n.IsActive) n.SetActivationState(true);
@@ -399,7 +398,7 @@ public sealed class PhysicsWorld
         var n = world.CreateRigidBody();
         n.Tag = b;
         n.Damping = (0f, 0f);
-        n.AffectedByGravity = b.UseGravity;
+        n.AffectedByGravity = false; // see OnPreSubStep
         n.EnableCcd = b.ContinuousCollision;
         n.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Native = n;
@@ -796,8 +795,10 @@ public sealed class PhysicsWorld
 
             if (n.IsActive)
             {
-                if (b.Drag > 0f) n.Velocity = (v / (1f + b.Drag * dt)).ToJ();
-                if (b.AngularDrag > 0f) n.AngularVelocity = (n.AngularVelocity.ToV() / (1f + b.AngularDrag * dt)).ToJ();
+                // Straight into the body's data: the property setters would keep waking it.
+                ref var data = ref n.Data;
+                if (b.Drag > 0f) data.Velocity *= 1f / (1f + b.Drag * dt);
+                if (b.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + b.AngularDrag * dt);
             }
             if (b.Wheels.Count > 0)
                 foreach (var w in b.Wheels) w.CastRay(this, b, n, dt);
@@ -825,6 +826,13 @@ public sealed class PhysicsWorld
         {
             var b = bodies[i];
             if (b.Native is not { } n || n.MotionType != MotionType.Dynamic || !n.IsActive) continue;
+            // Gravity is applied here rather than by Jitter2, so the tyres below see it (and hold a
+            // braked car on a slope) and a new body feels it from its first step.
+            if (b.UseGravity)
+            {
+                ref var data = ref n.Data;
+                data.Velocity += (gravity * h).ToJ();
+            }
             if (b.HasPendingForces)
             {
                 var dv = (b.ForceSum / b.Mass + b.AccelerationSum) * h;

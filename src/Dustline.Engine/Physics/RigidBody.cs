@@ -99,8 +99,9 @@ public sealed class RigidBody : Component
         get => useGravity;
         set
         {
+            if (useGravity == value) return;
             useGravity = value;
-            if (Native is { } n) n.AffectedByGravity = value;
+            Wake();
         }
     }
 

@@ -90,7 +90,7 @@ public sealed class WheelCollider : Collider
     private const float LowSpeed = 1f;      // below this the grip bound is the curve's peak
     private const float FullCurveSpeed = 4f; // above this it is the curve at the current slip
     private const float RollingResistance = 0.015f;
-    private const float MaxSpin = 600f;      // rad/s; keeps a wheel spun in the air finite
+    private const float MaxSpin = 2000f;     // rad/s; keeps a wheel spun in the air finite
 
     public float Radius { get; set; } = 0.5f;
     public float SuspensionDistance { get; set; } = 0.3f;
@@ -445,6 +445,9 @@ public sealed class WheelCollider : Collider
         suspensionLength = SuspensionDistance;
     }
 
-    /// <summary>Keeps the wheel's spin in step with the ground after a teleport or at rest.</summary>
-    internal void SetSpin(float radiansPerSecond) => spin = radiansPerSecond;
+    /// <summary>Sets the wheel's spin (rad/s), e.g. to match a body launched at speed.</summary>
+    public void SetSpin(float radiansPerSecond)
+    {
+        if (float.IsFinite(radiansPerSecond)) spin = Math.Clamp(radiansPerSecond, -MaxSpin, MaxSpin);
+    }
 }

@@ -154,8 +154,8 @@ internal sealed class ContactTracker
 
     private static void DeliverTrigger(GameEngine engine, Collider a, Collider b, ContactPhase phase)
     {
+        // Both sides hear of the event even if the first one switches something off.
         SendTrigger(engine, a, b, phase);
-        if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) return;
         SendTrigger(engine, b, a, phase);
     }
 
@@ -165,7 +165,7 @@ internal sealed class ContactTracker
         var own = self.Object;
         engine.DispatchTrigger(own, other, phase);
         var body = self.AttachedBody;
-        if (body != null && body.Object != own && !body.IsDestroyed && other.IsActiveAndEnabled)
+        if (body != null && body.Object != own && !body.IsDestroyed)
             engine.DispatchTrigger(body.Object, other, phase);
     }
 
@@ -174,7 +174,6 @@ internal sealed class ContactTracker
         Fill(toA, b, relBA, pair.Points, flip: true);
         Fill(toB, a, -relBA, pair.Points, flip: false);
         SendCollision(engine, a, toA, phase);
-        if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) return;
         SendCollision(engine, b, toB, phase);
     }
 
