@@ -93,7 +93,8 @@ public class CarControllerHelperTests
         var upward = new List<int>();
         for (int i = 0; i < 6; i++)
         {
-            rig.SetForwardSpeed(VehicleRig.MphToMetresPerSecond(95f));
+            // Beyond the top speed, so even the top gear's band is exceeded.
+            rig.SetForwardSpeed(VehicleRig.MphToMetresPerSecond(150f));
             car.DriveStep(VehicleRig.Step);
             upward.Add(car.GearNumber);
         }
