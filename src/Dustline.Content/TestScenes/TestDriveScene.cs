@@ -28,11 +28,21 @@ public sealed record TestDriveOptions
 }
 
 /// <summary>
-/// A sandbox for the drive model. West of x = 0 the ground is flat and carries lanes running
-/// north (+z), each with one feature: a long straight, an open turning area, an ice patch,
-/// 15° and 25° slopes with a plateau, a kicker ramp, a boost pickup, a wall-kick trigger and a
-/// checkpoint. East of x = 60 lies rough country.
+/// A sandbox for the drive model on one square kilometre (x and z from −500 to 500). West of
+/// x = 0 the ground is flat dirt with lanes running north (+z), each kept clear for one feature;
+/// east of x = 60 lies rough country.
 /// </summary>
+/// <remarks>
+/// <code>
+/// x = −450  the long straight, checkpoint at z = −400
+/// x = −435…−275, z = 20…180  the ice patch (the turning area and skid pad lie south of it)
+/// x = −300  15° rock slope from z = −200, plateau on top
+/// x = −250  25° rock slope from z = −200, plateau on top
+/// x = −200  18° kicker ramp at z = −100, flat landing beyond
+/// x = −150  boost pickup at z = −250, 700 m of run-out
+/// x = −80   wall trigger at z = 300; its kick target far back south at z = −450
+/// </code>
+/// </remarks>
 public static class TestDriveScene
 {
     public const string SceneName = "TestDrive";
