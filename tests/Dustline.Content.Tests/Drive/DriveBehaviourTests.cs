@@ -241,4 +241,17 @@ public class DriveBehaviourTests(ITestOutputHelper output)
         Assert.True(alignment > 0.9999f);
         Assert.True(half <= 120.01f);
     }
+
+    [Fact]
+    public void DrivingThroughTheCheckpoint_DeactivatesIt()
+    {
+        var h = Ready(TestDriveScene.FlatStrip);
+        var checkpoint = h.Engine.Objects.FindWithTag(Dustline.Game.State.Tags.Checkpoint)!;
+
+        bool passed = h.RunUntil(d => { d.SetInput(1f); return !checkpoint.ActiveSelf; }, 15f);
+
+        output.WriteLine($"checkpoint taken at z = {h.Position.Z:F1} m (placed at {TestDriveScene.CheckpointPosition.Z} m)");
+        Assert.True(passed);
+        Assert.InRange(h.Position.Z, TestDriveScene.CheckpointPosition.Z - 4f, TestDriveScene.CheckpointPosition.Z + 2f);
+    }
 }

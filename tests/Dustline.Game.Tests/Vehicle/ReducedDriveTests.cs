@@ -133,4 +133,41 @@ public class ReducedDriveTests
         Assert.Equal((1600f, 60f), (awd.maxTorque, awd.maxSpeed));
         Assert.Equal((1600f, 60f), (rwd.maxTorque, rwd.maxSpeed));
     }
+
+    [Theory]
+    [InlineData(nameof(CarController))]
+    [InlineData(nameof(Car))]
+    [InlineData(nameof(RWDCar))]
+    public void TyreMeshes_FollowTheirWheelsPoses_EveryFrame(string model)
+    {
+        var rig = VehicleRig.Create(r =>
+        {
+            switch (model)
+            {
+                case nameof(CarController): r.Car.AddComponent(new CarController { centerOfMass = r.CentreOfMass, wheelColliders = r.Wheels, tireMeshes = r.Tyres, GC1 = r.GroundCheck }); break;
+                case nameof(Car): r.Car.AddComponent(new Car { centerOfMass = r.CentreOfMass, wheelColliders = r.Wheels, tireMeshes = r.Tyres }); break;
+                default: r.Car.AddComponent(new RWDCar { centerOfMass = r.CentreOfMass, wheelColliders = r.Wheels, tireMeshes = r.Tyres }); break;
+            }
+        });
+        rig.SetInput(1f, 1f);
+
+        rig.RunSeconds(1f);
+
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Wheel(i).GetWorldPose(out var position, out var rotation);
+            var tyre = rig.Tyres[i]!.Transform;
+            Assert.True(Vector3.Distance(position, tyre.Position) < 1e-4f, $"{model} tyre {i} at {tyre.Position}, wheel at {position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(rotation, tyre.Rotation)) > 0.99999f, $"{model} tyre {i} turned differently");
+        }
+        Assert.True(rig.Wheel(0).SteerAngle > 10f);
+    }
+
+    [Fact]
+    public void CentreOfMass_ComesFromTheCentreOfMassPoint_OnStart()
+    {
+        var rig = VehicleRig.Create(r => r.Car.AddComponent(new Car { centerOfMass = r.CentreOfMass, wheelColliders = r.Wheels, tireMeshes = r.Tyres }));
+        rig.RunSteps(1);
+        Assert.Equal(rig.CentreOfMass.LocalPosition, rig.Body.CenterOfMass);
+    }
 }

@@ -136,4 +136,28 @@ public class WorldPropsTests
 
         Assert.Null(error);
     }
+
+    [Theory]
+    [InlineData(1f, 0f, true)]    // walking into the crate shoves it
+    [InlineData(0f, -1f, false)]  // dropping onto it does not
+    public void ObjectPhysics_ThroughARealMove_PushesTheCrateItWalksInto(float along, float down, bool pushed)
+    {
+        var engine = new GameEngine();
+        engine.Physics.Gravity = Vector3.Zero;
+        var walker = engine.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(0f, 1f, 0f);
+        var controller = walker.AddComponent(new CharacterController { Radius = 0.4f, Height = 1.8f });
+        walker.AddComponent(new ObjectPhysics { pushPower = 3f });
+        var crate = engine.CreateObject("Crate");
+        crate.Transform.Position = along > 0f ? new Vector3(1.2f, 1f, 0f) : new Vector3(0f, -0.6f, 0f);
+        var body = crate.AddComponent(new RigidBody { Mass = 20f });
+        crate.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        engine.RunFrames(1, 0.02f);
+        body.Velocity = Vector3.Zero;
+
+        controller.Move(new Vector3(along, down, 0f));
+
+        if (pushed) Assert.Equal(new Vector3(3f, 0f, 0f), body.Velocity);
+        else Assert.Equal(Vector3.Zero, body.Velocity);
+    }
 }
