@@ -30,7 +30,7 @@ public class CarControllerBrakeTests
     [Fact]
     public void Brakes_FrontPairSticksUntilReleased_RearIsRecomputedEveryStep()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.FrBrakes = Front; c.ReBrakes = Rear; });
+        var (rig, car) = VehicleRig.WithController(c => { c.FrBrakes = Front; c.ReBrakes = Rear; });
 
         foreach (var step in StickyFrontSequence)
         {
@@ -51,7 +51,7 @@ public class CarControllerBrakeTests
     [Fact]
     public void Braking_StiffensDampingOnTheGround_AndHandsTheSteerHelperItsBrakingShare()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.CarAngleDrag = 0.13f; c.DFsteerHelper = 0.8f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.CarAngleDrag = 0.13f; c.DFsteerHelper = 0.8f; });
         rig.SetInput(-1f);
         rig.SetForwardSpeed(15f);
 
@@ -65,7 +65,7 @@ public class CarControllerBrakeTests
     [Fact]
     public void Braking_InTheAir_KeepsTheLastDamping()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => c.CarAngleDrag = 0.13f);
+        var (rig, car) = VehicleRig.WithController(c => c.CarAngleDrag = 0.13f);
         rig.SetInput(0f);
         rig.SetForwardSpeed(15f);
         car.DriveStep(VehicleRig.Step);

@@ -17,7 +17,7 @@ public class CarControllerHelperTests
     [Fact]
     public void SteerHelper_TurnsTheVelocityWithTheHeading_ButNotAcrossNorth()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => c.DFsteerHelper = 0.5f);
+        var (rig, car) = VehicleRig.WithController(c => c.DFsteerHelper = 0.5f);
         rig.SetInput(0.2f);
         var velocity = new Vector3(0f, 0f, 10f);
 
@@ -44,7 +44,7 @@ public class CarControllerHelperTests
     [Fact]
     public void SteerHelper_UsesTheBrakingShareWhileBraking()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => c.DFsteerHelper = 0.9f);
+        var (rig, car) = VehicleRig.WithController(c => c.DFsteerHelper = 0.9f);
         rig.SetInput(-1f);
         rig.SetHeading(20f);
         rig.SetForwardSpeed(10f);
@@ -60,7 +60,7 @@ public class CarControllerHelperTests
     [Fact]
     public void SteerHelper_DoesNothing_WithOneWheelInTheAir_AndKeepsTheOldHeading()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => c.DFsteerHelper = 1f);
+        var (rig, car) = VehicleRig.WithController(c => c.DFsteerHelper = 1f);
         rig.SetInput(0f);
         rig.SetHeading(0f);
         car.DriveStep(VehicleRig.Step);
@@ -87,7 +87,7 @@ public class CarControllerHelperTests
     public void Gears_ShiftOneAtATime_NeverBelowFirstOrAboveTop()
     {
         // Five equal bands of 20 mph up to a 100 mph top speed.
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.m_AuTopspeed = 100f; c.NoOfGears = 5; });
+        var (rig, car) = VehicleRig.WithController(c => { c.m_AuTopspeed = 100f; c.NoOfGears = 5; });
         rig.SetInput(0f);
 
         var upward = new List<int>();
@@ -119,7 +119,7 @@ public class CarControllerHelperTests
     {
         // 50 mph of a 100 mph top speed in five gears is the middle of gear 2's band; the rev
         // range of gear 2 with a boundary of 0.8 runs from 0.8 × (1 − 0.6²) to 0.8 + 0.2 × 0.4.
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.m_AuTopspeed = 100f; c.NoOfGears = 5; c.m_AuRevRangeBoundary = 0.8f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.m_AuTopspeed = 100f; c.NoOfGears = 5; c.m_AuRevRangeBoundary = 0.8f; });
         for (int i = 0; i < 300; i++)
         {
             rig.SetForwardSpeed(VehicleRig.MphToMetresPerSecond(50f));
@@ -134,7 +134,7 @@ public class CarControllerHelperTests
     [Fact]
     public void Revs_SinkInTheAirToAFloor_AndJumpBackOnLanding()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig();
+        var (rig, car) = VehicleRig.WithController();
         var groundCheck = rig.GroundCheck.LocalPosition;
         car.tempRevs = 0.5f;
         rig.GroundCheck.LocalPosition = new Vector3(0f, 50f, 0f);
@@ -155,7 +155,7 @@ public class CarControllerHelperTests
     [Fact]
     public void Revs_TakingOffBelowTheFloor_RiseToItAtOnce()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig();
+        var (rig, car) = VehicleRig.WithController();
         car.tempRevs = 0.1f;
         rig.GroundCheck.LocalPosition = new Vector3(0f, 50f, 0f);
 

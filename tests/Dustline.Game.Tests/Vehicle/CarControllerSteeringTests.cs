@@ -8,29 +8,6 @@ namespace Dustline.Game.Tests.Vehicle;
 // exactly the speed the step sees.
 public class CarControllerSteeringTests
 {
-    internal static (VehicleRig Rig, CarController Car) Rig(Action<CarController>? tune = null, bool ground = true)
-    {
-        CarController? car = null;
-        var rig = VehicleRig.Create(r =>
-        {
-            car = new CarController
-            {
-                centerOfMass = r.CentreOfMass,
-                wheelColliders = r.Wheels,
-                tireMeshes = r.Tyres,
-                GC1 = r.GroundCheck,
-            };
-            tune?.Invoke(car);
-            r.Car.AddComponent(car);
-        }, ground);
-        rig.SetInput(0f);
-        rig.RunSeconds(1f);
-        rig.Body.Velocity = Vector3.Zero;
-        rig.Body.AngularVelocity = Vector3.Zero;
-        car!.DriveStep(VehicleRig.Step);
-        return (rig, car);
-    }
-
     private static void Steps(CarController car, int n)
     {
         for (int i = 0; i < n; i++) car.DriveStep(VehicleRig.Step);
@@ -40,12 +17,14 @@ public class CarControllerSteeringTests
     [InlineData(100f, 0f, 1f, 35f)]    // standstill: the slow lock
     [InlineData(100f, 0f, -1f, -35f)]
     [InlineData(40f, 20f, 1f, 25f)]    // half way to SteerSpeed: half way between the locks
+    // With the default SteerSpeed of 100 m/s the easing has stopped long before (above 192 mph),
+    // so the fast lock is shown with a lower SteerSpeed.
     [InlineData(40f, 40f, 1f, 15f)]    // at SteerSpeed: the fast lock
     [InlineData(40f, 60f, -1f, -15f)]  // above it: still the fast lock
     [InlineData(100f, 0f, 0.5f, 17.5f)]
     public void SteeringLock_FollowsSpeed_BetweenSlowAndFastSteer(float steerSpeed, float speed, float horizontal, float expected)
     {
-        var (rig, car) = Rig(c => c.SteerSpeed = steerSpeed);
+        var (rig, car) = VehicleRig.WithController(c => c.SteerSpeed = steerSpeed);
         rig.SetInput(0f, horizontal);
 
         for (int i = 0; i < 300; i++)
@@ -67,7 +46,7 @@ public class CarControllerSteeringTests
     [InlineData(120f, 6f)]
     public void SteerResponse_IsSixteenLessATwelfthOfTheMph_AndSetsTheFirstStep(float mph, float response)
     {
-        var (rig, car) = Rig();
+        var (rig, car) = VehicleRig.WithController();
         rig.SetInput(0f, 1f);
         float speed = VehicleRig.MphToMetresPerSecond(mph);
         rig.SetForwardSpeed(speed);
@@ -84,7 +63,7 @@ public class CarControllerSteeringTests
     [InlineData(300f)]
     public void SteerAngle_StaysPut_AtAndAbove192Mph(float mph)
     {
-        var (rig, car) = Rig();
+        var (rig, car) = VehicleRig.WithController();
         rig.SetInput(0f, 1f);
         Steps(car, 5);
         float held = car.SteerAngle;
@@ -115,7 +94,7 @@ public class CarControllerSteeringTests
     [MemberData(nameof(CapCases))]
     public void SpeedCap_ScalesBackOnlyStrictlyAboveMaxSpeed(Vector3 velocity, Vector3 expected)
     {
-        var (rig, car) = Rig(c => c.maxSpeed = 30f);
+        var (rig, car) = VehicleRig.WithController(c => c.maxSpeed = 30f);
         rig.Body.Velocity = velocity;
 
         car.DriveStep(VehicleRig.Step);
@@ -130,7 +109,7 @@ public class CarControllerSteeringTests
     [Fact]
     public void Throttle_DrivesAllFourWheels_AndSetsTheRollingDrag()
     {
-        var (rig, car) = Rig(c => { c.maxTorque = 400f; c.CarAngleDrag = 0.3f; c.DFsteerHelper = 0.4f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.maxTorque = 400f; c.CarAngleDrag = 0.3f; c.DFsteerHelper = 0.4f; });
         rig.SetInput(0.5f);
         rig.SetForwardSpeed(VehicleRig.MphToMetresPerSecond(54f));
 

@@ -23,7 +23,7 @@ public class CarControllerTriggerTests
     [Fact]
     public void TwoBoostsInARow_QuadrupleTheTorque_AndTheFirstResetRestoresTheLockedValues()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c =>
+        var (rig, car) = VehicleRig.WithController(c =>
         {
             c.maxTorque = 100f; c.LockedTopTorque = 150f;
             c.maxSpeed = 200f; c.LockedTopSpeed = 120f;
@@ -57,7 +57,7 @@ public class CarControllerTriggerTests
     [InlineData(40f)]   // a lower one is raised to 90
     public void Boost_SetsTheCapToNinety_ForTorqueTimerSeconds(float cap)
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.maxSpeed = cap; c.LockedTopSpeed = cap; c.TorqueTimer = 1f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.maxSpeed = cap; c.LockedTopSpeed = cap; c.TorqueTimer = 1f; });
 
         Enter(rig, Trigger(rig.Engine, Tags.BoostPickup));
         Assert.Equal(90f, car.maxSpeed);
@@ -70,7 +70,7 @@ public class CarControllerTriggerTests
     [Fact]
     public void Boost_HoldsAFasterCarToNinety_OnTheNextStep()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.maxSpeed = 120f; c.LockedTopSpeed = 120f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.maxSpeed = 120f; c.LockedTopSpeed = 120f; });
         Enter(rig, Trigger(rig.Engine, Tags.BoostPickup));
         rig.SetForwardSpeed(110f);
 
@@ -82,7 +82,7 @@ public class CarControllerTriggerTests
     [Fact]
     public void WallKick_ThrowsTheCarAtTheTarget_At120_AndRaisesTheCapUntilReset()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.maxSpeed = 45f; c.LockedTopSpeed = 45f; c.TorqueTimer2 = 1f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.maxSpeed = 45f; c.LockedTopSpeed = 45f; c.TorqueTimer2 = 1f; });
         var target = rig.Engine.CreateObject("Target");
         target.Tag = Tags.WallKickTarget;
         target.Transform.Position = rig.Car.Transform.Position + new Vector3(30f, 4f, -40f);
@@ -99,7 +99,7 @@ public class CarControllerTriggerTests
     [Fact]
     public void WallKick_WithoutATarget_DoesNothingButLog()
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.maxSpeed = 45f; c.TorqueTimer2 = 0.5f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.maxSpeed = 45f; c.TorqueTimer2 = 0.5f; });
         var log = new LogCapture(rig.Engine.Log);
         rig.SetForwardSpeed(10f);
         var before = rig.Body.Velocity;
@@ -119,7 +119,7 @@ public class CarControllerTriggerTests
     [InlineData("Untagged", true)]
     public void Trigger_DeactivatesFuelAndCheckpoints_AndLeavesTheRestAlone(string tag, bool staysActive)
     {
-        var (rig, car) = CarControllerSteeringTests.Rig(c => { c.maxTorque = 70f; c.maxSpeed = 33f; });
+        var (rig, car) = VehicleRig.WithController(c => { c.maxTorque = 70f; c.maxSpeed = 33f; });
         var trigger = Trigger(rig.Engine, tag);
 
         Enter(rig, trigger);

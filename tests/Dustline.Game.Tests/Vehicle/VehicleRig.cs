@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
+using Dustline.Game.Vehicle;
 
 namespace Dustline.Game.Tests.Vehicle;
 
@@ -72,6 +73,30 @@ internal sealed class VehicleRig
         addDrive?.Invoke(rig);
         root.SetActive(true);
         return rig;
+    }
+
+    /// <summary>A rig driven by a car controller, started, settled and brought to rest, its first drive step done.</summary>
+    public static (VehicleRig Rig, CarController Car) WithController(Action<CarController>? tune = null, bool ground = true)
+    {
+        CarController? car = null;
+        var rig = Create(r =>
+        {
+            car = new CarController
+            {
+                centerOfMass = r.CentreOfMass,
+                wheelColliders = r.Wheels,
+                tireMeshes = r.Tyres,
+                GC1 = r.GroundCheck,
+            };
+            tune?.Invoke(car);
+            r.Car.AddComponent(car);
+        }, ground);
+        rig.SetInput(0f);
+        rig.RunSeconds(1f);
+        rig.Body.Velocity = Vector3.Zero;
+        rig.Body.AngularVelocity = Vector3.Zero;
+        car!.DriveStep(VehicleRig.Step);
+        return (rig, car);
     }
 
     private void BuildGround(PhysicsMaterial? material)
