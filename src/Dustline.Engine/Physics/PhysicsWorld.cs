@@ -755,6 +755,7 @@ public sealed class PhysicsWorld
         stepIndex++;
         stepDt = dt;
         contacts.BeginStep();
+        RefreshTerrains();
         UpdateOwnPoses();
         PrepareBodies(dt);
 
@@ -802,6 +803,17 @@ public sealed class PhysicsWorld
             }
             if (b.Wheels.Count > 0)
                 foreach (var w in b.Wheels) w.CastRay(this, b, n, dt);
+        }
+    }
+
+    /// <summary>A height field edited in place (and told so) gets its collision mesh rebuilt.</summary>
+    private void RefreshTerrains()
+    {
+        foreach (var tc in terrains)
+        {
+            if (tc.Chunks is not { } chunks || tc.Field is not { } field || chunks.Version == field.Version) continue;
+            chunks.Clear();
+            tc.Chunks = new TerrainChunks(world, tc, field) { Friction = Math.Max(0f, tc.EffectiveMaterial.StaticFriction) };
         }
     }
 

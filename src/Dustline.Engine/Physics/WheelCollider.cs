@@ -116,6 +116,9 @@ public sealed class WheelCollider : Collider
 
     public bool IsGrounded => grounded;
 
+    /// <summary>Suspension extension: 0 fully compressed … 1 fully extended (1 in the air).</summary>
+    public float SuspensionTravel => grounded && SuspensionDistance > 0f ? suspensionLength / SuspensionDistance : 1f;
+
     /// <summary>Mass of the body this wheel carries at rest (shared out by the centre of mass), kg.</summary>
     public float SprungMass => sprungMass;
 
@@ -306,23 +309,6 @@ public sealed class WheelCollider : Collider
 
         // Drive acts on the wheel; the tyre passes it to the ground.
         spin += MotorTorque * h / inertia;
-
-        float slipFwd = ForwardSlipOf(vLong, r);
-        float slipSide = SidewaysSlipOf(vLong, vLat);
-        float speed = MathF.Sqrt(vLong * vLong + vLat * vLat);
-        float blend = Math.Clamp((speed - LowSpeed) / (FullCurveSpeed - LowSpeed), 0f, 1f);
-        var ff = ForwardFriction;
-        var sf = SidewaysFriction;
-        float coefFwd = ff.Peak + (MathF.Abs(ff.Evaluate(slipFwd)) - ff.Peak) * blend;
-        float coefSide = sf.Peak + (MathF.Abs(sf.Evaluate(slipSide)) - sf.Peak) * blend;
-        maxFwd = MathF.Max(coefFwd, 0f) * load * h;
-        maxSide = MathF.Max(coefSide, 0f) * load * h;
-        peakFwd = ff.Peak * load * h;
-        peakSide = sf.Peak * load * h;
-
-        invMassFwd = JitterMath.InverseEffectiveMass(body, cp, fwd) + JitterMath.InverseEffectiveMass(ground, cp, fwd);
-        invMassSide = JitterMath.InverseEffectiveMass(body, cp, side) + JitterMath.InverseEffectiveMass(ground, cp, side);
-
         // Brakes, rolling resistance included. One that can stop the wheel's own spin holds it, and then
         // holds the ground with at most what is left of its torque; a weaker one only slows the wheel.
         float brake = (MathF.Max(BrakeTorque, 0f) + RollingResistance * load * r) * h;
@@ -339,6 +325,22 @@ public sealed class WheelCollider : Collider
             holdLimit = 0f;
             spin -= MathF.Sign(spin) * brake / inertia;
         }
+
+        float slipFwd = ForwardSlipOf(vLong, r);
+        float slipSide = SidewaysSlipOf(vLong, vLat);
+        float speed = MathF.Sqrt(vLong * vLong + vLat * vLat);
+        float blend = Math.Clamp((speed - LowSpeed) / (FullCurveSpeed - LowSpeed), 0f, 1f);
+        var ff = ForwardFriction;
+        var sf = SidewaysFriction;
+        float coefFwd = ff.Peak + (MathF.Abs(ff.Evaluate(slipFwd)) - ff.Peak) * blend;
+        float coefSide = sf.Peak + (MathF.Abs(sf.Evaluate(slipSide)) - sf.Peak) * blend;
+        maxFwd = MathF.Max(coefFwd, 0f) * load * h;
+        maxSide = MathF.Max(coefSide, 0f) * load * h;
+        peakFwd = ff.Peak * load * h;
+        peakSide = sf.Peak * load * h;
+
+        invMassFwd = JitterMath.InverseEffectiveMass(body, cp, fwd) + JitterMath.InverseEffectiveMass(ground, cp, fwd);
+        invMassSide = JitterMath.InverseEffectiveMass(body, cp, side) + JitterMath.InverseEffectiveMass(ground, cp, side);
     }
 
     /// <summary>Each substep, repeated passes: tyre impulses toward zero sliding, inside the friction ellipse.</summary>

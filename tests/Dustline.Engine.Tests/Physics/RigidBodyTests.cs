@@ -37,6 +37,22 @@ public class RigidBodyTests
         Assert.InRange(engine.Physics.TerrainChunkCount, 1, 9); // only the mesh near the box was built
     }
 
+    [Fact]
+    public void EditedHeightField_IsWhatBodiesLandOn()
+    {
+        var engine = new GameEngine();
+        var field = Field(41, 1f, (_, _) => 0f, new Vector3(-20f, 0f, -20f));
+        Terrain(engine, field);
+        var (box, _) = Box(engine, new Vector3(0.3f, 8f, 0.3f), Vector3.One, 5f);
+        Run(engine, 0.3f); // the mesh under the falling box is built by now
+        for (int i = 0; i < field.Heights.Length; i++) field.Heights[i] = 3f;
+        field.HeightsChanged();
+        Run(engine, 3f);
+        Assert.InRange(box.Transform.Position.Y, 3.4f, 3.6f);
+        Assert.True(engine.Physics.Raycast(new Vector3(5f, 10f, 5f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(7f, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 1f)]          // 50 N for 0.02 s on 2 kg: 0.5 m/s
     [InlineData(ForceMode.Acceleration, 2f)]   // 50 m/s² for 0.02 s
