@@ -1,3 +1,4 @@
+using Dustline.Engine.Audio;
 using Dustline.Engine.Input;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
@@ -68,6 +69,9 @@ public sealed class GameEngine
 
     /// <summary>The enabled cameras, lights, meshes, terrains, sprites and emitters.</summary>
     public RenderRegistry Rendering { get; }
+
+    /// <summary>Sound output: one-shots at a point (silent until the mixer arrives).</summary>
+    public AudioSystem Audio { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Feeds the input channels at the start of every frame (devices or a script).</summary>

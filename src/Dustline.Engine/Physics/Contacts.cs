@@ -30,11 +30,16 @@ public struct RaycastHit
 public struct ContactPoint
 {
     public Vector3 Point;
+    /// <summary>Points from the other collider toward the one receiving the callback.</summary>
     public Vector3 Normal;
+    /// <summary>Negative while the shapes overlap.</summary>
     public float Separation;
 }
 
-/// <summary>What a collision callback receives about the other side.</summary>
+/// <summary>
+/// What a collision callback receives about the other side. The world reuses these objects from
+/// one callback to the next: copy what you need to keep.
+/// </summary>
 public sealed class Collision
 {
     private readonly List<ContactPoint> contacts = new();
@@ -44,7 +49,7 @@ public sealed class Collision
     public SceneObject? Object => Collider?.Object;
     public RigidBody? Body => Collider?.AttachedBody;
 
-    /// <summary>Velocity of the other side relative to this one, at the contact.</summary>
+    /// <summary>Velocity of the other side relative to this one, at the contact; on enter, the speed of impact.</summary>
     public Vector3 RelativeVelocity { get; set; }
 
     public IReadOnlyList<ContactPoint> Contacts => contacts;

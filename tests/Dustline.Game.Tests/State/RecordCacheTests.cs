@@ -79,16 +79,17 @@ public class RecordCacheTests
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt("QualityInt", tier);
-        var engine = GameEngines.Create(prefs);
+        Dustline.Engine.Rendering.Terrain? terrain = null;
+        var engine = GameEngines.Create(prefs, (2, e => terrain = e.CreateObject("Ground").AddComponent<Dustline.Engine.Rendering.Terrain>()));
         engine.Start(1);
         var data = engine.CreateObject("Data").AddComponent<GenericData>();
         engine.KeepAcrossLoads(data.Object);
-        engine.TerrainDetail.PixelError = 5f;
 
         engine.Scenes.Load(2);
         engine.RunFrame(GameEngines.Frame);
 
-        Assert.Equal(expected, engine.TerrainDetail.PixelError);
+        Assert.Equal(5f, new Dustline.Engine.Rendering.Terrain().PixelError);
+        Assert.Equal(expected, terrain!.PixelError);
         Assert.Equal(tier, data.QualityInt);
     }
 

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Dustline.Engine;
+
+namespace Dustline.Game.Vehicle;
+
+/// <summary>Gives the world Earth gravity when the scene starts; gravity outlives the scene.</summary>
+public sealed class EarthGrav : Behaviour
+{
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    protected override void OnStart() => Physics.Gravity = Gravity;
+}
