@@ -43,6 +43,7 @@ public static class RaylibHost
             {
                 if (RL.WindowShouldClose() || engine.QuitRequested) break;
                 HandleWindowKeys(engine);
+                if (RL.IsKeyPressed(KeyboardKey.F3)) renderer.Overlay.Visible = !renderer.Overlay.Visible;
                 ReportSize(engine);
                 int fps = options.Uncapped ? 0 : Math.Max(0, engine.RenderSettings.TargetFrameRate);
                 if (fps != appliedFps)

@@ -96,7 +96,8 @@ public sealed partial class RaylibRenderer
         for (int k = 0; k < 4; k++)
         {
             var layer = k < layers.Length ? layers[k] : null;
-            var diffuse = layer?.Diffuse ?? whiteTexture;
+            // A terrain without layers still reads as ground, not as a white sheet.
+            var diffuse = layer?.Diffuse ?? (layers.Length == 0 && k == 0 ? bareGroundTexture : whiteTexture);
             tiles[k] = globals.TryGetFloat(TileNames[k], out var tile) ? tile : field.SizeX / MathF.Max(0.01f, layer?.TileSize ?? 10f);
             specs[k] = globals.TryGetFloat(SpecNames[k], out var spec) ? spec : layer?.Specular ?? 0f;
             var tint = globals.GetColor(ColTexNames[k], layer?.Tint ?? Dustline.Engine.Color.White);

@@ -38,6 +38,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly EngineTexture whiteTexture = Solid("white", 255, 255, 255, 255);
     private readonly EngineTexture flatNormalTexture = Solid("flat normal", 128, 128, 255, 255);
     private readonly EngineTexture layerZeroTexture = Solid("layer 0 only", 255, 0, 0, 0);
+    private readonly EngineTexture bareGroundTexture = Solid("bare ground", 158, 143, 122, 255);
     private readonly EngineTexture particleTexture = SoftDot(64);
     private readonly EngineMesh screenTriangle;
     private readonly Material defaultMaterial = new("default");
@@ -135,8 +136,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         RestoreDefaultState();
     }
 
+    /// <summary>The F3 frame-rate readout.</summary>
+    internal FrameRateOverlay Overlay { get; } = new();
+
     public void Present(GameEngine engine)
     {
+        Overlay.Update(engine.Time.UnscaledDeltaTime, LastFrameTriangles);
+        Overlay.Draw();
         Rlgl.DrawRenderBatchActive();
         string? shot = engine.Screen.TakeScreenshotRequest();
         while (shot != null)

@@ -15,7 +15,7 @@ public static class RenderSandbox
 {
     public const int FirstIndex = 100;
 
-    public static readonly string[] Names = { "rest", "drive", "side", "hood", "ortho", "night" };
+    public static readonly string[] Names = { "rest", "drive", "side", "hood", "ortho", "night", "mirror" };
 
     /// <summary>Tiers a sandbox can be started at ("drive@2"); without one the engine's level stays.</summary>
     public const int Tiers = 3;
@@ -89,6 +89,14 @@ public static class RenderSandbox
             default:
                 camObj.AddComponent(new SandboxChaseCamera { Target = car.Transform, Side = variant switch { "rest" => 2.5f, "side" => 7f, _ => 0f }, Distance = variant == "side" ? 4f : 7.5f });
                 break;
+        }
+
+        if (variant == "mirror")
+        {
+            // A rear-view camera drawn over the main one in a strip at the top.
+            var mirror = engine.CreateObject("Mirror Camera", parts.HoodCameraAnchor.Transform);
+            mirror.Transform.LocalRotation = EulerMath.FromEuler(5f, 180f, 0f);
+            mirror.AddComponent(new Camera { Depth = 1f, FieldOfView = 40f, Rect = new Vector4(0.3f, 0.78f, 0.4f, 0.2f), Clear = CameraClear.Sky });
         }
 
         // A translucent marker sprite and a sign by the track, to show sprites with alpha.

@@ -23,6 +23,7 @@ public class RenderSandboxTests
     [InlineData("hood")]
     [InlineData("ortho")]
     [InlineData("night")]
+    [InlineData("mirror")]
     public void Sandbox_BuildsHeadless_WithAMainCameraSunAndTerrain(string name)
     {
         var engine = Load(name);
