@@ -15,6 +15,8 @@ using RL = Raylib_cs.Raylib;
 string sandbox = args.Length > 0 ? args[0] : "drive";
 int tier = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
 int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+// "plain" turns the main camera's screen-edge effect off, as the game's own scenes leave it.
+bool plain = args.Length > 3 && args[3] == "plain";
 const int warmUp = 120;
 
 var table = new SceneTable();
@@ -34,6 +36,7 @@ RaylibHost.Run(engine, new HostOptions
     AfterFrame = (n, renderer) =>
     {
         double now = clock.Elapsed.TotalMilliseconds;
+        if (n == 1 && plain && engine.Rendering.MainCamera?.GetComponent<Dustline.Engine.Rendering.ScreenEdgeEffect>() is { } fx) fx.Enabled = false;
         if (n > warmUp) times.Add(now - last);
         last = now;
         if (n == warmUp) renderer.CaptureNextFrame(capture);
@@ -46,7 +49,7 @@ RaylibHost.Run(engine, new HostOptions
     },
 });
 double ours = Mean(times);
-Console.WriteLine($"renderer  sandbox {sandbox}@{tier}: {1000 / ours:F1} fps, {ours:F2} ms a frame (median {Median(times):F2}), {triangles} triangles in {draws} draws ({terrainTriangles} terrain)");
+Console.WriteLine($"renderer  sandbox {sandbox}@{tier}{(plain ? " (edge effect off)" : "")}: {1000 / ours:F1} fps, {ours:F2} ms a frame (median {Median(times):F2}), {triangles} triangles in {draws} draws ({terrainTriangles} terrain)");
 
 double bare = BareLoop(capture, frames);
 Console.WriteLine($"bare loop same {capture.Draws.Count} meshes, {capture.Triangles} triangles: {1000 / bare:F1} fps, {bare:F2} ms a frame");

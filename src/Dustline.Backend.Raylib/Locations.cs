@@ -12,7 +12,6 @@ internal readonly struct LightingLocations
         CamPos = p.Location("camPos");
         FogParams = p.Location("fogParams");
         FogColor = p.Location("fogColor");
-        ShadowMode = p.Location("shadowMode");
         ShadowParams = p.Location("shadowParams");
         LightVP = p.Location("lightVP");
         LampCount = p.Location("lampCount");
@@ -29,7 +28,6 @@ internal readonly struct LightingLocations
     public int CamPos { get; }
     public int FogParams { get; }
     public int FogColor { get; }
-    public int ShadowMode { get; }
     public int ShadowParams { get; }
     public int LightVP { get; }
     public int LampCount { get; }
@@ -90,10 +88,6 @@ internal readonly struct TerrainLocations
         Mean2 = p.Location("mean2");
         Mean3 = p.Location("mean3");
         BumpOn = p.Location("bumpOn");
-        HasColorMap = p.Location("hasColorMap");
-        HasNormalMap = p.Location("hasNormalMap");
-        HasBaseMap = p.Location("hasBaseMap");
-        UseBumps = p.Location("useBumps");
         SplatDistance = p.Location("splatDistance");
         BaseMapDistance = p.Location("baseMapDistance");
         Origin = p.Location("terrainOrigin");
@@ -114,10 +108,6 @@ internal readonly struct TerrainLocations
     public int Mean2 { get; }
     public int Mean3 { get; }
     public int BumpOn { get; }
-    public int HasColorMap { get; }
-    public int HasNormalMap { get; }
-    public int HasBaseMap { get; }
-    public int UseBumps { get; }
     public int SplatDistance { get; }
     public int BaseMapDistance { get; }
     public int Origin { get; }
@@ -159,7 +149,6 @@ internal readonly struct PostLocations
     public PostLocations(ShaderProgram p)
     {
         Texel = p.Location("texel");
-        Fxaa = p.Location("fxaa");
         Vignette = p.Location("vignette");
         Blur = p.Location("blur");
         BlurSpread = p.Location("blurSpread");
@@ -168,7 +157,6 @@ internal readonly struct PostLocations
     }
 
     public int Texel { get; }
-    public int Fxaa { get; }
     public int Vignette { get; }
     public int Blur { get; }
     public int BlurSpread { get; }

@@ -87,7 +87,6 @@ public sealed partial class RaylibRenderer
         ShaderProgram.SetVec3(loc.CamPos, view.Position);
         ShaderProgram.SetVec4(loc.FogParams, lighting.FogParams);
         ShaderProgram.SetVec3(loc.FogColor, lighting.FogColor);
-        ShaderProgram.SetInt(loc.ShadowMode, activeShadowMode);
         ShaderProgram.SetVec3(loc.ShadowParams, lighting.ShadowParams);
         ShaderProgram.SetMatrix(loc.LightVP, lighting.LightViewProj);
         ShaderProgram.SetInt(loc.LampCount, lighting.LampCount);

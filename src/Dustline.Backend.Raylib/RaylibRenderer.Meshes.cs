@@ -24,11 +24,7 @@ public sealed partial class RaylibRenderer
     {
         transparentCount = 0;
         var renderers = engine.Rendering.MeshRenderers;
-        litShader.Use();
-        ApplyLighting(lit.Lighting, view);
-        BindShadowMap(LitLocations.ShadowSlot);
-        boundMaterial = null;
-        boundReceiveShadows = -1;
+        UseLit(view);
         bool culling = true;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -47,6 +43,18 @@ public sealed partial class RaylibRenderer
             DrawLitMesh(r, material, model, view);
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void UseLit(in ViewSetup view)
+    {
+        var v = litVariants.Get(ShaderKeys.Lit(activeShadowMode, lighting.LampCount > 0));
+        litShader = v.Program;
+        lit = v.Locations;
+        litShader.Use();
+        ApplyLighting(lit.Lighting, view);
+        BindShadowMap(LitLocations.ShadowSlot);
+        boundMaterial = null;
+        boundReceiveShadows = -1;
     }
 
     private void SetCulling(bool on, ref bool current)
@@ -127,11 +135,7 @@ public sealed partial class RaylibRenderer
                 var r = engine.Rendering.MeshRenderers[item.Index];
                 var material = r.Material ?? defaultMaterial;
                 SetBlend(material.Blend);
-                litShader.Use();
-                ApplyLighting(lit.Lighting, view);
-                BindShadowMap(LitLocations.ShadowSlot);
-                boundMaterial = null;
-                boundReceiveShadows = -1;
+                UseLit(view);
                 if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
                 var model = r.Transform.LocalToWorld;
                 DrawLitMesh(r, material, model, view);

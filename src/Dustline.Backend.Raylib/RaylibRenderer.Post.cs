@@ -12,11 +12,12 @@ public sealed partial class RaylibRenderer
     private void DrawToWindow(GameEngine engine)
     {
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-        postShader.Use();
-        ShaderProgram.SetVec2(post.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
-        ShaderProgram.SetInt(post.Fxaa, engine.RenderSettings.CurrentQuality.AntiAliasing ? 1 : 0);
         var effect = engine.Rendering.MainCamera?.GetComponent<ScreenEdgeEffect>();
         bool on = effect != null && effect.IsActiveAndEnabled;
+        var variant = postVariants.Get(ShaderKeys.Post(engine.RenderSettings.CurrentQuality.AntiAliasing, on));
+        var post = variant.Locations;
+        variant.Program.Use();
+        ShaderProgram.SetVec2(post.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
         ShaderProgram.SetFloat(post.Vignette, on ? Math.Clamp(effect!.Vignette, 0f, 1f) : 0f);
         ShaderProgram.SetFloat(post.Blur, on ? Math.Clamp(effect!.Blur, 0f, 1f) : 0f);
         ShaderProgram.SetFloat(post.BlurSpread, on ? Math.Clamp(effect!.BlurSpread, 0f, 1f) : 0f);

@@ -52,10 +52,6 @@ public sealed partial class RaylibRenderer
     {
         var terrains = engine.Rendering.Terrains;
         if (terrains.Count == 0) { ForgetOldTerrains(); return; }
-        terrainShader.Use();
-        ApplyLighting(terrainLoc.Lighting, view);
-        ShaderProgram.SetMatrix(terrainLoc.Lighting.Mvp, view.ViewProjection);
-        BindShadowMap(TerrainLocations.ShadowSlot);
         var globals = engine.ShaderGlobals;
         int budget = engine.RenderSettings.CurrentQuality.TerrainTriangleBudget;
 
@@ -74,7 +70,7 @@ public sealed partial class RaylibRenderer
             }
             LastFrameTerrainTriangles += TerrainLod.SelectAll(chunks, state.Distances, state.Levels, view.LodScale, terrain.PixelError, budget);
 
-            SetTerrainMaterial(terrain, field, globals, engine.RenderSettings.CurrentQuality.TerrainNormalMaps);
+            SetTerrainMaterial(terrain, field, globals, engine.RenderSettings.CurrentQuality.TerrainNormalMaps, view);
             for (int c = 0; c < chunks.ChunkCount; c++)
             {
                 int level = state.Levels[c];
@@ -87,9 +83,20 @@ public sealed partial class RaylibRenderer
         ForgetOldTerrains();
     }
 
-    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals, bool normalMaps)
+    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals, bool normalMaps, in ViewSetup view)
     {
         var layers = terrain.Layers;
+        var colorMap = globals.GetTexture("_CustomColorMap");
+        var normalMap = globals.GetTexture("_TerrainNormalMap");
+        bool anyBump = false;
+        for (int k = 0; k < 4 && !anyBump; k++)
+            anyBump = (globals.GetTexture(BumpNames[k]) ?? (k < layers.Length ? layers[k].NormalMap : null)) != null;
+        var variant = terrainVariants.Get(ShaderKeys.Terrain(activeShadowMode, lighting.LampCount > 0, normalMaps && anyBump, colorMap != null, normalMap != null, terrain.BaseMap != null));
+        var terrainLoc = variant.Locations;
+        variant.Program.Use();
+        ApplyLighting(terrainLoc.Lighting, view);
+        ShaderProgram.SetMatrix(terrainLoc.Lighting.Mvp, view.ViewProjection);
+        BindShadowMap(TerrainLocations.ShadowSlot);
         Span<float> tiles = stackalloc float[4];
         Span<float> specs = stackalloc float[4];
         Span<float> bumpOn = stackalloc float[4];
@@ -113,17 +120,11 @@ public sealed partial class RaylibRenderer
         ShaderProgram.SetVec4(terrainLoc.Tiles, new Vector4(tiles[0], tiles[1], tiles[2], tiles[3]));
         ShaderProgram.SetVec4(terrainLoc.Specs, new Vector4(specs[0], specs[1], specs[2], specs[3]));
         ShaderProgram.SetVec4(terrainLoc.BumpOn, new Vector4(bumpOn[0], bumpOn[1], bumpOn[2], bumpOn[3]));
-        ShaderProgram.SetInt(terrainLoc.UseBumps, normalMaps && bumpOn[0] + bumpOn[1] + bumpOn[2] + bumpOn[3] > 0f ? 1 : 0);
 
         ShaderProgram.BindTexture(TerrainLocations.ControlSlot, cache.Texture(terrain.SplatMap ?? layerZeroTexture).Id);
-        var colorMap = globals.GetTexture("_CustomColorMap");
-        var normalMap = globals.GetTexture("_TerrainNormalMap");
         ShaderProgram.BindTexture(TerrainLocations.ColorMapSlot, cache.Texture(colorMap ?? whiteTexture).Id);
         ShaderProgram.BindTexture(TerrainLocations.NormalMapSlot, cache.Texture(normalMap ?? flatNormalTexture).Id);
         ShaderProgram.BindTexture(TerrainLocations.BaseMapSlot, cache.Texture(terrain.BaseMap ?? whiteTexture).Id);
-        ShaderProgram.SetInt(terrainLoc.HasColorMap, colorMap != null ? 1 : 0);
-        ShaderProgram.SetInt(terrainLoc.HasNormalMap, normalMap != null ? 1 : 0);
-        ShaderProgram.SetInt(terrainLoc.HasBaseMap, terrain.BaseMap != null ? 1 : 0);
         ShaderProgram.SetFloat(terrainLoc.SplatDistance, globals.GetFloat("_SplattingDistance", 1e9f));
         ShaderProgram.SetFloat(terrainLoc.BaseMapDistance, MathF.Max(1f, terrain.BaseMapDistance));
         float sizeX = globals.GetFloat("_TerrainX", field.SizeX), sizeZ = globals.GetFloat("_TerrainZ", field.SizeZ);

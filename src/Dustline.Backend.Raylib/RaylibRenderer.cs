@@ -23,16 +23,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly GpuCache cache = new();
     private readonly List<Camera> cameras = new();
-    private readonly ShaderProgram litShader;
-    private readonly ShaderProgram terrainShader;
+    private readonly ShaderVariants<LitLocations> litVariants;
+    private readonly ShaderVariants<TerrainLocations> terrainVariants;
+    private readonly ShaderVariants<PostLocations> postVariants;
     private readonly ShaderProgram depthShader;
     private readonly ShaderProgram skyShader;
-    private readonly ShaderProgram postShader;
     private readonly ShaderProgram billboardShader;
-    private readonly LitLocations lit;
-    private readonly TerrainLocations terrainLoc;
     private readonly SkyLocations sky;
-    private readonly PostLocations post;
+    private ShaderProgram litShader = null!;
+    private LitLocations lit;
     private readonly int depthMvp;
     private readonly int billboardCamPos, billboardFog, billboardFogColor, billboardColDiffuse, billboardTint;
     private readonly EngineTexture whiteTexture = Solid("white", 255, 255, 255, 255);
@@ -53,16 +52,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        litShader = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        terrainShader = new ShaderProgram(ShaderSources.TerrainVertex, ShaderSources.TerrainFragment);
+        litVariants = new(ShaderSources.LitVertex, ShaderSources.LitFragment, ShaderKeys.LitDefines, p => new LitLocations(p));
+        terrainVariants = new(ShaderSources.TerrainVertex, ShaderSources.TerrainFragment, ShaderKeys.TerrainDefines, p => new TerrainLocations(p));
+        postVariants = new(ShaderSources.ScreenVertex, ShaderSources.PostFragment, ShaderKeys.PostDefines, p => new PostLocations(p));
         depthShader = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         skyShader = new ShaderProgram(ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
-        postShader = new ShaderProgram(ShaderSources.ScreenVertex, ShaderSources.PostFragment);
         billboardShader = new ShaderProgram(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
-        lit = new LitLocations(litShader);
-        terrainLoc = new TerrainLocations(terrainShader);
         sky = new SkyLocations(skyShader);
-        post = new PostLocations(postShader);
+        // The common variants up front, so the first frames do not stall compiling them.
+        for (int shadows = 0; shadows <= 2; shadows++) litVariants.Get(ShaderKeys.Lit(shadows, lamps: false));
         depthMvp = depthShader.Location("mvp");
         billboardCamPos = billboardShader.Location("camPos");
         billboardFog = billboardShader.Location("fogParams");
@@ -310,11 +308,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         DisposeShadowMap();
         cache.Dispose();
-        litShader.Dispose();
-        terrainShader.Dispose();
+        litVariants.Dispose();
+        terrainVariants.Dispose();
+        postVariants.Dispose();
         depthShader.Dispose();
         skyShader.Dispose();
-        postShader.Dispose();
         billboardShader.Dispose();
     }
 }

@@ -13,61 +13,66 @@ internal static class ShaderSources
         uniform vec4 fogParams;      // start, end, on, unused
         uniform vec3 fogColor;
         uniform sampler2D shadowMap;
-        uniform int shadowMode;      // 0 off, 1 one tap, 2 four taps
         uniform vec3 shadowParams;   // texel size, bias, fade distance
         uniform int lampCount;
         uniform vec4 lampPos[4];     // xyz, range
         uniform vec4 lampDir[4];     // xyz, cos of the outer half-angle (-2 for point lamps)
         uniform vec4 lampColor[4];   // rgb × intensity, cos of the inner half-angle
 
+        // Features are compiled in or out (SHADOWS 0–2, LAMPS 0–1): the software rasterizer
+        // runs both sides of a branch, so a switched-off feature must not be in the code at all.
         float shadowAt(vec4 ls, vec3 n, float dist)
         {
-            if (shadowMode == 0 || dist > shadowParams.z) return 1.0;
+        #if SHADOWS == 0
+            return 1.0;
+        #else
+            if (dist > shadowParams.z) return 1.0;
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
             float bias = shadowParams.y * (1.0 + 3.0 * slope);
             float lit;
-            if (shadowMode == 1)
-            {
-                lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            }
-            else
-            {
-                float t = shadowParams.x;
-                lit = 0.0;
-                lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 0.25;
-                lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r ? 0.0 : 0.25;
-                lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r ? 0.0 : 0.25;
-                lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r ? 0.0 : 0.25;
-            }
+        #if SHADOWS == 1
+            lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #else
+            float t = shadowParams.x;
+            lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r ? 0.0 : 0.25;
+        #endif
             float fade = smoothstep(shadowParams.z * 0.8, shadowParams.z, dist);
             return mix(lit, 1.0, fade);
+        #endif
         }
 
         vec3 shade(vec3 albedo, vec3 n, vec3 pos, float spec, float shadow)
         {
-            vec3 v = normalize(camPos - pos);
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
-            vec3 h = normalize(l + v);
-            float s = pow(max(dot(n, h), 0.0), 40.0) * spec;
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            vec3 c = albedo * (amb + sunColor * ndl * shadow) + sunColor * s * shadow;
+            vec3 c = albedo * (amb + sunColor * ndl * shadow);
+            if (spec > 0.0)
+            {
+                vec3 h = normalize(l + normalize(camPos - pos));
+                c += sunColor * (pow(max(dot(n, h), 0.0), 40.0) * spec * shadow);
+            }
+        #if LAMPS == 1
             for (int i = 0; i < 4; i++)
             {
                 if (i >= lampCount) break;
                 vec3 d = lampPos[i].xyz - pos;
                 float dist = length(d);
-                if (dist >= lampPos[i].w) continue;
                 vec3 ld = d / max(dist, 0.0001);
-                float atten = 1.0 - dist / lampPos[i].w;
+                float atten = max(1.0 - dist / lampPos[i].w, 0.0);
                 atten *= atten;
                 float cone = 1.0;
                 if (lampDir[i].w > -1.5)
                     cone = smoothstep(lampDir[i].w, lampColor[i].w, dot(-ld, lampDir[i].xyz));
                 c += albedo * lampColor[i].rgb * max(dot(n, ld), 0.0) * atten * cone;
             }
+        #endif
             return c;
         }
 
@@ -107,7 +112,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + LightingCommon + """
+    public const string LitFragment = LightingCommon + """
 
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -167,7 +172,7 @@ internal static class ShaderSources
 
     // Splat layers near the camera; the whole-terrain colour map beyond the splatting distance;
     // the base map (here: layer weights times layer mean colours) beyond the base-map distance.
-    public const string TerrainFragment = "#version 330\n" + LightingCommon + """
+    public const string TerrainFragment = LightingCommon + """
 
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -196,67 +201,53 @@ internal static class ShaderSources
         uniform vec3 mean2;
         uniform vec3 mean3;
         uniform vec4 bumpOn;
-        uniform int hasColorMap;
-        uniform int hasNormalMap;
-        uniform int hasBaseMap;
-        uniform int useBumps;
         uniform float splatDistance;
         uniform float baseMapDistance;
         out vec4 finalColor;
 
         vec3 bumpSample(sampler2D s, vec2 uv, float on)
         {
-            return on > 0.5 ? texture(s, uv).xyz * 2.0 - 1.0 : vec3(0.0, 0.0, 1.0);
+            return mix(vec3(0.0, 0.0, 1.0), texture(s, uv).xyz * 2.0 - 1.0, on);
         }
 
         void main()
         {
             float dist = length(camPos - fragPos);
             vec3 n = normalize(fragNormal);
-            if (hasNormalMap == 1)
-            {
-                vec3 tn = texture(terrainNormalMap, fragUV).xyz * 2.0 - 1.0;
-                n = normalize(n + vec3(tn.x, 0.0, tn.y));
-            }
+        #if NORMAL_MAP == 1
+            vec3 tn = texture(terrainNormalMap, fragUV).xyz * 2.0 - 1.0;
+            n = normalize(n + vec3(tn.x, 0.0, tn.y));
+        #endif
             vec4 w = texture(control, fragUV);
             w /= max(w.r + w.g + w.b + w.a, 0.001);
 
-            vec3 farColor = hasBaseMap == 1
-                ? texture(baseMap, fragUV).rgb
-                : w.r * mean0 * tint0.rgb + w.g * mean1 * tint1.rgb + w.b * mean2 * tint2.rgb + w.a * mean3 * tint3.rgb;
-            vec3 albedo = farColor;
-            float spec = 0.0;
+        #if BASE_MAP == 1
+            vec3 farColor = texture(baseMap, fragUV).rgb;
+        #else
+            vec3 farColor = w.r * mean0 * tint0.rgb + w.g * mean1 * tint1.rgb + w.b * mean2 * tint2.rgb + w.a * mean3 * tint3.rgb;
+        #endif
+        #if COLOR_MAP == 1
+            vec3 mapColor = texture(colorMap, fragUV).rgb;
+        #endif
             float baseBlend = smoothstep(baseMapDistance * 0.9, baseMapDistance, dist);
-            if (baseBlend < 1.0)
-            {
-                vec3 near;
-                float splatBlend = smoothstep(splatDistance * 0.85, splatDistance, dist);
-                if (splatBlend < 1.0)
-                {
-                    vec2 u0 = fragUV * tiles.x, u1 = fragUV * tiles.y, u2 = fragUV * tiles.z, u3 = fragUV * tiles.w;
-                    // Layers with no weight here are skipped: most ground is one or two layers.
-                    near = vec3(0.0);
-                    vec3 b = vec3(0.0);
-                    if (w.r > 0.004) { near += w.r * texture(layer0, u0).rgb * tint0.rgb; if (useBumps == 1) b += w.r * bumpSample(bump0, u0, bumpOn.x); }
-                    if (w.g > 0.004) { near += w.g * texture(layer1, u1).rgb * tint1.rgb; if (useBumps == 1) b += w.g * bumpSample(bump1, u1, bumpOn.y); }
-                    if (w.b > 0.004) { near += w.b * texture(layer2, u2).rgb * tint2.rgb; if (useBumps == 1) b += w.b * bumpSample(bump2, u2, bumpOn.z); }
-                    if (w.a > 0.004) { near += w.a * texture(layer3, u3).rgb * tint3.rgb; if (useBumps == 1) b += w.a * bumpSample(bump3, u3, bumpOn.w); }
-                    spec = dot(w, specs) * (1.0 - splatBlend);
-                    if (useBumps == 1 && b.z > 0.0)
-                    {
-                        vec3 t = normalize(vec3(1.0, 0.0, 0.0) - n * n.x);
-                        vec3 bt = normalize(vec3(0.0, 0.0, 1.0) - n * n.z);
-                        n = normalize(mix(n, normalize(t * b.x + bt * b.y + n * b.z), 1.0 - splatBlend));
-                    }
-                    if (splatBlend > 0.0)
-                        near = mix(near, hasColorMap == 1 ? texture(colorMap, fragUV).rgb : near, splatBlend);
-                }
-                else
-                {
-                    near = hasColorMap == 1 ? texture(colorMap, fragUV).rgb : farColor;
-                }
-                albedo = mix(near, farColor, baseBlend);
-            }
+            float splatBlend = smoothstep(splatDistance * 0.85, splatDistance, dist);
+            vec2 u0 = fragUV * tiles.x, u1 = fragUV * tiles.y, u2 = fragUV * tiles.z, u3 = fragUV * tiles.w;
+            vec3 near = w.r * texture(layer0, u0).rgb * tint0.rgb
+                      + w.g * texture(layer1, u1).rgb * tint1.rgb
+                      + w.b * texture(layer2, u2).rgb * tint2.rgb
+                      + w.a * texture(layer3, u3).rgb * tint3.rgb;
+            float spec = dot(w, specs) * (1.0 - splatBlend) * (1.0 - baseBlend);
+        #if BUMPS == 1
+            vec3 b = w.r * bumpSample(bump0, u0, bumpOn.x) + w.g * bumpSample(bump1, u1, bumpOn.y)
+                   + w.b * bumpSample(bump2, u2, bumpOn.z) + w.a * bumpSample(bump3, u3, bumpOn.w);
+            vec3 t = normalize(vec3(1.0, 0.0, 0.0) - n * n.x);
+            vec3 bt = normalize(vec3(0.0, 0.0, 1.0) - n * n.z);
+            n = normalize(mix(n, normalize(t * b.x + bt * b.y + n * b.z), (1.0 - splatBlend) * (1.0 - baseBlend)));
+        #endif
+        #if COLOR_MAP == 1
+            near = mix(near, mapColor, splatBlend);
+        #endif
+            vec3 albedo = mix(near, farColor, baseBlend);
             float sh = shadowAt(fragShadow, n, dist);
             vec3 c = shade(albedo, n, fragPos, spec, sh);
             finalColor = vec4(fog(c, dist), 1.0);
@@ -317,11 +308,9 @@ internal static class ShaderSources
 
     // Scene target to window: optional edge-aware smoothing, colour fringe, edge blur, vignette.
     public const string PostFragment = """
-        #version 330
         in vec2 ndc;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform int fxaa;
         uniform float vignette;
         uniform float blur;
         uniform float blurSpread;
@@ -333,7 +322,9 @@ internal static class ShaderSources
         vec3 smoothed(vec2 uv)
         {
             vec3 m = texture(texture0, uv).rgb;
-            if (fxaa == 0) return m;
+        #if FXAA == 0
+            return m;
+        #else
             vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
             vec3 ne = texture(texture0, uv + vec2( 1.0, -1.0) * texel).rgb;
             vec3 sw = texture(texture0, uv + vec2(-1.0,  1.0) * texel).rgb;
@@ -350,12 +341,14 @@ internal static class ShaderSources
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = luma(b);
             return (lb < lmin || lb > lmax) ? a : b;
+        #endif
         }
 
         void main()
         {
             vec2 uv = ndc * 0.5 + 0.5;
             vec3 c = smoothed(uv);
+        #if EDGE == 1
             vec2 d = uv - 0.5;
             float r = length(d) * 1.4142;
             // Fringe and blur only in the outer ring, where they show; the centre stays one read.
@@ -381,6 +374,7 @@ internal static class ShaderSources
                 }
             }
             c *= 1.0 - vignette * smoothstep(0.35, 1.25, r) * 1.2;
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;

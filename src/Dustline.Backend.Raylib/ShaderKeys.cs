@@ -1,0 +1,19 @@
+namespace Dustline.Backend.Raylib;
+
+/// <summary>Feature bit sets that pick a shader variant, and the "#define" lines for each.</summary>
+internal static class ShaderKeys
+{
+    public static int Lit(int shadows, bool lamps) => Math.Clamp(shadows, 0, 2) | (lamps ? 4 : 0);
+
+    public static string LitDefines(int key) => $"#define SHADOWS {key & 3}\n#define LAMPS {(key >> 2) & 1}\n";
+
+    public static int Terrain(int shadows, bool lamps, bool bumps, bool colorMap, bool normalMap, bool baseMap) =>
+        Lit(shadows, lamps) | (bumps ? 8 : 0) | (colorMap ? 16 : 0) | (normalMap ? 32 : 0) | (baseMap ? 64 : 0);
+
+    public static string TerrainDefines(int key) =>
+        LitDefines(key) + $"#define BUMPS {(key >> 3) & 1}\n#define COLOR_MAP {(key >> 4) & 1}\n#define NORMAL_MAP {(key >> 5) & 1}\n#define BASE_MAP {(key >> 6) & 1}\n";
+
+    public static int Post(bool fxaa, bool edgeEffect) => (fxaa ? 1 : 0) | (edgeEffect ? 2 : 0);
+
+    public static string PostDefines(int key) => $"#define FXAA {key & 1}\n#define EDGE {(key >> 1) & 1}\n";
+}
