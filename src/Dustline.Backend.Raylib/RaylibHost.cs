@@ -7,7 +7,7 @@ namespace Dustline.Backend.Raylib;
 
 /// <summary>
 /// Runs the engine in a resizable window titled "Dustline": F11 or Alt+Enter toggles full
-/// screen, closing the window quits. The caller flushes the preference store afterwards.
+/// screen, closing the window quits and flushes the preference store.
 /// </summary>
 public static class RaylibHost
 {
@@ -64,6 +64,8 @@ public static class RaylibHost
             engine.Renderer = null;
             renderer.Dispose();
             RL.CloseWindow();
+            // Closing the window is a normal exit: make what the game stored durable.
+            engine.Prefs.Save();
         }
         return 0;
     }
