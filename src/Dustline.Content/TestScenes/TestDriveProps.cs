@@ -208,26 +208,57 @@ internal sealed class TestDriveProps
 
     /// <summary>
     /// Loose stones half sunk into the rough country, low enough that a wheel would roll over
-    /// them, so they need no colliders.
+    /// them, so they need no colliders. Merged into one mesh per patch of ground, so they cost a
+    /// handful of draws and the patches out of view are skipped whole.
     /// </summary>
     private void Stones()
     {
+        const int count = 90, cellsX = 3, cellsZ = 4;
+        const float fromX = 70f, toX = 490f, fromZ = -480f, toZ = 480f;
         var field = engine.Objects.Find("Ground")?.GetComponent<TerrainCollider>()?.Field;
         if (field is null) return;
         var noise = new Noise(41);
-        var meshes = new Mesh[3];
-        for (int k = 0; k < meshes.Length; k++) meshes[k] = Shapes.Rock(1f, 50 + k);
+        var shapes = new Mesh[3];
+        for (int k = 0; k < shapes.Length; k++) shapes[k] = Shapes.Rock(1f, 50 + k);
+        var cells = new MeshBuilder[cellsX * cellsZ];
+        for (int i = 0; i < cells.Length; i++) cells[i] = new MeshBuilder();
+        for (int i = 0; i < count; i++)
+        {
+            float x = fromX + noise.Hash(i, 1) * (toX - fromX), z = fromZ + noise.Hash(i, 2) * (toZ - fromZ);
+            float s = 0.35f + noise.Hash(i, 3) * 0.35f;
+            var place = Matrix4x4.CreateScale(s, s * 0.8f, s)
+                        * Matrix4x4.CreateRotationY(noise.Hash(i, 4) * MathF.Tau)
+                        * Matrix4x4.CreateTranslation(x, field.SampleHeight(x, z) - s * 0.45f, z);
+            int cx = Math.Min(cellsX - 1, (int)((x - fromX) / (toX - fromX) * cellsX));
+            int cz = Math.Min(cellsZ - 1, (int)((z - fromZ) / (toZ - fromZ) * cellsZ));
+            Append(cells[cz * cellsX + cx], shapes[i % shapes.Length], place);
+        }
         var material = new Material("stone") { Specular = 0.05f };
         var parent = engine.CreateObject("Stones");
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < cells.Length; i++)
         {
-            float x = 70f + noise.Hash(i, 1) * 420f, z = -480f + noise.Hash(i, 2) * 960f;
-            float s = 0.35f + noise.Hash(i, 3) * 0.35f;
-            var stone = engine.CreateObject("Stone" + i, parent.Transform);
-            stone.Transform.Position = new Vector3(x, field.SampleHeight(x, z) - s * 0.45f, z);
-            stone.Transform.Rotation = EulerMath.FromEuler(0f, noise.Hash(i, 4) * 360f, 0f);
-            stone.Transform.LocalScale = new Vector3(s, s * 0.8f, s);
-            stone.AddComponent(new MeshRenderer { Mesh = meshes[i % meshes.Length], Material = material });
+            if (cells[i].VertexCount == 0) continue;
+            var patch = engine.CreateObject("StonePatch" + i, parent.Transform);
+            patch.AddComponent(new MeshRenderer { Mesh = cells[i].Build("stones " + i), Material = material });
+        }
+    }
+
+    /// <summary>Copies a mesh into a builder, moved by <paramref name="place"/> (no mirroring, so windings keep).</summary>
+    private static void Append(MeshBuilder b, Mesh mesh, Matrix4x4 place)
+    {
+        int first = b.VertexCount;
+        var moved = new Vector3[mesh.Vertices.Length];
+        for (int v = 0; v < moved.Length; v++)
+        {
+            moved[v] = Vector3.Transform(mesh.Vertices[v], place);
+            var n = mesh.Normals is { } normals ? Vector3.Normalize(Vector3.TransformNormal(normals[v], place)) : Vector3.UnitY;
+            b.AddVertex(moved[v], n, mesh.Uvs?[v] ?? Vector2.Zero, mesh.Colors?[v] ?? Color.White);
+        }
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var face = Vector3.Cross(moved[idx[t + 1]] - moved[idx[t]], moved[idx[t + 2]] - moved[idx[t]]);
+            b.AddTriangle(first + idx[t], first + idx[t + 1], first + idx[t + 2], face);
         }
     }
 
