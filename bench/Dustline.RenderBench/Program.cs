@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Dustline.Backend.Raylib;
 using Dustline.Content.Sandbox;
+using Dustline.Content.TestScenes;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Raylib_cs;
@@ -10,17 +11,22 @@ using RL = Raylib_cs.Raylib;
 
 // Frame rate of the render sandbox through the engine's renderer, and of a bare Raylib loop that
 // draws the very meshes the renderer drew in one frame, with the same camera.
-//   dotnet run -c Release --project bench/Dustline.RenderBench -- [sandbox] [tier] [frames]
+//   dotnet run -c Release --project bench/Dustline.RenderBench -- [sandbox] [tier] [frames] [plain|edge] [script]
 // Run it under a virtual screen: xvfb-run -a -s "-screen 0 1280x720x24" …
 string sandbox = args.Length > 0 ? args[0] : "drive";
 int tier = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
 int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
 // "plain" turns the main camera's screen-edge effect off, as the game's own scenes leave it.
 bool plain = args.Length > 3 && args[3] == "plain";
+// An input script drives the drive test scene's car while the frames are timed.
+string? script = args.Length > 4 ? args[4] : null;
 const int warmUp = 120;
 
 var table = new SceneTable();
 RenderSandbox.Register(table);
+TestDriveSandbox.Register(table);
+int startScene = RenderSandbox.IndexOf($"{sandbox}@{tier}");
+if (startScene < 0) startScene = TestDriveSandbox.IndexOf($"{sandbox}@{tier}");
 var engine = new GameEngine(scenes: table);
 var capture = new DrawCapture();
 var times = new List<double>(frames);
@@ -29,7 +35,8 @@ double last = 0;
 int terrainTriangles = 0, triangles = 0, draws = 0;
 RaylibHost.Run(engine, new HostOptions
 {
-    StartScene = RenderSandbox.IndexOf($"{sandbox}@{tier}"),
+    StartScene = startScene,
+    ScriptPath = script,
     Frames = warmUp + frames,
     FixedStep = true,
     Uncapped = true,

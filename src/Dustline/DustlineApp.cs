@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
+using Dustline.Content.TestScenes;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
 using Dustline.Game.State;
@@ -25,7 +26,7 @@ public static class DustlineApp
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var script = new Option<string?>("--script") { Description = "Play a file of timed input events." };
-        var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a render sandbox scene: {string.Join(", ", RenderSandbox.Names)}." };
+        var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
@@ -76,7 +77,7 @@ public static class DustlineApp
         if (o.Width < 160 || o.Height < 120) return "--width and --height must be at least 160 × 120.";
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return $"input script '{o.ScriptPath}' does not exist.";
         if (o.ScreenshotPath != null && o.Headless) return "--screenshot needs a window; leave out --headless.";
-        if (o.Sandbox != null && RenderSandbox.IndexOf(o.Sandbox) < 0) return $"--sandbox must be one of: {string.Join(", ", RenderSandbox.Names)}.";
+        if (o.Sandbox != null && SandboxIndex(o.Sandbox) < 0) return $"--sandbox must be one of: {SandboxNames}.";
         return null;
     }
 
@@ -87,8 +88,9 @@ public static class DustlineApp
         var store = PrefStore.Open(options.PrefsPath ?? PrefStore.DefaultPath(), log);
         var scenes = SceneCatalog.Create();
         RenderSandbox.Register(scenes);
+        TestDriveSandbox.Register(scenes);
         var engine = new GameEngine(store, scenes, log);
-        if (options.Sandbox != null) options = options with { Scene = RenderSandbox.IndexOf(options.Sandbox) };
+        if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
 
         int exit;
         try
@@ -101,6 +103,14 @@ public static class DustlineApp
             store.Save();
         }
         return exit;
+    }
+
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage;
+
+    private static int SandboxIndex(string name)
+    {
+        int index = RenderSandbox.IndexOf(name);
+        return index >= 0 ? index : TestDriveSandbox.IndexOf(name);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options)

@@ -25,6 +25,9 @@ public sealed record TestDriveOptions
 
     /// <summary>Where the car starts; null leaves the scene without a car.</summary>
     public DriveSpot? Spawn { get; init; } = TestDriveScene.FlatStrip;
+
+    /// <summary>Sky, textured ground, the features' meshes and the cameras; off leaves only what the car touches.</summary>
+    public bool Dressed { get; init; } = true;
 }
 
 /// <summary>
@@ -145,7 +148,8 @@ public static class TestDriveScene
         kickTarget.Transform.Position = WallKickTargetPosition;
         AddTrigger(engine, "Checkpoint", Tags.Checkpoint, CheckpointPosition, new Vector3(12f, 3f, 1f));
 
-        if (options.Spawn is { } spawn) SpawnCar(engine, spawn);
+        var car = options.Spawn is { } spawn ? SpawnCar(engine, spawn) : null;
+        if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car);
     }
 
     /// <summary>Creates the test car standing on a spot (a little above it, to settle onto its springs).</summary>

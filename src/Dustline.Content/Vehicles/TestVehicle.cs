@@ -25,6 +25,9 @@ public static class TestVehicle
     /// <summary>Height of the wheels' suspension tops above the root.</summary>
     public const float WheelMountHeight = -0.05f;
 
+    /// <summary>Height of the tyre objects above the root before the controller first places them.</summary>
+    public const float TyreRestHeight = WheelMountHeight - 0.2f;
+
     /// <summary>Roughly where the root sits above flat ground once the springs have settled.</summary>
     public const float RideHeight = 0.62f;
 
@@ -36,7 +39,7 @@ public static class TestVehicle
 
     private static string Corner(int index) => index switch { 0 => "FL", 1 => "FR", 2 => "RL", 3 => "RR", _ => throw new ArgumentOutOfRangeException(nameof(index)) };
 
-    /// <summary>Builds the car under <paramref name="root"/>; wheel order 0, 1 front, 2, 3 rear.</summary>
+    /// <summary>Builds the car under <paramref name="root"/>, physics and look; wheel order 0, 1 front, 2, 3 rear.</summary>
     public static ObjectTemplate Template { get; } = new(Name, Build);
 
     private static void Build(SceneObject root)
@@ -74,7 +77,7 @@ public static class TestVehicle
             wheelObject.AddComponent<TireFriction>();
 
             var tyre = engine.CreateObject(TyreName(i), rootTransform);
-            tyre.Transform.LocalPosition = new Vector3(x, WheelMountHeight - 0.2f, z);
+            tyre.Transform.LocalPosition = new Vector3(x, TyreRestHeight, z);
             tyres[i] = tyre;
         }
 
@@ -105,6 +108,8 @@ public static class TestVehicle
 
         // Free-run pose saving switches this on where it is wanted.
         root.AddComponent(new VehiclePos { GC1 = groundCheck.Transform, Enabled = false });
+
+        TestVehicleLook.Dress(root, tyres, wheels);
     }
 
     private static WheelCollider NewWheel()
