@@ -14,7 +14,8 @@ public sealed partial class RaylibRenderer
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         var effect = engine.Rendering.MainCamera?.GetComponent<ScreenEdgeEffect>();
         bool on = effect != null && effect.IsActiveAndEnabled;
-        var variant = postVariants.Get(ShaderKeys.Post(engine.RenderSettings.CurrentQuality.AntiAliasing, on));
+        var variant = postVariants.Get(ShaderKeys.Post(engine.RenderSettings.CurrentQuality.AntiAliasing, on,
+            on && effect!.ChromaticAberration > 0f, on && effect!.Blur > 0f));
         var post = variant.Locations;
         variant.Program.Use();
         ShaderProgram.SetVec2(post.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));

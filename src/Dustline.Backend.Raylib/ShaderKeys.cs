@@ -13,7 +13,9 @@ internal static class ShaderKeys
     public static string TerrainDefines(int key) =>
         LitDefines(key) + $"#define BUMPS {(key >> 3) & 1}\n#define COLOR_MAP {(key >> 4) & 1}\n#define NORMAL_MAP {(key >> 5) & 1}\n#define BASE_MAP {(key >> 6) & 1}\n";
 
-    public static int Post(bool fxaa, bool edgeEffect) => (fxaa ? 1 : 0) | (edgeEffect ? 2 : 0);
+    public static int Post(bool fxaa, bool edgeEffect, bool chroma, bool blur) =>
+        (fxaa ? 1 : 0) | (edgeEffect ? 2 : 0) | (edgeEffect && chroma ? 4 : 0) | (edgeEffect && blur ? 8 : 0);
 
-    public static string PostDefines(int key) => $"#define FXAA {key & 1}\n#define EDGE {(key >> 1) & 1}\n";
+    public static string PostDefines(int key) =>
+        $"#define FXAA {key & 1}\n#define EDGE {(key >> 1) & 1}\n#define CHROMA {(key >> 2) & 1}\n#define BLUR {(key >> 3) & 1}\n";
 }

@@ -351,14 +351,18 @@ internal static class ShaderSources
         #if EDGE == 1
             vec2 d = uv - 0.5;
             float r = length(d) * 1.4142;
-            // Fringe and blur only in the outer ring, where they show; the centre stays one read.
-            if (chroma > 0.0 && r > 0.45)
+            // Fringe and blur only in the outer ring, where they show (each compiled in only
+            // while its amount is above zero).
+        #if CHROMA == 1
+            if (r > 0.45)
             {
                 vec2 off = d * chroma * 0.03 * r * r;
                 c.r = texture(texture0, uv - off).r;
                 c.b = texture(texture0, uv + off).b;
             }
-            if (blur > 0.0 && r > 0.4)
+        #endif
+        #if BLUR == 1
+            if (r > 0.4)
             {
                 float edge = smoothstep(max(0.4, 1.0 - blurSpread), 1.0, r);
                 float k = blur * edge;
@@ -373,6 +377,7 @@ internal static class ShaderSources
                     c = mix(c, acc * 0.25, clamp(k * 1.5, 0.0, 1.0));
                 }
             }
+        #endif
             c *= 1.0 - vignette * smoothstep(0.35, 1.25, r) * 1.2;
         #endif
             finalColor = vec4(c, 1.0);
