@@ -54,11 +54,17 @@ public static class TestDriveCameras
         // The rig finds its camera and pivot when it is created, so it goes on last.
         rig.AddComponent(new MyAutoCam { m_MoveSpeed = 7f, m_TurnSpeed = 3f, m_RollSpeed = 0.2f, m_SpinTurnLimit = 90f });
 
+        // Only one of the two views is active at a time, so the hood camera is the main camera
+        // while it is on, with its own speed effects.
         var hood = engine.CreateObject(HoodCameraName);
-        hood.AddComponent(new Camera { FieldOfView = HoodFieldOfView, NearClip = 0.15f, FarClip = 2000f });
+        hood.Tag = Camera.MainCameraTag;
+        var hoodCam = hood.AddComponent(new Camera { FieldOfView = HoodFieldOfView, NearClip = 0.15f, FarClip = 2000f });
         // Switching on first, so the anchor is active when the pointer looks for it.
         hood.AddComponent<HoodCamActivator>();
         hood.AddComponent<HoodCamPointer>();
+        hood.AddComponent(new SpeedEffects { Camera = hoodCam, originalFov = HoodFieldOfView });
+        hood.AddComponent(new ScreenEdgeEffect { Vignette = 0.22f, ChromaticAberration = 0.2f });
+        hood.AddComponent<EdgeBlurFromSpeed>();
 
         var controls = engine.CreateObject(ControlsName);
         var views = controls.AddComponent(new CameraSwitch { objects = new SceneObject?[] { rig, hood } });

@@ -239,7 +239,8 @@ internal sealed class TestDriveProps
         {
             if (cells[i].VertexCount == 0) continue;
             var patch = engine.CreateObject("StonePatch" + i, parent.Transform);
-            patch.AddComponent(new MeshRenderer { Mesh = cells[i].Build("stones " + i), Material = material });
+            // Shadows of stones this small would not show at the shadow map's texel size.
+            patch.AddComponent(new MeshRenderer { Mesh = cells[i].Build("stones " + i), Material = material, CastShadows = false });
         }
     }
 

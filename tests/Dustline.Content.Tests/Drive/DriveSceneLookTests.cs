@@ -271,6 +271,8 @@ public class DriveSceneLookTests(ITestOutputHelper output)
         Assert.True(Vector3.Distance(anchor.Transform.Position, hood.Transform.Position) < 1e-3f);
         Assert.True(MathF.Abs(Quaternion.Dot(anchor.Transform.Rotation, hood.Transform.Rotation)) > 0.9999f);
         Assert.Single(h.Engine.Rendering.Cameras);
+        Assert.Same(hood, h.Engine.Rendering.MainCamera!.Object);
+        Assert.Equal(TestDriveCameras.HoodFieldOfView + h.Speed / 5f, h.Engine.Rendering.MainCamera.FieldOfView, 0.5f);
 
         keys.Press(TestDriveKeys.ViewKey);
         h.RunSteps(2);
