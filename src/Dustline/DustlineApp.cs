@@ -87,8 +87,12 @@ public static class DustlineApp
         log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
         var store = PrefStore.Open(options.PrefsPath ?? PrefStore.DefaultPath(), log);
         var scenes = SceneCatalog.Create();
-        RenderSandbox.Register(scenes);
-        TestDriveSandbox.Register(scenes);
+        if (options.Sandbox != null)
+        {
+            // Only a development run knows the sandboxes; the game itself loads 0–37 and nothing else.
+            RenderSandbox.Register(scenes);
+            TestDriveSandbox.Register(scenes);
+        }
         var engine = new GameEngine(store, scenes, log);
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
 

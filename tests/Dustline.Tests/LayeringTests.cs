@@ -24,3 +24,16 @@ public class LayeringTests
         Assert.Equal(new[] { "Dustline.Engine" }, refs);
     }
 }
+
+public class SceneCatalogTests
+{
+    // Development sandboxes are registered only on request, so the game itself can load 0–37 and nothing else.
+    [Fact]
+    public void GameSceneTable_HoldsExactlyTheBuildIndices0To37()
+    {
+        var table = Dustline.Content.Scenes.SceneCatalog.Create();
+        Assert.Equal(38, table.Count);
+        Assert.Equal(37, table.MaxIndex);
+        Assert.Equal("001StartScreen", table.NameOf(1));
+    }
+}

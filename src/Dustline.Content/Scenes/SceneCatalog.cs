@@ -1,5 +1,7 @@
 using Dustline.Engine;
+using Dustline.Content.TestScenes;
 using Dustline.Engine.Scenes;
+using Dustline.Game.Settings;
 using Dustline.Game.Services;
 using Dustline.Game.State;
 
@@ -26,8 +28,13 @@ public static class SceneCatalog
 
     private static void BuildMainMenu(GameEngine engine)
     {
-        CreateMenuObject(engine).AddComponent<GenericData>();
+        var menu = CreateMenuObject(engine);
+        menu.AddComponent<GenericData>();
+        menu.AddComponent<QualityScript>();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
+        // Until the menus are built, the main menu opens on the test ground so that the game is
+        // drivable from the first start.
+        TestDriveScene.Build(engine, new TestDriveOptions());
     }
 
     /// <summary>The persistent menu object with the two record caches, which lives until the game ends.</summary>
