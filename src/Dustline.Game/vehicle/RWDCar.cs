@@ -1,70 +1,21 @@
-using Dustline.Engine;
-using Dustline.Engine.Physics;
-
 namespace Dustline.Game.Vehicle;
 
 /// <summary>
-/// A reduced rear-wheel-drive model: no brakes of any kind, steering snaps to its target, and
-/// only boost pickups are noticed.
+/// A reduced rear-wheel-drive model: no brakes of any kind.
 /// </summary>
-public sealed class RWDCar : Behaviour
+public sealed class RWDCar : ReducedDrive
 {
-    public float maxTorque = 50;
-    public Transform? centerOfMass;
-    public WheelCollider?[] wheelColliders = new WheelCollider?[4];
-    public SceneObject?[] tireMeshes = new SceneObject?[4];
-    public float TorqueTimer = 6;
-    public float TopSpeed = 100;
-    public float FastSteer = 15;
-    public float SlowSteer = 35;
-    public float maxSpeed = 200;
-    private RigidBody? m_rigidBody;
-
-    private readonly Action resetTorque;
-
-    public RWDCar() => resetTorque = ResetTorque;
-
-    protected override void OnStart()
-    {
-        m_rigidBody = GetComponent<RigidBody>();
-        VehicleParts.Body(m_rigidBody, this).CenterOfMass = VehicleParts.Point(centerOfMass, "centre of mass", this).LocalPosition;
-    }
-
-    protected override void OnUpdate() => WheelMeshes.Follow(wheelColliders, tireMeshes, this);
-
-    protected override void OnFixedUpdate() => DriveStep();
-
-    internal void DriveStep()
+    internal override void DriveStep()
     {
         var body = VehicleParts.Body(m_rigidBody, this);
         float v = Input.GetAxis(DriveAxes.Vertical);
         float speed = body.Velocity.Length();
 
-        float steer = DriveMath.Lerp(SlowSteer, FastSteer, speed / TopSpeed) * Input.GetAxis(DriveAxes.Horizontal);
-        Wheel(0).SteerAngle = steer;
-        Wheel(1).SteerAngle = steer;
+        SteerFront(speed, Input.GetAxis(DriveAxes.Horizontal));
 
         Wheel(2).MotorTorque = v * maxTorque;
         Wheel(3).MotorTorque = v * maxTorque;
 
-        ReducedDrive.CapSpeed(body, speed, maxSpeed);
+        CapSpeed(body, speed);
     }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!ReducedDrive.IsBoost(other)) return;
-        maxSpeed = ReducedDrive.BoostSpeedCap;
-        maxTorque = 2f * maxTorque;
-        Invoke(resetTorque, TorqueTimer);
-        other.Object.SetActive(false);
-    }
-
-    /// <summary>Ends a boost with the fixed values of the reduced models, not the template's.</summary>
-    public void ResetTorque()
-    {
-        maxTorque = ReducedDrive.ResetTorque;
-        maxSpeed = ReducedDrive.ResetSpeedCap;
-    }
-
-    private WheelCollider Wheel(int index) => VehicleParts.Wheel(wheelColliders, index, this);
 }
