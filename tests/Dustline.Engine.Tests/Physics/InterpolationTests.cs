@@ -133,6 +133,22 @@ public class InterpolationTests
     }
 
     [Fact]
+    public void DisablingWhileBlended_ParksTheObjectOnItsSimulatedPose()
+    {
+        var engine = new GameEngine();
+        var (box, rb) = Drifter(engine, new Vector3(10f, 0f, 0f), 1f);
+        engine.RunFrames(4, Frame);
+        var (position, rotation) = (rb.Position, rb.Rotation);
+        Assert.NotEqual(position, box.Transform.Position);
+
+        rb.Enabled = false;
+        Assert.Equal(position, box.Transform.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, box.Transform.Rotation)) > 0.99999f);
+        engine.RunFrames(3, Frame);
+        Assert.Equal(position, box.Transform.Position);
+    }
+
+    [Fact]
     public void WheelPose_FollowsTheBlendedBody_NotTheSimulatedOne()
     {
         var engine = new GameEngine();
