@@ -6,8 +6,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Dustline.Engine.Physics;
 
 /// <summary>
-/// A simulated body on its scene object; the object's transform follows it after every step, and
-/// setting the object's pose directly teleports the body (velocity kept). Colliders on the object
+/// A simulated body on its scene object; the object's transform follows it after every step (smoothed
+/// between steps, see <see cref="Interpolate"/>), and setting the object's pose directly teleports the
+/// body (velocity kept). Colliders on the object
 /// and on its children (down to the next rigid body) make up its shape.
 /// </summary>
 /// <remarks>
