@@ -199,6 +199,8 @@ public sealed class GameEngine
         float step = Time.FixedDeltaTime;
         if (Time.TimeScale <= 0f || step <= 0f) return;
         fixedAccumulator += Time.DeltaTime;
+        // Fixed-step code and the world see the simulated poses, not last frame's smoothed ones.
+        Physics.RestoreSimulatedPoses();
         int steps = 0;
         // A hair of tolerance so that frames of exactly one step never lose one to rounding.
         while (fixedAccumulator >= step - 1e-6)
@@ -217,7 +219,13 @@ public sealed class GameEngine
             Physics.Step(step);
             Time.InFixedStep = false;
         }
+        // Per-frame code and drawing see bodies part way into the next step, so motion is smooth
+        // when frames and steps do not line up.
+        Physics.ShowBlendedPoses((float)(FixedStepRemainder / step));
     }
+
+    /// <summary>Time owed to the fixed steps but not yet simulated, seconds (less than one step).</summary>
+    internal double FixedStepRemainder => fixedAccumulator;
 
     private void FlushDestroys()
     {

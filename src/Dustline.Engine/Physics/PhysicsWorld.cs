@@ -369,6 +369,61 @@ public sealed class PhysicsWorld
         finally { writingTransforms = false; }
     }
 
+    // ------------------------------------------------------------------ smoothing between steps
+
+    private float blendAlpha;
+
+    /// <summary>Puts every smoothed transform back on its simulated pose (before fixed-step code runs).</summary>
+    internal void RestoreSimulatedPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].ShowsBlendedPose) RestoreSimulatedPose(bodies[i]);
+    }
+
+    /// <summary>
+    /// Shows each smoothed body at <paramref name="alpha"/> (0 … 1) of the way from its pose at the start
+    /// of the last step to its pose now, so frames between steps still move it. Not a teleport.
+    /// </summary>
+    internal void ShowBlendedPoses(float alpha)
+    {
+        blendAlpha = float.IsFinite(alpha) ? Math.Clamp(alpha, 0f, 1f) : 1f;
+        for (int i = 0; i < bodies.Count; i++) ShowBlendedPose(bodies[i]);
+    }
+
+    private void RestoreSimulatedPose(RigidBody b)
+    {
+        b.ShowsBlendedPose = false;
+        if (b.Native is not { } n) return;
+        var rot = n.Orientation.ToQ();
+        WriteTransform(b, n.Position.ToV() - Vector3.Transform(b.AppliedCenterOfMass, rot), rot);
+    }
+
+    private void ShowBlendedPose(RigidBody b)
+    {
+        if (!b.Interpolate || b.Native is not { } n || n.MotionType != MotionType.Dynamic) return;
+        var rot = n.Orientation.ToQ();
+        var pos = n.Position.ToV() - Vector3.Transform(b.AppliedCenterOfMass, rot);
+        if (pos == b.PreviousPosition && rot == b.PreviousRotation) return;
+        var shownPos = Vector3.Lerp(b.PreviousPosition, pos, blendAlpha);
+        var shownRot = Quaternion.Slerp(b.PreviousRotation, rot, blendAlpha);
+        if (!JitterMath.IsFinite(shownPos) || !JitterMath.IsFinite(shownRot)) return;
+        WriteTransform(b, shownPos, shownRot);
+        b.ShowsBlendedPose = true;
+    }
+
+    /// <summary>Remembers where each body starts this step, for smoothing afterwards.</summary>
+    private void RecordPreviousPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Native is not { } n) continue;
+            var rot = n.Orientation.ToQ();
+            b.PreviousPosition = n.Position.ToV() - Vector3.Transform(b.AppliedCenterOfMass, rot);
+            b.PreviousRotation = rot;
+        }
+    }
+
     internal void ColliderChanged(Collider c)
     {
         if (c.PhysicsId == 0) c.PhysicsId = ++nextColliderId;
@@ -419,6 +474,7 @@ public sealed class PhysicsWorld
     internal void BodyDisabled(RigidBody b)
     {
         if (b.Native is not { } n) return;
+        if (b.ShowsBlendedPose) RestoreSimulatedPose(b);
         b.CaptureState();
         foreach (var c in b.Colliders) Release(c);
         foreach (var w in b.Wheels) Release(w);
@@ -617,6 +673,15 @@ public sealed class PhysicsWorld
     {
         b.QueuedForRebuild = false;
         if (b.Native is not { } n) return;
+        // Shapes are placed from the transform, so it must show the simulated pose meanwhile.
+        bool blended = b.ShowsBlendedPose;
+        if (blended) RestoreSimulatedPose(b);
+        RebuildShapes(b, n);
+        if (blended) ShowBlendedPose(b);
+    }
+
+    private void RebuildShapes(RigidBody b, JBody n)
+    {
         var t = b.Transform;
         var objPos = t.Position;
         var objRot = t.Rotation;
@@ -758,6 +823,7 @@ public sealed class PhysicsWorld
         RefreshTerrains();
         UpdateOwnPoses();
         PrepareBodies(dt);
+        RecordPreviousPoses();
 
         stepping = true;
         try { world.Step(dt, false); }

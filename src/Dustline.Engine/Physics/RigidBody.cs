@@ -6,8 +6,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Dustline.Engine.Physics;
 
 /// <summary>
-/// A simulated body on its scene object; the object's transform follows it after every step, and
-/// setting the object's pose directly teleports the body (velocity kept). Colliders on the object
+/// A simulated body on its scene object; the object's transform follows it after every step (smoothed
+/// between steps, see <see cref="Interpolate"/>), and setting the object's pose directly teleports the
+/// body (velocity kept). Colliders on the object
 /// and on its children (down to the next rigid body) make up its shape.
 /// </summary>
 /// <remarks>
@@ -26,6 +27,7 @@ public sealed class RigidBody : Component
     private bool isKinematic;
     private bool useGravity = true;
     private bool continuousCollision;
+    private bool interpolate = true;
     private Action<Transform>? poseHandler;
 
     /// <summary>Mass in kilograms (&gt; 0). The inertia follows from the colliders, scaled to this mass.</summary>
@@ -119,14 +121,26 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World position of the body's object.</summary>
+    /// <summary>
+    /// Smooths the object's drawn motion between physics steps (on by default; dynamic bodies only).
+    /// Between steps the object's transform shows the pose blended from the last two steps, so frames
+    /// that run no step still move it; fixed-step code and <see cref="Position"/> / <see cref="Rotation"/>
+    /// always see the simulated pose.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set => interpolate = value;
+    }
+
+    /// <summary>World position of the body's object, as simulated (not the smoothed transform).</summary>
     public Vector3 Position
     {
         get => Native is { } n ? n.Position.ToV() - Vector3.Transform(centerOfMass, n.Orientation.ToQ()) : Transform.Position;
         set => Teleport(value, Rotation);
     }
 
-    /// <summary>World rotation of the body's object.</summary>
+    /// <summary>World rotation of the body's object, as simulated.</summary>
     public Quaternion Rotation
     {
         get => Native is { } n ? n.Orientation.ToQ() : Transform.Rotation;
@@ -214,6 +228,11 @@ public sealed class RigidBody : Component
     internal Vector3 LastGoodPosition;
     internal Quaternion LastGoodRotation = Quaternion.Identity;
     internal float HeightAboveTerrain = float.NaN;
+    /// <summary>Object pose at the start of the last step: where the smoothed pose blends from.</summary>
+    internal Vector3 PreviousPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity;
+    /// <summary>True while the transform shows a blended pose rather than the simulated one.</summary>
+    internal bool ShowsBlendedPose;
 
     internal bool HasPendingForces =>
         ForceSum != Vector3.Zero || AccelerationSum != Vector3.Zero || TorqueSum != Vector3.Zero || AngularAccelerationSum != Vector3.Zero;
@@ -231,6 +250,10 @@ public sealed class RigidBody : Component
         n.Orientation = objectRotation.ToJ();
         LastGoodPosition = n.Position.ToV();
         LastGoodRotation = objectRotation;
+        // A placed body jumps: nothing to blend from, and the transform already shows the new pose.
+        PreviousPosition = objectPosition;
+        PreviousRotation = objectRotation;
+        ShowsBlendedPose = false;
     }
 
     /// <summary>Saves the simulated state into the fields before the Jitter body goes away.</summary>

@@ -135,6 +135,7 @@ public sealed class WheelCollider : Collider
     }
 
     /// <summary>World pose of the visible wheel: suspension travel, steer and spin applied.</summary>
+    /// <remarks>Built on the wheel object's transform, so between steps it moves with the body's smoothed pose.</remarks>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
         var t = Transform;

@@ -153,7 +153,9 @@ public class RigidBodyTests
         box.Transform.Position = new Vector3(100f, 5f, 0f);
         Assert.Equal(new Vector3(100f, 5f, 0f), rb.Position);
         engine.RunFrame(Step);
-        Assert.Equal(100.02f, box.Transform.Position.X, 3);
+        // The simulated pose; the transform shows it blended from where the step began.
+        Assert.Equal(100.02f, rb.Position.X, 3);
+        Assert.InRange(box.Transform.Position.X, 100f - 1e-4f, 100.02f + 1e-4f);
         Assert.Equal(1f, rb.Velocity.X, 4);
 
         rb.Teleport(new Vector3(0f, 0f, 7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
@@ -235,7 +237,7 @@ public class RigidBodyTests
         rb.Enabled = true;
         Assert.Equal(2f, rb.Velocity.X, 4);
         Run(engine, 0.5f);
-        Assert.Equal(parked.X + 1f, box.Transform.Position.X, 2);
+        Assert.Equal(parked.X + 1f, rb.Position.X, 2);
     }
 
     private sealed class Pusher : Behaviour
