@@ -51,8 +51,14 @@ public static class TestDriveCameras
         camObj.AddComponent(new SpeedEffects { Camera = cam, originalFov = ChaseFieldOfView });
         camObj.AddComponent(new ScreenEdgeEffect { Vignette = 0.28f, ChromaticAberration = 0.2f });
         camObj.AddComponent<EdgeBlurFromSpeed>();
-        // The rig finds its camera and pivot when it is created, so it goes on last.
-        rig.AddComponent(new MyAutoCam { m_MoveSpeed = 7f, m_TurnSpeed = 3f, m_RollSpeed = 0.2f, m_SpinTurnLimit = 90f });
+        // The rig finds its camera and pivot when it is created, so it goes on last. It follows
+        // after the frame's updates, where the car shows its smoothed pose; following once per
+        // physics step would move the view in only 5 of 6 frames.
+        rig.AddComponent(new MyAutoCam
+        {
+            m_MoveSpeed = 7f, m_TurnSpeed = 3f, m_RollSpeed = 0.2f, m_SpinTurnLimit = 90f,
+            updateType = FollowUpdateMode.LateUpdate,
+        });
 
         // Only one of the two views is active at a time, so the hood camera is the main camera
         // while it is on, with its own speed effects.
