@@ -13,8 +13,21 @@ public static class RaylibHost
 {
     public const string Title = "Dustline";
 
+    /// <summary>Whether a window can be opened: always on Windows and macOS, with an X or Wayland display elsewhere.</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public static int Run(GameEngine engine, HostOptions options)
     {
+        // Without a display the windowing library fails to start and the first window call
+        // crashes the process, so say so plainly instead.
+        if (!HasDisplay())
+        {
+            engine.Log.Error("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run under a virtual screen with xvfb-run, or use --headless");
+            return 1;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, Title);

@@ -48,3 +48,33 @@ public class CommandLineTests
         }
     }
 }
+
+public class WindowWithoutDisplayTests
+{
+    // Opening a window with no display used to crash the process inside the windowing library.
+    [Fact]
+    public void NoDisplay_FailsWithAClearMessageInsteadOfCrashing()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var dir = Directory.CreateTempSubdirectory("dustline-nodisplay-");
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = DustlineApp.Run(new[] { "--frames", "1", "--prefs", Path.Combine(dir.FullName, "p.dat") }, output, error);
+            dir.Delete(recursive: true);
+
+            Assert.Equal(1, code);
+            Assert.Contains("no display", error.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
