@@ -91,7 +91,6 @@ public sealed class GameEngine
         var obj = new SceneObject(this, name, nextObjectId++);
         if (!active) obj.SetActiveSilently(false);
         Objects.Add(obj);
-        if (active) obj.ActivatedOnce = true;
         return obj;
     }
 

@@ -29,7 +29,6 @@ internal sealed class Lifecycle
         }
         var obj = c.Object;
         if (!obj.ActiveInHierarchy) return;
-        obj.ActivatedOnce = true;
         Create(c);
         if (c.Enabled && !c.IsDestroyed && obj.ActiveInHierarchy) Enable(c);
     }
@@ -39,7 +38,6 @@ internal sealed class Lifecycle
     private void ActivateTree(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        obj.ActivatedOnce = true;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -13,7 +13,6 @@ public sealed class SceneObject
     private string tag = Untagged;
     private int layer;
     private bool activeSelf = true;
-    private bool activatedOnce;
 
     internal SceneObject(GameEngine engine, string name, long id)
     {
@@ -167,8 +166,6 @@ public sealed class SceneObject
         }
         return null;
     }
-
-    internal bool ActivatedOnce { get => activatedOnce; set => activatedOnce = value; }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
 
