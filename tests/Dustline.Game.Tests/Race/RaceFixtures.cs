@@ -100,7 +100,7 @@ internal static class Cars
         Enumerable.Range(1, 6).Select(n => Template(n, gravity)).ToArray();
 
     /// <summary>Sets the six template fields of a spawner from vehicle 1 to 6.</summary>
-    public static T WithTemplates<T>(T spawner, ObjectTemplate[] six) where T : Garage.VehicleSpawner
+    public static T WithTemplates<T>(T spawner, ObjectTemplate[] six) where T : Dustline.Game.Garage.VehicleSpawner
     {
         spawner.truckPrefab = six[0];
         spawner.railPrefab = six[1];
