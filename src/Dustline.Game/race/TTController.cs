@@ -66,9 +66,9 @@ public sealed class TTController : Behaviour
             }
         }
 
-        // Drawing waits for the immediate-mode GUI; when it lands, draw here:
-        //   box (10, 10, 50, 20) with TimerBoxText;
-        //   if BonusBoxText is not null, box (65, 10, 50, 20) with BonusBoxText.
+        // GUI DRAW CALLS GO HERE once the immediate-mode GUI exists:
+        //   box at (10, 10), 50 × 20 px, showing TimerBoxText;
+        //   if BonusBoxText is not null, box at (65, 10), 50 × 20 px, showing BonusBoxText.
     }
 
     protected override void OnDisable() => hideScheduled = false;
