@@ -1,0 +1,156 @@
+using System.Numerics;
+using Dustline.Engine;
+using Dustline.Engine.Physics;
+using Dustline.Engine.Storage;
+using Dustline.Game.Garage;
+using Dustline.Game.State;
+using Dustline.Game.Tests.Race;
+
+namespace Dustline.Game.Tests.Garage;
+
+public class StartPlacementTests
+{
+    private static readonly Vector3 StartAt = new(12f, 3f, -4f);
+    private static readonly Quaternion StartFacing = EulerMath.FromEuler(0f, 135f, 0f);
+
+    /// <summary>A race scene with a start point, the camera rig, a start and an alternative camera, and a placer.</summary>
+    private sealed class RaceScene
+    {
+        public GameEngine Engine = null!;
+        public MenuFixture? Menu;
+        public LogCapture Log = null!;
+        public SceneObject Rig = null!, StartCam = null!, AltCam = null!;
+        public RaceStartPlacer Placer = null!;
+
+        public static RaceScene Load(bool timeTrial, int? activeCar, bool withMenu = true)
+        {
+            var prefs = PrefStore.InMemory();
+            if (activeCar is int n) prefs.SetInt("ActiveCar", n);
+            var scene = new RaceScene();
+            int index = timeTrial ? 6 : 4;
+            scene.Engine = GameEngines.Create(prefs, (index, e => scene.Build(e, timeTrial)));
+            scene.Log = new LogCapture(scene.Engine.Log);
+            scene.Engine.Start(GameScenes.MainMenu);
+            if (withMenu) scene.Menu = MenuFixture.Create(scene.Engine);
+            scene.Engine.Scenes.Load(index);
+            scene.Engine.RunFrames(2);
+            return scene;
+        }
+
+        private void Build(GameEngine e, bool timeTrial)
+        {
+            var start = e.CreateObject("StartPoint");
+            start.Transform.SetPositionAndRotation(StartAt, StartFacing);
+            Rig = e.CreateObject("MainCamRig");
+            Rig.Tag = Tags.MainCamRig;
+            StartCam = e.CreateObject("StartCam", active: false);
+            AltCam = e.CreateObject("AltCam");
+            RaceStartPlacer placer = timeTrial ? new TTposSetter() : new FRposSetter();
+            placer.startPos = start.Transform;
+            placer.Startcam = StartCam;
+            placer.Altcam = AltCam;
+            Placer = e.CreateObject("Placement").AddComponent(Cars.WithTemplates(placer, Cars.AllSix()));
+        }
+
+        public List<SceneObject> Players => Cars.Players(Engine);
+    }
+
+    private static void AssertFacing(Transform t) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(StartFacing, t.Rotation)) > 0.99999f, $"{t.Object.Name} faces {t.Rotation}");
+
+    [Theory]
+    [InlineData(true, "TTstartpanel", 1)]
+    [InlineData(false, "FRstartpanel", 0)]
+    public void ActiveCarFive_PlacesOneRockBuggyAtTheStart_FrozenBehindTheModesStartPanel(bool timeTrial, string panel, int logLines)
+    {
+        var scene = RaceScene.Load(timeTrial, activeCar: 5);
+
+        var car = Assert.Single(scene.Players);
+        Assert.Equal(5, car.GetComponent<Cars.CarMark>()!.Number);
+        Assert.Equal(StartAt, car.Transform.Position);
+        AssertFacing(car.Transform);
+        Assert.Equal(0f, scene.Engine.Time.TimeScale);
+        Assert.True(scene.Menu!.IsShown(panel));
+        Assert.False(scene.Menu.IsShown(timeTrial ? "FRstartpanel" : "TTstartpanel"));
+        Assert.True(scene.Menu.MenuInFront);
+        Assert.Equal(logLines, scene.Log.Entries.Count(e => e.Message == "onlevelwasloadedcall"));
+        Assert.True(scene.StartCam.ActiveSelf);
+        Assert.False(scene.AltCam.ActiveSelf);
+        Assert.Equal(StartAt, scene.Rig.Transform.Position);
+        AssertFacing(scene.Rig.Transform);
+
+        // Frozen: nothing moves the new car before the start.
+        scene.Engine.RunFrames(30);
+        Assert.Equal(StartAt, car.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 7)]
+    [InlineData(false, -1)]
+    public void UnknownVehicleNumber_PlacesNothing_ButStillSetsTheView(bool timeTrial, int vehicle)
+    {
+        var scene = RaceScene.Load(timeTrial, vehicle);
+
+        Assert.Empty(scene.Players);
+        Assert.True(scene.StartCam.ActiveSelf);
+        Assert.False(scene.AltCam.ActiveSelf);
+        Assert.Equal(StartAt, scene.Rig.Transform.Position);
+        Assert.Equal(0f, scene.Engine.Time.TimeScale);
+        Assert.True(scene.Log.Contains("not a vehicle number"));
+    }
+
+    [Fact]
+    public void FirstLaunch_WithNoChoiceStored_PlacesVehicleOne()
+    {
+        var scene = RaceScene.Load(timeTrial: true, activeCar: null);
+        Assert.Equal(1, Assert.Single(scene.Players).GetComponent<Cars.CarMark>()!.Number);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]   // a time trial is frozen anyway
+    [InlineData(false, 1f)]  // a fuel run freezes with its panel, so without one it runs
+    public void WithoutTheMenuObject_NoStartPanel(bool timeTrial, float timeScale)
+    {
+        var scene = RaceScene.Load(timeTrial, 2, withMenu: false);
+        Assert.Equal(timeScale, scene.Engine.Time.TimeScale);
+        Assert.Single(scene.Players);
+        Assert.False(scene.Log.Contains("onlevelwasloadedcall"));
+    }
+
+    [Fact]
+    public void KeptVehicle_IsMovedToTheNextScenesStart_KeepingItsVelocity_UntilDestroyed()
+    {
+        SceneObject? start = null, rig = null;
+        var engine = GameEngines.Create(null, (7, e =>
+        {
+            start = e.CreateObject("StartPoint");
+            start.Transform.SetPositionAndRotation(StartAt, StartFacing);
+            rig = e.CreateObject("MainCamRig");
+            rig.Tag = Tags.MainCamRig;
+            e.CreateObject("Placement").AddComponent(new posSetter { startPos = start });
+        }));
+        engine.Start(6);
+        var car = Cars.Spawn(engine, new Vector3(-30f, 2f, 8f));
+        car.GetComponent<RigidBody>()!.Velocity = new Vector3(4f, 0f, 0f);
+        var flow = engine.CreateObject("Flow");
+        flow.AddComponent<DontDestroyDriver>().KeepPlayer();
+        var destroyer = flow.AddComponent<DestroyDriver>();
+        engine.KeepAcrossLoads(flow);
+
+        engine.Scenes.Load(7);
+        engine.RunFrame(GameEngines.Frame);
+        engine.RunFrame(GameEngines.Frame);
+
+        Assert.Same(car, engine.Objects.FindWithTag(Tags.Player));
+        Assert.True(Vector3.Distance(StartAt, car.Transform.Position) < 0.1f);
+        AssertFacing(car.Transform);
+        Assert.Equal(StartAt, rig!.Transform.Position);
+        AssertFacing(rig.Transform);
+        Assert.Equal(new Vector3(4f, 0f, 0f), car.GetComponent<RigidBody>()!.Velocity);
+
+        destroyer.DestroyPlayer();
+        engine.RunFrame(GameEngines.Frame);
+        Assert.True(car.IsDestroyed);
+    }
+}
