@@ -19,6 +19,7 @@ public sealed class Notification : Behaviour
 
     private static readonly PerEngine<Notification?> instance = new();
     private static readonly object SyncRoot = new();
+    private static readonly PerEngine<bool> missingTemplateLogged = new();
 
     /// <summary>The banner itself: the first child of this object.</summary>
     public SceneObject? obj;
@@ -48,7 +49,9 @@ public sealed class Notification : Behaviour
                 var template = engine.Resources.LoadTemplate(TemplateName);
                 if (template is null)
                 {
-                    engine.Log.Throttled("Notification.Template", LogLevel.Error, $"Notification: no template \"{TemplateName}\"; messages are not shown.");
+                    if (!missingTemplateLogged.For(engine))
+                        engine.Log.Error($"Notification: no template \"{TemplateName}\"; messages are not shown.");
+                    missingTemplateLogged.Set(engine, true);
                     return null;
                 }
                 var root = template.Instantiate(engine);

@@ -75,6 +75,7 @@ public static class TranslatorManager
             }
             table.TryAdd(entry.key, entry.value);
         }
+        engine.Log.Debug($"Translation: {table.Count} texts loaded.");
         InjectStaticTranslation(engine, types);
     }
 
