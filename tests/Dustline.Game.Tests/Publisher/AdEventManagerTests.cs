@@ -184,3 +184,28 @@ public class NotificationTests
         Assert.Equal(1, log.Count(LogLevel.Error));
     }
 }
+
+public class SingletonTests
+{
+    private sealed class Hud : Singleton<Hud>
+    {
+    }
+
+    [Fact]
+    public void Instance_IsTheFirstActiveOneOfItsEngine_LookedUpAgainOnceDestroyed()
+    {
+        var engine = GameEngines.Create();
+        Assert.Null(Hud.Instance);
+        var first = engine.CreateObject("A").AddComponent<Hud>();
+        engine.CreateObject("B").AddComponent<Hud>();
+        Assert.Same(first, Hud.Instance);
+
+        var other = GameEngines.Create();
+        Assert.Null(Hud.Instance);
+
+        first.Engine.DestroyImmediate(first.Object);
+        engine.RunFrame(GameEngines.Frame);
+        Assert.Equal("B", Hud.Instance!.Name);
+        GC.KeepAlive(other);
+    }
+}
