@@ -1,9 +1,11 @@
 using System.CommandLine;
+using Dustline.Content.Resources;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
+using Dustline.Game.Publisher.Translation;
 using Dustline.Game.State;
 
 namespace Dustline;
@@ -28,10 +30,12 @@ public static class DustlineApp
         var script = new Option<string?>("--script") { Description = "Play a file of timed input events." };
         var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
+        var locale = new Option<string>("--locale") { Description = "Language of the interface: zh (Chinese, the default) or en (English).", DefaultValueFactory = _ => LaunchOptions.Chinese };
+        locale.AcceptOnlyFromAmong(LaunchOptions.Chinese, LaunchOptions.English);
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, locale,
         };
 
         var parsed = root.Parse(args);
@@ -59,6 +63,7 @@ public static class DustlineApp
             ScriptPath = parsed.GetValue(script),
             Verbose = parsed.GetValue(verbose),
             Sandbox = parsed.GetValue(sandbox),
+            Locale = parsed.GetValue(locale) ?? LaunchOptions.Chinese,
         };
 
         string? problem = Validate(options);
@@ -94,6 +99,8 @@ public static class DustlineApp
             TestDriveSandbox.Register(scenes);
         }
         var engine = new GameEngine(store, scenes, log);
+        PackagedResources.Register(engine.Resources);
+        if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
 
         int exit;

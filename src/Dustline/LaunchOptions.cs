@@ -3,6 +3,9 @@ namespace Dustline;
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
+    public const string Chinese = "zh";
+    public const string English = "en";
+
     public bool Headless { get; init; }
     /// <summary>Frames to run before exiting; 0 runs until the game quits.</summary>
     public int Frames { get; init; }
@@ -17,4 +20,6 @@ public sealed record LaunchOptions
     public bool Verbose { get; init; }
     /// <summary>Name of a render sandbox scene to start in instead of a build index.</summary>
     public string? Sandbox { get; init; }
+    /// <summary>Interface language: <see cref="Chinese"/> loads the translation table at start-up, <see cref="English"/> does not.</summary>
+    public string Locale { get; init; } = Chinese;
 }

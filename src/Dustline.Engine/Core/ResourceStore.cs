@@ -5,6 +5,7 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<string, Func<string>> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<byte[]>> binaries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
 
     public void AddText(string name, string text) => texts[name] = () => text;
     public void AddText(string name, Func<string> loader) => texts[name] = loader;
@@ -15,5 +16,11 @@ public sealed class ResourceStore
 
     public byte[]? LoadBytes(string name) => binaries.TryGetValue(name, out var load) ? load() : null;
 
-    public bool Has(string name) => texts.ContainsKey(name) || binaries.ContainsKey(name);
+    /// <summary>Registers an object template (a banner, a panel) to be instantiated by name.</summary>
+    public void AddTemplate(string name, ObjectTemplate template) => templates[name] = template;
+
+    /// <summary>The named template, or null when no such resource exists.</summary>
+    public ObjectTemplate? LoadTemplate(string name) => templates.GetValueOrDefault(name);
+
+    public bool Has(string name) => texts.ContainsKey(name) || binaries.ContainsKey(name) || templates.ContainsKey(name);
 }
