@@ -28,10 +28,11 @@ public static class DustlineApp
         var script = new Option<string?>("--script") { Description = "Play a file of timed input events." };
         var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut,
         };
 
         var parsed = root.Parse(args);
@@ -59,6 +60,7 @@ public static class DustlineApp
             ScriptPath = parsed.GetValue(script),
             Verbose = parsed.GetValue(verbose),
             Sandbox = parsed.GetValue(sandbox),
+            AudioOutPath = parsed.GetValue(audioOut),
         };
 
         string? problem = Validate(options);
@@ -78,6 +80,7 @@ public static class DustlineApp
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return $"input script '{o.ScriptPath}' does not exist.";
         if (o.ScreenshotPath != null && o.Headless) return "--screenshot needs a window; leave out --headless.";
         if (o.Sandbox != null && SandboxIndex(o.Sandbox) < 0) return $"--sandbox must be one of: {SandboxNames}.";
+        if (o.AudioOutPath is { } wav && (wav.Length == 0 || Directory.Exists(wav))) return "--audio-out needs a file name.";
         return null;
     }
 
@@ -95,6 +98,9 @@ public static class DustlineApp
         }
         var engine = new GameEngine(store, scenes, log);
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
+        using var wav = OpenAudioOut(options.AudioOutPath, error);
+        if (options.AudioOutPath != null && wav is null) return ExitFailure;
+        if (wav != null) engine.Audio.AddSink(wav);
 
         int exit;
         try
@@ -107,6 +113,20 @@ public static class DustlineApp
             store.Save();
         }
         return exit;
+    }
+
+    private static Engine.Audio.WavFileWriter? OpenAudioOut(string? path, TextWriter error)
+    {
+        if (path is null) return null;
+        try
+        {
+            return Engine.Audio.WavFileWriter.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error.WriteLine($"dustline: cannot write --audio-out '{path}': {e.Message}");
+            return null;
+        }
     }
 
     private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage;

@@ -17,4 +17,6 @@ public sealed record LaunchOptions
     public bool Verbose { get; init; }
     /// <summary>Name of a render sandbox scene to start in instead of a build index.</summary>
     public string? Sandbox { get; init; }
+    /// <summary>WAV file that receives everything the mixer produces; null writes none.</summary>
+    public string? AudioOutPath { get; init; }
 }
