@@ -88,7 +88,13 @@ public sealed class MyCarAudio : Behaviour
         if (!m_StartedSound && d2 < range2) StartSound();
         if (!m_StartedSound) return;
 
-        float revs = m_Car2 != null ? m_Car2.Revs : 0f;
+        UpdateSound(m_Car2 != null ? m_Car2.Revs : 0f, m_Car2 != null ? m_Car2.AccelInput : 0f);
+    }
+
+    /// <summary>Sets the sources' pitch, volume and Doppler for the given revs (0 … 1) and throttle.</summary>
+    public void UpdateSound(float revs, float accelInput)
+    {
+        if (!m_StartedSound) return;
         float pitch = MathF.Min(lowPitchMax, ULerp(lowPitchMin, lowPitchMax, revs));
         float doppler = useDoppler ? dopplerLevel : 0f;
 
@@ -101,7 +107,7 @@ public sealed class MyCarAudio : Behaviour
             return;
         }
 
-        float a = MathF.Abs(m_Car2 != null ? m_Car2.AccelInput : 0f);
+        float a = MathF.Abs(accelInput);
         float t = Clamp01((revs - 0.2f) / 0.6f);
         float accFade = 1f - (1f - a) * (1f - a);
         float decFade = 1f - a * a;
