@@ -60,7 +60,7 @@ public static class MusicPieces
             if (bar % 2 == 0) Pad(song, pad, bar, chords[bar % 8], 57, bars: 2, cutoff: 1200f);
             Melody(song, lead, bar, melody[bar], (n, len, v) => Instruments.Lead(n, len, v * 0.8f, 0.45f, 0.7f), 0.1f);
         }
-        return song.Render(-18f);
+        return song.Render(-19f);
     }
 
     private static AudioClip ComposeDesert()
@@ -107,7 +107,7 @@ public static class MusicPieces
                 if (bar % 2 == 0) Pad(song, pad, bar, chords[bar % 8], 55, bars: 2, cutoff: 1400f);
             }
         }
-        return song.Render(-17f);
+        return song.Render(-21f);
     }
 
     private static AudioClip ComposeArctic()
@@ -143,7 +143,7 @@ public static class MusicPieces
             if (second) Melody(song, lead, bar, melody[bar % 8], (n, len, v) => Instruments.Lead(n, len, v, 0.7f, 0.2f));
             else Melody(song, bells, bar, bellLine[bar % 8], (n, len, v) => Instruments.Fm(n, len, v, 3.5f, 2.2f, 0.9f), 0.2f);
         }
-        return song.Render(-17f);
+        return song.Render(-21f);
     }
 
     private static AudioClip ComposeMoon()
@@ -174,6 +174,6 @@ public static class MusicPieces
             if (bar % 2 == 0) Pad(song, pad, bar, chord, 55, bars: 2, cutoff: 900f);
             Melody(song, lead, bar, melody[bar], (n, len, v) => Instruments.Lead(n, len, v, 0.3f, 0.1f));
         }
-        return song.Render(-18f);
+        return song.Render(-22f);
     }
 }
