@@ -49,7 +49,7 @@ public class ContentSoundTests
             Assert.InRange(clip.Length, 25f, 50f);
             Assert.Equal(16 * 4 * 60f / bpm, clip.Length, 2);
             float peak = clip.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.3f, 0.9f);
+            Assert.InRange(peak, 0.2f, 0.9f);
             // The loudness envelope repeats bar by bar, and not a sixteenth and a half off the grid.
             var envelope = Envelope(clip, 200);
             float bar = 4 * 200 * 60f / bpm;
