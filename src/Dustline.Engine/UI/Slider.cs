@@ -1,26 +1,16 @@
 // Stand-in until the retained UI lands; replaced at merge.
 namespace Dustline.Engine.UI;
 
-/// <summary>A value between a minimum and a maximum that the player drags.</summary>
 public class Slider : Behaviour
 {
     private float minValue;
     private float maxValue = 1f;
+    private bool wholeNumbers;
     private float value;
 
-    public float MinValue
-    {
-        get => minValue;
-        set { minValue = value; Value = this.value; }
-    }
-
-    public float MaxValue
-    {
-        get => maxValue;
-        set { maxValue = value; Value = this.value; }
-    }
-
-    public bool WholeNumbers { get; set; }
+    public float MinValue { get => minValue; set { minValue = value; Value = this.value; } }
+    public float MaxValue { get => maxValue; set { maxValue = value; Value = this.value; } }
+    public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Value = this.value; } }
 
     /// <summary>Clamped to Min..Max (rounded when WholeNumbers).</summary>
     public float Value
@@ -28,9 +18,9 @@ public class Slider : Behaviour
         get => value;
         set
         {
-            float v = Math.Clamp(float.IsNaN(value) ? minValue : value, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
-            if (WholeNumbers) v = MathF.Round(v);
-            if (v == this.value) return;
+            float v = Math.Clamp(value, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
+            if (wholeNumbers) v = MathF.Round(v);
+            if (float.IsNaN(v) || v == this.value) return;
             this.value = v;
             OnValueChanged.Invoke(v);
         }

@@ -1,34 +1,20 @@
 // Stand-in until the retained UI lands; replaced at merge.
 namespace Dustline.Engine.UI;
 
-/// <summary>A list of listeners a control calls when something happens to it.</summary>
 public sealed class UIEvent
 {
     private readonly List<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
+
     public void AddListener(Action a) => listeners.Add(a);
+
     public void RemoveListener(Action a) => listeners.Remove(a);
+
     public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
         for (int i = 0; i < listeners.Count; i++) listeners[i]();
-    }
-}
-
-/// <summary>A list of listeners that receive the control's new value.</summary>
-public sealed class UIEvent<T>
-{
-    private readonly List<Action<T>> listeners = new();
-
-    public int ListenerCount => listeners.Count;
-    public void AddListener(Action<T> a) => listeners.Add(a);
-    public void RemoveListener(Action<T> a) => listeners.Remove(a);
-    public void RemoveAllListeners() => listeners.Clear();
-
-    public void Invoke(T v)
-    {
-        for (int i = 0; i < listeners.Count; i++) listeners[i](v);
     }
 }
