@@ -25,16 +25,17 @@ public static class DustlineApp
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
         var script = new Option<string?>("--script") { Description = "Play a file of timed input events." };
         var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
-        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose,
         };
 
+        root.Options.Add(audioOut);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -58,9 +59,9 @@ public static class DustlineApp
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
             ScriptPath = parsed.GetValue(script),
+            AudioOutPath = parsed.GetValue(audioOut),
             Verbose = parsed.GetValue(verbose),
             Sandbox = parsed.GetValue(sandbox),
-            AudioOutPath = parsed.GetValue(audioOut),
         };
 
         string? problem = Validate(options);
@@ -98,11 +99,11 @@ public static class DustlineApp
         }
         var engine = new GameEngine(store, scenes, log);
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
+
+        int exit;
         using var wav = OpenAudioOut(options.AudioOutPath, error);
         if (options.AudioOutPath != null && wav is null) return ExitFailure;
         if (wav != null) engine.Audio.AddSink(wav);
-
-        int exit;
         try
         {
             exit = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options, error);
