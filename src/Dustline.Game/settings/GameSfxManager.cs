@@ -9,10 +9,19 @@ namespace Dustline.Game.Settings;
 /// </summary>
 public sealed class GameSfxManager : Behaviour
 {
+    /// <summary>Played when a fuel can is collected.</summary>
     public AudioClip? FuelPickup;
+
+    /// <summary>Played when a boost is collected.</summary>
     public AudioClip? BoostPickup;
+
+    /// <summary>Played when a time trial starts.</summary>
     public AudioClip? TTStart;
+
+    /// <summary>Played when a checkpoint is passed.</summary>
     public AudioClip? TTCheckpoint;
+
+    /// <summary>Played when a time trial ends.</summary>
     public AudioClip? TTEnd;
 
     /// <summary>The mixer group the cues play through (the effects group).</summary>

@@ -34,9 +34,16 @@ public sealed class SetAudioLevels : Behaviour
     /// <summary>Effects mute as toggled by <see cref="MuteSfx"/>.</summary>
     public bool mutesfx;
 
+    /// <summary>Music level slider (a higher level is quieter).</summary>
     public Slider? sliderMusiclvl;
+
+    /// <summary>Effects level slider.</summary>
     public Slider? sliderSfxlvl;
+
+    /// <summary>Music mute toggle.</summary>
     public Toggle? Mustog;
+
+    /// <summary>Effects mute toggle.</summary>
     public Toggle? Sfxtog;
 
     /// <summary>Dummy handle shown on the music slider while music is muted.</summary>
@@ -45,7 +52,10 @@ public sealed class SetAudioLevels : Behaviour
     /// <summary>The music slider's real handle, shown while music plays.</summary>
     public SceneObject? MusHandle;
 
+    /// <summary>Dummy handle shown on the effects slider while effects are muted.</summary>
     public SceneObject? SfxFake;
+
+    /// <summary>The effects slider's real handle, shown while effects play.</summary>
     public SceneObject? SfxHandle;
 
     /// <summary>Stored music mute ("MusMast") as read at the last check; 1 = muted.</summary>
