@@ -43,6 +43,7 @@ public static class RaylibHost
 
         var renderer = new RaylibRenderer();
         engine.Renderer = renderer;
+        var sound = RaylibAudioOutput.Open(engine);
         engine.InputSource = options.ScriptPath != null
             ? new ScriptInputSource(InputScript.Load(options.ScriptPath), engine)
             : new DeviceInputSource();
@@ -74,6 +75,7 @@ public static class RaylibHost
         }
         finally
         {
+            sound?.Dispose();
             engine.Renderer = null;
             renderer.Dispose();
             RL.CloseWindow();

@@ -27,6 +27,7 @@ public static class DustlineApp
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
         var script = new Option<string?>("--script") { Description = "Play a file of timed input events." };
         var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
@@ -38,6 +39,7 @@ public static class DustlineApp
             headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, locale,
         };
 
+        root.Options.Add(audioOut);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -61,6 +63,7 @@ public static class DustlineApp
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
             ScriptPath = parsed.GetValue(script),
+            AudioOutPath = parsed.GetValue(audioOut),
             Verbose = parsed.GetValue(verbose),
             Sandbox = parsed.GetValue(sandbox),
             Locale = parsed.GetValue(locale) ?? LaunchOptions.Chinese,
@@ -83,6 +86,7 @@ public static class DustlineApp
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return $"input script '{o.ScriptPath}' does not exist.";
         if (o.ScreenshotPath != null && o.Headless) return "--screenshot needs a window; leave out --headless.";
         if (o.Sandbox != null && SandboxIndex(o.Sandbox) < 0) return $"--sandbox must be one of: {SandboxNames}.";
+        if (o.AudioOutPath is { } wav && (wav.Length == 0 || Directory.Exists(wav))) return "--audio-out needs a file name.";
         return null;
     }
 
@@ -104,6 +108,9 @@ public static class DustlineApp
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
 
         int exit;
+        using var wav = OpenAudioOut(options.AudioOutPath, error);
+        if (options.AudioOutPath != null && wav is null) return ExitFailure;
+        if (wav != null) engine.Audio.AddSink(wav);
         try
         {
             exit = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options, error);
@@ -114,6 +121,20 @@ public static class DustlineApp
             store.Save();
         }
         return exit;
+    }
+
+    private static Engine.Audio.WavFileWriter? OpenAudioOut(string? path, TextWriter error)
+    {
+        if (path is null) return null;
+        try
+        {
+            return Engine.Audio.WavFileWriter.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error.WriteLine($"dustline: cannot write --audio-out '{path}': {e.Message}");
+            return null;
+        }
     }
 
     private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage;

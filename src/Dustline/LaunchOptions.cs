@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ScriptPath { get; init; }
+    /// <summary>WAV file that receives everything the mixer produces; null writes none.</summary>
+    public string? AudioOutPath { get; init; }
     public bool Verbose { get; init; }
     /// <summary>Name of a render sandbox scene to start in instead of a build index.</summary>
     public string? Sandbox { get; init; }

@@ -47,6 +47,43 @@ public class CommandLineTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void AudioOut_WritesWhatTheMixerProduced_AsAWavFile()
+    {
+        var dir = Directory.CreateTempSubdirectory("dustline-cli-");
+        try
+        {
+            var wav = Path.Combine(dir.FullName, "run.wav");
+            var (code, _, error) = Run("--headless", "--frames", "60", "--prefs", Path.Combine(dir.FullName, "prefs.dat"), "--audio-out", wav);
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("[Error]", error);
+
+            var bytes = File.ReadAllBytes(wav);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            // One second of 48 kHz, 16-bit stereo, and the menu's music in it.
+            int dataBytes = BitConverter.ToInt32(bytes, 40);
+            Assert.Equal(48000 * 4, dataBytes);
+            Assert.Equal(44 + dataBytes, bytes.Length);
+            int loudest = 0;
+            for (int i = 44; i < bytes.Length; i += 2) loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+            Assert.True(loudest > 1000);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AudioOut_IntoAFolderThatIsNotThere_FailsWithOneLine()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid());
+        var (code, _, error) = Run("--headless", "--frames", "1", "--prefs", Path.Combine(missing, "prefs.dat"), "--audio-out", Path.Combine(missing, "x.wav"));
+        Assert.Equal(1, code);
+        Assert.StartsWith("dustline: cannot write --audio-out", error);
+        Assert.Single(error.Trim().Split('\n'));
+    }
 }
 
 public class WindowWithoutDisplayTests

@@ -150,6 +150,7 @@ public static class TestDriveScene
 
         var car = options.Spawn is { } spawn ? SpawnCar(engine, spawn) : null;
         if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car);
+        if (options.Dressed) Audio.TestDriveAudio.Add(engine);
     }
 
     /// <summary>Creates the test car standing on a spot (a little above it, to settle onto its springs).</summary>

@@ -110,6 +110,7 @@ public static class TestVehicle
         root.AddComponent(new VehiclePos { GC1 = groundCheck.Transform, Enabled = false });
 
         TestVehicleLook.Dress(root, tyres, wheels);
+        TestVehicleAudio.Add(root);
     }
 
     private static WheelCollider NewWheel()

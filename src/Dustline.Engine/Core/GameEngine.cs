@@ -37,6 +37,7 @@ public sealed class GameEngine
         Resources = new ResourceStore();
         Rendering = new RenderRegistry();
         TerrainDetail = new TerrainDetail(Rendering);
+        Audio = new AudioSystem(this);
         current = this;
     }
 
@@ -70,8 +71,8 @@ public sealed class GameEngine
     /// <summary>The enabled cameras, lights, meshes, terrains, sprites and emitters.</summary>
     public RenderRegistry Rendering { get; }
 
-    /// <summary>Sound output: one-shots at a point (silent until the mixer arrives).</summary>
-    public AudioSystem Audio { get; } = new();
+    /// <summary>The software mixer: sources, listener, mixer groups and snapshots, one-shots at a point.</summary>
+    public AudioSystem Audio { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Feeds the input channels at the start of every frame (devices or a script).</summary>
@@ -180,6 +181,10 @@ public sealed class GameEngine
 
         // 4. Late updates.
         Lifecycle.RunPhase(BehaviourHooks.LateUpdate);
+
+        // Sound for this frame, from the poses and settings the frame left (real time: a frozen
+        // game still has its music).
+        Audio.Step(realDeltaSeconds);
 
         // 5. Drawing, the GUI pass, frame-end routines.
         Renderer?.RenderFrame(this);

@@ -16,6 +16,7 @@ public sealed class ImpactEffect : Behaviour
     /// <summary>Relative speed, m/s, at which a continuing contact sounds again.</summary>
     public const float ScrapeSpeed = 3.5f;
 
+    /// <summary>The clip played on the object's audio source at each hit.</summary>
     public AudioClip? impact;
 
     protected override void OnCollisionEnter(Collision collision)
