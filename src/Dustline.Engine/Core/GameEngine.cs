@@ -5,6 +5,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Engine.Scheduling;
 using Dustline.Engine.Storage;
+using Dustline.Engine.UI;
 
 namespace Dustline.Engine;
 
@@ -37,6 +38,7 @@ public sealed class GameEngine
         Resources = new ResourceStore();
         Rendering = new RenderRegistry();
         TerrainDetail = new TerrainDetail(Rendering);
+        UI = new UISystem(this);
         current = this;
     }
 
@@ -57,6 +59,9 @@ public sealed class GameEngine
     public PrefStore Prefs { get; }
     public ResourceStore Resources { get; }
     public TerrainDetail TerrainDetail { get; }
+
+    /// <summary>The retained UI (canvases and their controls) and the immediate-mode GUI.</summary>
+    public UISystem UI { get; }
 
     /// <summary>Quality level, requested render resolution, frame rate, sky, ambient and fog.</summary>
     public RenderSettings RenderSettings { get; } = new();
@@ -167,6 +172,7 @@ public sealed class GameEngine
         // 1. Input.
         Input.BeginFrame();
         InputSource?.Sample(Input, Time);
+        UI.ProcessInput();
 
         // 2. Fixed steps.
         Lifecycle.FlushPendingStarts();
@@ -182,8 +188,11 @@ public sealed class GameEngine
         Lifecycle.RunPhase(BehaviourHooks.LateUpdate);
 
         // 5. Drawing, the GUI pass, frame-end routines.
+        UI.PrepareDraw();
         Renderer?.RenderFrame(this);
+        UI.Gui.BeginPass();
         Lifecycle.RunPhase(BehaviourHooks.Gui);
+        UI.Gui.EndPass();
         Renderer?.Present(this);
         Routines.ResumeAtEndOfFrame();
 
