@@ -1,7 +1,9 @@
 using System.CommandLine;
+using Dustline.Content.Fonts;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
+using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
 using Dustline.Game.State;
@@ -92,8 +94,10 @@ public static class DustlineApp
             // Only a development run knows the sandboxes; the game itself loads 0–37 and nothing else.
             RenderSandbox.Register(scenes);
             TestDriveSandbox.Register(scenes);
+            UiSandbox.Register(scenes);
         }
         var engine = new GameEngine(store, scenes, log);
+        GameFont.Install(engine);
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
 
         int exit;
@@ -109,12 +113,13 @@ public static class DustlineApp
         return exit;
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names);
 
     private static int SandboxIndex(string name)
     {
         int index = RenderSandbox.IndexOf(name);
-        return index >= 0 ? index : TestDriveSandbox.IndexOf(name);
+        if (index < 0) index = TestDriveSandbox.IndexOf(name);
+        return index >= 0 ? index : UiSandbox.IndexOf(name);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options)
