@@ -62,28 +62,29 @@ public sealed class Text : Graphic
         {
             value ??= "";
             if (cached != null && ReferenceEquals(cached, value)) return;
-            if (!SetChars(value)) return;
-            cached = value;
+            SetChars(value, value);
         }
     }
 
     /// <summary>Sets the text from characters without making a string (for texts that change every frame).</summary>
-    public void SetText(ReadOnlySpan<char> text)
-    {
-        if (SetChars(text)) cached = null;
-    }
+    public void SetText(ReadOnlySpan<char> text) => SetChars(text, null);
 
     /// <summary>The current text as characters, without making a string.</summary>
     public ReadOnlySpan<char> Chars => chars.AsSpan(0, length);
 
-    private bool SetChars(ReadOnlySpan<char> text)
+    private void SetChars(ReadOnlySpan<char> text, string? asString)
     {
-        if (text.SequenceEqual(chars.AsSpan(0, length))) return false;
+        if (text.SequenceEqual(chars.AsSpan(0, length)))
+        {
+            cached ??= asString;
+            return;
+        }
         if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, chars.Length * 2)];
         text.CopyTo(chars);
         length = text.Length;
+        // Before telling listeners: one of them may set the text again.
+        cached = asString;
         MarkDirty();
-        return true;
     }
 
     /// <summary>The font; null uses the UI's default font.</summary>
