@@ -167,6 +167,7 @@ public static class CarHud
         {
             Sprite = sliced ? UiArt.RoundedOutline : UiArt.Ring,
             Type = sliced ? ImageType.Sliced : ImageType.Simple,
+            FillCenter = false,
             Color = UiTheme.Edge,
             RaycastTarget = false,
         });

@@ -14,12 +14,60 @@ public static class UiSandbox
 {
     public const int FirstIndex = 300;
 
-    public static readonly string[] Names = { "ui-text", "ui-controls" };
+    public static readonly string[] Names = { "ui-text", "ui-controls", "ui-menu" };
 
     public static void Register(SceneTable table)
     {
         table.Add(FirstIndex, "Sandbox-ui-text", BuildText);
         table.Add(FirstIndex + 1, "Sandbox-ui-controls", BuildControls);
+        table.Add(FirstIndex + 2, "Sandbox-ui-menu", BuildHudAndMenu);
+    }
+
+    /// <summary>The driving HUD of a parked car (both schemes' controls) under a forty-button menu: the UI benchmark's frame.</summary>
+    public static void BuildHudAndMenu(GameEngine engine)
+    {
+        Backdrop(engine);
+        var car = engine.CreateObject("Car");
+        car.Tag = Dustline.Game.State.Tags.Player;
+        car.AddComponent(new Dustline.Engine.Physics.RigidBody { UseGravity = false, IsKinematic = true });
+        var hud = Hud.CarHud.Build(engine, car, engine.Objects.Find("Camera")?.Transform);
+        hud.Transform.Find(Hud.CarHud.TouchControlsName)!.Object.SetActive(true);
+        hud.Transform.Find(Hud.CarHud.TiltControlsName)!.Object.SetActive(true);
+        BuildMenu(engine, 40);
+    }
+
+    /// <summary>
+    /// A menu of <paramref name="buttons"/> theme buttons in four columns over a panel, as a long
+    /// track or car list would be (the UI benchmark draws one of forty).
+    /// </summary>
+    public static Canvas BuildMenu(GameEngine engine, int buttons, int sortOrder = 1)
+    {
+        var canvas = UiTheme.CreateCanvas(engine, "Menu", sortOrder);
+        var panel = UiTheme.Place(canvas.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1220f, 660f));
+        UiTheme.PanelOn(panel.Object);
+        var row = panel.Object.AddComponent(new HorizontalLayoutGroup
+        {
+            Padding = new RectOffset(UiTheme.Padding, UiTheme.Padding, UiTheme.Padding, UiTheme.Padding),
+            Spacing = UiTheme.Gap,
+            ChildForceExpandHeight = true,
+        });
+        _ = row;
+        int perColumn = (buttons + 3) / 4;
+        Button? first = null;
+        for (int col = 0; col < 4; col++)
+        {
+            var column = engine.CreateObject("Column" + col, panel.Transform);
+            column.AddComponent<RectTransform>();
+            column.AddComponent(new VerticalLayoutGroup { Spacing = 8f, ChildControlHeight = false });
+            for (int i = col * perColumn; i < Math.Min(buttons, (col + 1) * perColumn); i++)
+            {
+                var b = UiTheme.Button(column.Transform, "Button" + i, $"赛道 Track {i + 1}", i == 0 ? ButtonKind.Primary : ButtonKind.Secondary);
+                b.Rect.SizeDelta = new Vector2(UiTheme.ButtonWidth, 52f);
+                first ??= b;
+            }
+        }
+        canvas.FirstSelected = first;
+        return canvas;
     }
 
     /// <summary>The build index of a UI sandbox name, or −1.</summary>

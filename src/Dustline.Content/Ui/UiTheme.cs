@@ -208,7 +208,8 @@ public static class UiTheme
         if (kind == ButtonKind.Secondary)
         {
             var edge = Stretch(obj.Transform, "Edge");
-            edge.Object.AddComponent(new Image { Sprite = UiArt.RoundedOutline, Type = ImageType.Sliced, Color = Edge, RaycastTarget = false });
+            // The outline's middle is empty: leaving it out saves filling the whole button twice.
+            edge.Object.AddComponent(new Image { Sprite = UiArt.RoundedOutline, Type = ImageType.Sliced, FillCenter = false, Color = Edge, RaycastTarget = false });
         }
         Label(obj.Transform, "Label", label, BodySize, kind == ButtonKind.Primary ? TextOnAccent : Text, TextAnchor.MiddleCenter);
         return obj.AddComponent(new Button { TargetGraphic = fill, Colors = ButtonColors(kind) });

@@ -189,6 +189,30 @@ public sealed partial class UISystem
         return null;
     }
 
+    /// <summary>
+    /// Whether the middle of an element lies under something a canvas drawn above its own canvas
+    /// put there (a menu over the HUD), as last drawn. The GUI pass draws over every canvas, so a
+    /// GUI drawing that follows a canvas element can step aside while a menu covers it.
+    /// </summary>
+    public bool IsCoveredByHigherCanvas(RectTransform rt)
+    {
+        int own = -1;
+        for (var t = rt.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<Canvas>() is { } c && !c.IsNested) own = Array.IndexOf(ordered, c, 0, orderedCount);
+        if (own < 0) return false;
+        var m = rt.WorldMatrix;
+        var center = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), m);
+        var p = new Vector2(center.X, center.Y);
+        for (int i = raycastCount - 1; i >= 0; i--)
+        {
+            var e = raycast[i];
+            if (e.CanvasIndex <= own) return false;
+            if (e.Rect.IsDestroyed || !e.Rect.Object.ActiveInHierarchy) continue;
+            if (e.Rect.ContainsScreenPoint(p)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether a screen point (pixels, origin bottom-left) is over a UI element or a GUI button.</summary>
     public bool IsPointerOverUI(Vector2 screen) => HitTest(screen) != null || Gui.CoversScreenPoint(screen);
 

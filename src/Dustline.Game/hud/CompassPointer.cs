@@ -14,6 +14,7 @@ public sealed class CompassPointer : Behaviour
     public Transform? Cam;
 
     private Transform? North;
+    private bool saidMissing;
 
     /// <summary>The north marker found in the last frame, or null.</summary>
     public Transform? NorthMarker => North;
@@ -23,9 +24,12 @@ public sealed class CompassPointer : Behaviour
         North = Engine.Objects.FindWithTag(Tags.North)?.Transform;
         if (North is null)
         {
-            Log.Throttled("CompassPointer.North", LogLevel.Error, $"CompassPointer on '{Name}': no object is tagged \"{Tags.North}\"");
+            // Said once per absence: the message would otherwise be built every frame.
+            if (!saidMissing) Log.Throttled("CompassPointer.North", LogLevel.Error, $"CompassPointer on '{Name}': no object is tagged \"{Tags.North}\"");
+            saidMissing = true;
             return;
         }
+        saidMissing = false;
         if (Cam is null) return;
         Transform.LookAt(Target(Cam.Rotation, North.Position), Vector3.UnitY);
     }

@@ -17,6 +17,7 @@ public sealed class DigiSpeedo : Behaviour
     private RigidBody? rb;
     private Text? mphDisplay;
     private readonly char[] buffer = new char[24];
+    private bool saidMissing;
 
     /// <summary>The last speed shown, whole mph.</summary>
     public float Speed => speed;
@@ -31,9 +32,11 @@ public sealed class DigiSpeedo : Behaviour
     {
         if (rb is null || rb.IsDestroyed || mphDisplay is null)
         {
-            Log.Throttled("DigiSpeedo.rb", LogLevel.Error, $"DigiSpeedo on '{Name}' has no rigid body or no text to show it on");
+            if (!saidMissing) Log.Throttled("DigiSpeedo.rb", LogLevel.Error, $"DigiSpeedo on '{Name}' has no rigid body or no text to show it on");
+            saidMissing = true;
             return;
         }
+        saidMissing = false;
         float v = rb.Velocity.Length() * Speedo.MphPerMetrePerSecond;
         float whole = Round(v);
         if (whole == speed) return;

@@ -42,17 +42,22 @@ public sealed class Speedo : Behaviour
 
     /// <summary>
     /// When set, the dial is drawn over this UI rectangle, scaled to its height, so it follows the
-    /// HUD's layout on any screen; unset, it sits at <see cref="dialPos"/> at the texture's own size.
+    /// HUD's layout on any screen, and steps aside while a menu's canvas covers the rectangle;
+    /// unset, it sits at <see cref="dialPos"/> at the texture's own size.
     /// </summary>
     public RectTransform? placement;
+
+    private bool saidMissing;
 
     protected override void OnUpdate()
     {
         if (rb is null)
         {
-            Log.Throttled("Speedo.rb", LogLevel.Error, $"Speedo on '{Name}' has no rigid body to measure");
+            if (!saidMissing) Log.Throttled("Speedo.rb", LogLevel.Error, $"Speedo on '{Name}' has no rigid body to measure");
+            saidMissing = true;
             return;
         }
+        saidMissing = false;
         speed = rb.Velocity.Length() * MphPerMetrePerSecond;
     }
 
@@ -73,7 +78,11 @@ public sealed class Speedo : Behaviour
         var gui = Engine.UI.Gui;
         var saved = gui.Matrix;
         var pos = dialPos;
-        if (placement != null && PlaceOn(placement, gui, out var scaledPos)) pos = scaledPos;
+        if (placement != null)
+        {
+            if (!placement.IsActiveAndEnabled || Engine.UI.IsCoveredByHigherCanvas(placement)) return;
+            if (PlaceOn(placement, gui, out var scaledPos)) pos = scaledPos;
+        }
 
         gui.DrawTexture(new Rect(pos.X, pos.Y, dialTex.Width, dialTex.Height), dialTex);
         var pivot = Pivot(pos, dialTex.Width, dialTex.Height);

@@ -109,6 +109,40 @@ public class SpeedometerTests
     }
 
     [Fact]
+    public void Dial_PlacedOnAHudRectangle_FollowsItsScale_AndStepsAsideUnderAMenu()
+    {
+        var engine = new GameEngine();
+        engine.Screen.ReportSize(1920, 1080);
+        var hud = engine.CreateObject("Hud").AddComponent<Canvas>();
+        var rect = engine.CreateObject("Cluster", hud.Transform).AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(200f, 200f);
+        rect.AnchoredPosition = new Vector2(20f, -20f);
+        engine.CreateObject("Speedo").AddComponent(new Speedo { dialTex = new Texture("dial", 400, 400), topSpeed = 100f, placement = rect });
+        engine.RunFrame(Frame);
+
+        // At 1.5 pixels a unit the 200-unit rectangle is 300 pixels, 30 from the top-left corner.
+        var v = engine.UI.Gui.DrawList.Vertices;
+        Assert.Equal(new Vector2(30f, 30f), v[0].Position, new Tolerance());
+        Assert.Equal(new Vector2(330f, 330f), v[2].Position, new Tolerance());
+
+        var menu = engine.CreateObject("Menu").AddComponent(new Canvas { SortOrder = 1 });
+        var panel = engine.CreateObject("Panel", menu.Transform).AddComponent<RectTransform>();
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.SizeDelta = Vector2.Zero;
+        panel.Object.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.5f) });
+        engine.RunFrames(2, Frame);
+        Assert.Equal(0, engine.UI.Gui.DrawList.VertexCount);
+    }
+
+    private sealed class Tolerance : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
     public void Speedo_MeasuresTheBodyInMilesPerHour()
     {
         var engine = new GameEngine();
