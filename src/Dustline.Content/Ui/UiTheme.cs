@@ -261,12 +261,16 @@ public static class UiTheme
         var area = Stretch(track.Transform, "Handle Area");
         var handle = Place(area.Transform, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(28f, 28f), new Vector2(0.5f, 0.5f));
         var handleImage = handle.Object.AddComponent(new Image { Sprite = UiArt.Disc, Color = Text, RaycastTarget = false });
+        // The handle glows amber while it is held.
+        var colors = ButtonColors(ButtonKind.Secondary);
+        colors.Pressed = new Color(1f, 0.74f, 0.38f);
+        colors.Highlighted = new Color(1.04f, 1.04f, 1.04f);
         var slider = obj.AddComponent(new Slider
         {
             TargetGraphic = handleImage,
             FillRect = fill,
             HandleRect = handle,
-            Colors = ButtonColors(ButtonKind.Secondary),
+            Colors = colors,
         });
         _ = trackImage;
         slider.MinValue = min;
