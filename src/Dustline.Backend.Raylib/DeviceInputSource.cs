@@ -45,7 +45,11 @@ public sealed class DeviceInputSource : IInputSource
                 | Button(GamepadButton.MiddleRight, GamepadButtons.Start)
                 | Button(GamepadButton.MiddleLeft, GamepadButtons.Back)
                 | Button(GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder)
-                | Button(GamepadButton.RightTrigger1, GamepadButtons.RightShoulder);
+                | Button(GamepadButton.RightTrigger1, GamepadButtons.RightShoulder)
+                | Button(GamepadButton.LeftFaceUp, GamepadButtons.DpadUp)
+                | Button(GamepadButton.LeftFaceDown, GamepadButtons.DpadDown)
+                | Button(GamepadButton.LeftFaceLeft, GamepadButtons.DpadLeft)
+                | Button(GamepadButton.LeftFaceRight, GamepadButtons.DpadRight);
         }
         input.Gamepad = pad;
 

@@ -137,8 +137,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>The F3 frame-rate readout.</summary>
     internal FrameRateOverlay Overlay { get; } = new();
 
+    /// <summary>Draws the canvases and the GUI pass over the scene.</summary>
+    internal UiPainter Ui { get; } = new();
+
     public void Present(GameEngine engine)
     {
+        Ui.Draw(engine);
         Overlay.Update(engine.Time.UnscaledDeltaTime, LastFrameTriangles);
         Overlay.Draw();
         Rlgl.DrawRenderBatchActive();
@@ -314,5 +318,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         depthShader.Dispose();
         skyShader.Dispose();
         billboardShader.Dispose();
+        Ui.Dispose();
     }
 }

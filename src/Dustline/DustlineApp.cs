@@ -1,8 +1,10 @@
 using System.CommandLine;
 using Dustline.Content.Resources;
+using Dustline.Content.Fonts;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
+using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
 using Dustline.Game.Publisher.Translation;
@@ -101,10 +103,12 @@ public static class DustlineApp
             // Only a development run knows the sandboxes; the game itself loads 0–37 and nothing else.
             RenderSandbox.Register(scenes);
             TestDriveSandbox.Register(scenes);
+            UiSandbox.Register(scenes);
         }
         var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
+        GameFont.Install(engine);
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
 
         int exit;
@@ -137,12 +141,13 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names);
 
     private static int SandboxIndex(string name)
     {
         int index = RenderSandbox.IndexOf(name);
-        return index >= 0 ? index : TestDriveSandbox.IndexOf(name);
+        if (index < 0) index = TestDriveSandbox.IndexOf(name);
+        return index >= 0 ? index : UiSandbox.IndexOf(name);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options)

@@ -20,6 +20,7 @@ public static class TestDriveLook
         new TestDriveProps(engine).Build();
         if (car != null && moon) MoonDust(car);
         TestDriveCameras.Build(engine, car);
+        if (car != null) TestDriveHud.Build(engine, car);
     }
 
     private static void Sky(GameEngine engine, bool moon)

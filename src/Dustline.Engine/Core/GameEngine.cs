@@ -5,6 +5,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Engine.Scheduling;
 using Dustline.Engine.Storage;
+using Dustline.Engine.UI;
 
 namespace Dustline.Engine;
 
@@ -38,6 +39,7 @@ public sealed class GameEngine
         Rendering = new RenderRegistry();
         TerrainDetail = new TerrainDetail(Rendering);
         Audio = new AudioSystem(this);
+        UI = new UISystem(this);
         current = this;
     }
 
@@ -58,6 +60,9 @@ public sealed class GameEngine
     public PrefStore Prefs { get; }
     public ResourceStore Resources { get; }
     public TerrainDetail TerrainDetail { get; }
+
+    /// <summary>The retained UI (canvases and their controls) and the immediate-mode GUI.</summary>
+    public UISystem UI { get; }
 
     /// <summary>Quality level, requested render resolution, frame rate, sky, ambient and fog.</summary>
     public RenderSettings RenderSettings { get; } = new();
@@ -168,6 +173,7 @@ public sealed class GameEngine
         // 1. Input.
         Input.BeginFrame();
         InputSource?.Sample(Input, Time);
+        UI.ProcessInput();
 
         // 2. Fixed steps.
         Lifecycle.FlushPendingStarts();
@@ -187,8 +193,11 @@ public sealed class GameEngine
         Audio.Step(realDeltaSeconds);
 
         // 5. Drawing, the GUI pass, frame-end routines.
+        UI.PrepareDraw();
         Renderer?.RenderFrame(this);
+        UI.Gui.BeginPass();
         Lifecycle.RunPhase(BehaviourHooks.Gui);
+        UI.Gui.EndPass();
         Renderer?.Present(this);
         Routines.ResumeAtEndOfFrame();
 

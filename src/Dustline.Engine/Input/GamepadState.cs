@@ -14,6 +14,10 @@ public enum GamepadButtons
     Back = 32,
     LeftShoulder = 64,
     RightShoulder = 128,
+    DpadUp = 256,
+    DpadDown = 512,
+    DpadLeft = 1024,
+    DpadRight = 2048,
 }
 
 /// <summary>The first gamepad's raw state: sticks −1…1 (y up), triggers 0…1.</summary>

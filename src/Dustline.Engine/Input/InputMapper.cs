@@ -5,7 +5,8 @@ namespace Dustline.Engine.Input;
 /// <summary>
 /// Turns the raw devices in <see cref="InputState"/> (keys, gamepad, mouse) into the virtual
 /// channels the game reads: "Horizontal", "Vertical", "Jump", "Cancel", the pointer axes
-/// "Mouse X"/"Mouse Y", touch 0 from the left mouse button and an emulated accelerometer.
+/// "Mouse X"/"Mouse Y", the view button "OnMouseDown", touch 0 from the left mouse button and an
+/// emulated accelerometer that the arrows (or the mouse, while its right button is held) tilt.
 /// A channel is written only while its device value is non-zero and once more when it returns to
 /// zero, so on-screen controls writing the same channel are not overwritten every frame.
 /// </summary>
@@ -18,9 +19,12 @@ public sealed class InputMapper
     public const string MouseX = "Mouse X";
     public const string MouseY = "Mouse Y";
 
-    private float keyH, keyV, tilt;
+    /// <summary>The button the camera switches listen to (a screen tap on the phone).</summary>
+    public const string ViewToggle = "OnMouseDown";
+
+    private float keyH, keyV, tilt, pitch, mouseRoll, mousePitch;
     private float lastH, lastV, lastJump;
-    private bool lastCancel;
+    private bool lastCancel, lastView;
 
     /// <summary>Units per second a held key moves its axis toward ±1.</summary>
     public float Sensitivity { get; set; } = 3f;
@@ -43,6 +47,12 @@ public sealed class InputMapper
     /// <summary>Largest emulated tilt, radians.</summary>
     public float MaxTilt { get; set; } = 0.5f;
 
+    /// <summary>Emulated tilt per pixel the mouse moves while its right button is held, radians.</summary>
+    public float MouseTiltPerPixel { get; set; } = 0.004f;
+
+    /// <summary>The key that presses the view button "OnMouseDown".</summary>
+    public Key ViewKey { get; set; } = Key.V;
+
     public void Apply(InputState input, float dt)
     {
         dt = MathF.Max(0f, dt);
@@ -54,6 +64,7 @@ public sealed class InputMapper
         float h = keyH, v = keyV;
         float jump = input.GetKey(Key.Space) ? 1f : 0f;
         bool cancel = input.GetKey(Key.Escape) || input.GetKey(Key.Backspace);
+        bool view = input.GetKey(ViewKey);
 
         var pad = input.Gamepad;
         if (pad.Connected)
@@ -66,6 +77,7 @@ public sealed class InputMapper
             if (MathF.Abs(gv) > MathF.Abs(v)) v = gv;
             if (pad.IsHeld(GamepadButtons.South) || pad.IsHeld(GamepadButtons.RightShoulder)) jump = 1f;
             if (pad.IsHeld(GamepadButtons.East) || pad.IsHeld(GamepadButtons.Back)) cancel = true;
+            if (pad.IsHeld(GamepadButtons.North)) view = true;
         }
 
         WriteAxis(input, Horizontal, h, ref lastH);
@@ -78,6 +90,8 @@ public sealed class InputMapper
         lastJump = jump;
         if (cancel || lastCancel) input.SetButton(Cancel, cancel);
         lastCancel = cancel;
+        if (view || lastView) input.SetButton(ViewToggle, view);
+        lastView = view;
 
         // The engine's own pointer axes: always written.
         var md = input.MouseDelta;
@@ -92,13 +106,37 @@ public sealed class InputMapper
             if (input.GetMouseButtonUp(0)) input.TouchUp(0);
         }
 
-        if (EmulateTilt)
+        if (EmulateTilt) EmulateAccelerometer(input, rawH, rawV, dt);
+    }
+
+    /// <summary>
+    /// Tilts the emulated phone: right and left roll it (the right edge dips), up and down pitch
+    /// it (the top edge dips away); with the right mouse button held, the mouse drags the tilt
+    /// instead. It reads the direction of gravity in the phone's axes, as a real one would.
+    /// </summary>
+    private void EmulateAccelerometer(InputState input, float rawH, float rawV, float dt)
+    {
+        float rollTarget = rawH * MaxTilt, pitchTarget = rawV * MaxTilt;
+        float step = 2f * dt;
+        if (input.GetMouseButton(1))
         {
-            float target = rawH * MaxTilt;
-            float step = 2f * dt;
-            tilt = MathF.Abs(target - tilt) <= step ? target : tilt + MathF.Sign(target - tilt) * step;
-            input.Acceleration = new Vector3(MathF.Sin(tilt), 0f, -MathF.Cos(tilt));
+            var md = input.MouseDelta;
+            mouseRoll = Math.Clamp(mouseRoll + md.X * MouseTiltPerPixel, -MaxTilt, MaxTilt);
+            mousePitch = Math.Clamp(mousePitch + md.Y * MouseTiltPerPixel, -MaxTilt, MaxTilt);
+            rollTarget = mouseRoll;
+            pitchTarget = mousePitch;
+            // The hand follows the mouse at once.
+            step = float.MaxValue;
         }
+        else
+        {
+            mouseRoll = 0f;
+            mousePitch = 0f;
+        }
+        tilt = MoveToward(tilt, rollTarget, step);
+        pitch = MoveToward(pitch, pitchTarget, step);
+        float cp = MathF.Cos(pitch);
+        input.Acceleration = new Vector3(MathF.Sin(tilt) * cp, MathF.Sin(pitch), -MathF.Cos(tilt) * cp);
     }
 
     private static float Digital(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;

@@ -1,6 +1,6 @@
-using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
+using Dustline.Engine.UI;
 
 namespace Dustline.Game.Cameras;
 
@@ -11,7 +11,7 @@ namespace Dustline.Game.Cameras;
 public sealed class CamSwitch2 : Behaviour
 {
     /// <summary>The button in GUI pixels: origin at the top left, y down.</summary>
-    public static readonly Vector4 ButtonRect = new(100f, 40f, 250f, 150f);
+    public static readonly Rect ButtonRect = new(100f, 40f, 250f, 150f);
 
     public Camera? camer_main;
     public Camera? camer_top;
@@ -25,14 +25,7 @@ public sealed class CamSwitch2 : Behaviour
 
     protected override void OnGui()
     {
-        // The engine has no immediate-mode GUI yet: the button is a hit test on the left mouse
-        // button (touch 0) going down inside its rectangle; drawing CamButton comes with the GUI.
-        if (!Input.GetMouseButtonDown(0)) return;
-        var p = Input.MousePosition;
-        float guiY = Engine.Screen.Height - p.Y;
-        var r = ButtonRect;
-        if (p.X < r.X || p.X > r.X + r.Z || guiY < r.Y || guiY > r.Y + r.W) return;
-        Press();
+        if (Engine.UI.Gui.Button(ButtonRect, CamButton)) Press();
     }
 
     /// <summary>What the button does: both cameras' flags inverted, main first.</summary>

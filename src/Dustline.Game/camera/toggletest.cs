@@ -1,4 +1,5 @@
 using Dustline.Engine;
+using Dustline.Engine.UI;
 
 namespace Dustline.Game.Cameras;
 
@@ -8,7 +9,7 @@ namespace Dustline.Game.Cameras;
 public sealed class toggletest : Behaviour
 #pragma warning restore CS8981
 {
-    public ITextLabel? camSwitchButton;
+    public Text? camSwitchButton;
     public SceneObject?[] objects = Array.Empty<SceneObject?>();
 
     private int m_CurrentActiveObject;
@@ -30,6 +31,6 @@ public sealed class toggletest : Behaviour
     private void ShowName(int index)
     {
         if (camSwitchButton is null || index >= objects.Length || objects[index] is not SceneObject entry) return;
-        camSwitchButton.Text = entry.Name;
+        camSwitchButton.Content = entry.Name;
     }
 }

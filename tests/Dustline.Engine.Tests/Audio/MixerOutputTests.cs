@@ -78,18 +78,23 @@ public class MixerOutputTests
             sources.Add(s);
         }
         var oneShot = Level(0.1f, frames: 2000);
-        engine.RunFrames(5);
         var snapshot = mixer.AddSnapshot("quiet").Set(group, -20f);
-        snapshot.TransitionTo(1f);
+        void Drive()
+        {
+            snapshot.TransitionTo(1f);
+            for (int f = 0; f < 120; f++)
+            {
+                sources[f % 16].Pitch = 0.5f + f / 60f;
+                sources[f % 16].Transform.Position += new Vector3(0.1f, 0f, 0f);
+                if (f % 10 == 0) sources[3].PlayOneShot(oneShot);
+                engine.RunFrame(Frame);
+            }
+        }
+        // Warm every path the measured frames take first, so the JIT's tier-up is not counted.
+        Drive();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
-        {
-            sources[f % 16].Pitch = 0.5f + f / 60f;
-            sources[f % 16].Transform.Position += new Vector3(0.1f, 0f, 0f);
-            if (f % 10 == 0) sources[3].PlayOneShot(oneShot);
-            engine.RunFrame(Frame);
-        }
+        Drive();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

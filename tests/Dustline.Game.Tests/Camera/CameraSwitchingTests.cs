@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
+using Dustline.Engine.UI;
 using Dustline.Game.Cameras;
 using Dustline.Game.State;
 using static Dustline.Game.Tests.Cameras.CameraFixtures;
@@ -9,10 +10,8 @@ namespace Dustline.Game.Tests.Cameras;
 
 public class CameraSwitchingTests
 {
-    private sealed class Label : ITextLabel
-    {
-        public string Text { get; set; } = "";
-    }
+    private static Text NewLabel(GameEngine engine, string text = "") =>
+        engine.CreateObject("Label").AddComponent(new Text { Content = text });
 
     private static SceneObject[] Views(GameEngine engine, int count, bool active = true)
     {
@@ -63,35 +62,35 @@ public class CameraSwitchingTests
     {
         var engine = NewEngine();
         var views = Views(engine, 3);
-        var label = new Label();
+        var label = NewLabel(engine);
         var toggle = engine.CreateObject("Toggle").AddComponent(new toggletest { objects = views, camSwitchButton = label });
-        Assert.Equal("View0", label.Text);
+        Assert.Equal("View0", label.Content);
 
         toggle.NextCamera();
         toggle.NextCamera();
-        Assert.Equal("View2", label.Text);
+        Assert.Equal("View2", label.Content);
         Assert.Equal(new[] { 2 }, ActiveIndices(views));
 
         toggle.Enabled = false;
         toggle.Enabled = true;
 
         Assert.Equal(0, toggle.CurrentActiveObject);
-        Assert.Equal("View0", label.Text);
+        Assert.Equal("View0", label.Content);
         Assert.Equal(new[] { 2 }, ActiveIndices(views));
         toggle.NextCamera();
-        Assert.Equal("View1", label.Text);
+        Assert.Equal("View1", label.Content);
     }
 
     [Fact]
     public void Toggletest_WithAnEmptyList_LeavesTheLabel()
     {
         var engine = NewEngine();
-        var label = new Label { Text = "unchanged" };
+        var label = NewLabel(engine, "unchanged");
         var toggle = engine.CreateObject("Toggle").AddComponent(new toggletest { camSwitchButton = label });
 
         toggle.NextCamera();
 
-        Assert.Equal("unchanged", label.Text);
+        Assert.Equal("unchanged", label.Content);
         Assert.Equal(0, toggle.CurrentActiveObject);
     }
 
@@ -106,13 +105,14 @@ public class CameraSwitchingTests
         engine.RunFrame(Step);
         Assert.Equal((true, false), (main.Enabled, top.Enabled));
 
-        // Click inside the button: GUI y 40…190 from the top is 530…680 from the bottom of 720.
-        input.Do(i => { i.SetMousePosition(new Vector2(200f, 600f)); i.SetMouseButton(0, true); });
+        // A tap inside the button: GUI y 40…190 from the top is 530…680 from the bottom of 720.
+        input.Do(i => i.TouchDown(0, new Vector2(200f, 600f)));
+        engine.RunFrames(2, Step);
+        Assert.Equal((true, false), (main.Enabled, top.Enabled)); // a press acts when the finger lifts
+        input.Do(i => i.TouchUp(0));
         engine.RunFrames(2, Step);
         Assert.Equal((false, true), (main.Enabled, top.Enabled));
 
-        input.Do(i => i.SetMouseButton(0, false));
-        engine.RunFrame(Step);
         sw.Press();
         Assert.Equal((true, false), (main.Enabled, top.Enabled));
 
@@ -132,8 +132,10 @@ public class CameraSwitchingTests
         engine.RunFrame(Step);
 
         // Inside the rectangle if y were measured from the bottom, outside from the top.
-        input.Do(i => { i.SetMousePosition(new Vector2(200f, 100f)); i.SetMouseButton(0, true); });
+        input.Do(i => i.TouchDown(0, new Vector2(200f, 100f)));
         engine.RunFrame(Step);
+        input.Do(i => i.TouchUp(0));
+        engine.RunFrames(2, Step);
 
         Assert.Equal((true, false), (main.Enabled, top.Enabled));
     }

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Dustline.Engine;
+using Dustline.Engine.Physics;
+using Dustline.Engine.UI;
+
+namespace Dustline.Game.Hud;
+
+/// <summary>The digital speed read-out: the first rigid body's speed in whole miles per hour on the text beside it.</summary>
+public sealed class DigiSpeedo : Behaviour
+{
+    /// <summary>The read-out's pattern, shared by every instance.</summary>
+    public const string display = "{0} MPH";
+
+    private const string Suffix = " MPH";
+
+    private float speed = float.NaN;
+    private RigidBody? rb;
+    private Text? mphDisplay;
+    private readonly char[] buffer = new char[24];
+    private bool saidMissing;
+
+    /// <summary>The last speed shown, whole mph.</summary>
+    public float Speed => speed;
+
+    protected override void OnStart()
+    {
+        rb = Engine.Objects.FindFirst<RigidBody>();
+        mphDisplay = GetComponent<Text>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (rb is null || rb.IsDestroyed || mphDisplay is null)
+        {
+            if (!saidMissing) Log.Throttled("DigiSpeedo.rb", LogLevel.Error, $"DigiSpeedo on '{Name}' has no rigid body or no text to show it on");
+            saidMissing = true;
+            return;
+        }
+        saidMissing = false;
+        float v = rb.Velocity.Length() * Speedo.MphPerMetrePerSecond;
+        float whole = Round(v);
+        if (whole == speed) return;
+        speed = whole;
+        // Written into a reused buffer: a changing speed costs no garbage.
+        whole.TryFormat(buffer, out int n, default, CultureInfo.InvariantCulture);
+        Suffix.CopyTo(buffer.AsSpan(n));
+        mphDisplay.SetText(buffer.AsSpan(0, n + Suffix.Length));
+    }
+
+    /// <summary>Whole miles per hour, halves to the even neighbour (56.5 → 56, 57.5 → 58).</summary>
+    public static float Round(float mph) => MathF.Round(mph, MidpointRounding.ToEven);
+
+    /// <summary>The read-out for a speed in metres per second.</summary>
+    public static string Format(float metresPerSecond) =>
+        string.Format(CultureInfo.InvariantCulture, display, Round(metresPerSecond * Speedo.MphPerMetrePerSecond));
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Dustline.Engine;
+using Dustline.Engine.UI;
+
+namespace Dustline.Game.Hud;
+
+/// <summary>A frame time and frame rate read-out in the top-left corner, drawn with the immediate-mode GUI.</summary>
+// Scenes refer to this component by this name.
+#pragma warning disable IDE1006
+public sealed class FPSdisplay : Behaviour
+#pragma warning restore IDE1006
+{
+    /// <summary>The read-out's pattern, shared by every instance.</summary>
+    public const string display = "{0:0.0} ms ({1:0.} fps)";
+
+    /// <summary>Yellow, as debugging read-outs are.</summary>
+    public static readonly Color TextColor = new(1f, 1f, 0f, 1f);
+
+    private float deltaTime;
+    private readonly GuiStyle style = new() { Alignment = TextAnchor.UpperLeft, TextColor = TextColor };
+    private readonly char[] buffer = new char[48];
+
+    /// <summary>The smoothed frame time, seconds.</summary>
+    public float SmoothedFrameTime => deltaTime;
+
+    protected override void OnUpdate() => deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+
+    /// <summary>The label's rectangle on a screen: full width, 2 % of the height (the text overflows it downward).</summary>
+    public static Rect LabelRect(int width, int height) => new(0f, 0f, width, 2 * height / 100);
+
+    /// <summary>The label's font size on a screen of that height.</summary>
+    public static int FontSizeFor(int height) => 4 * height / 60;
+
+    protected override void OnGui()
+    {
+        if (deltaTime <= 0f) return;
+        int w = Engine.Screen.Width, h = Engine.Screen.Height;
+        style.FontSize = FontSizeFor(h);
+        Engine.UI.Gui.Label(LabelRect(w, h), Format(deltaTime, buffer), style);
+    }
+
+    /// <summary>The read-out for a frame time, into a buffer (no strings made).</summary>
+    public static ReadOnlySpan<char> Format(float frameSeconds, Span<char> buffer)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int n = 0;
+        (frameSeconds * 1000f).TryFormat(buffer, out int w, "0.0", inv);
+        n += w;
+        " ms (".CopyTo(buffer[n..]);
+        n += 5;
+        (1f / frameSeconds).TryFormat(buffer[n..], out w, "0.", inv);
+        n += w;
+        " fps)".CopyTo(buffer[n..]);
+        n += 5;
+        return buffer[..n];
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Dustline.Engine.Input;
+
+namespace Dustline.Engine.Tests.Input;
+
+public class ViewButtonAndTiltTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static void Step(InputState input, InputMapper mapper, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            input.BeginFrame();
+            mapper.Apply(input, Frame);
+        }
+    }
+
+    [Fact]
+    public void TheViewKeyAndTheGamepadsTopButton_PressTheCameraSwitchesButton()
+    {
+        var input = new InputState();
+        var mapper = new InputMapper();
+        input.SetKey(mapper.ViewKey, true);
+        Step(input, mapper);
+        Assert.True(input.GetButtonDown(InputMapper.ViewToggle));
+        Step(input, mapper, 5);
+        Assert.False(input.GetButtonDown(InputMapper.ViewToggle));
+        input.SetKey(mapper.ViewKey, false);
+        Step(input, mapper);
+        Assert.False(input.GetButton(InputMapper.ViewToggle));
+
+        input.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.North };
+        Step(input, mapper);
+        Assert.True(input.GetButtonDown(InputMapper.ViewToggle));
+    }
+
+    [Fact]
+    public void TheEmulatedPhone_RollsWithLeftAndRight_AndPitchesWithUpAndDown()
+    {
+        var input = new InputState();
+        var mapper = new InputMapper();
+        input.SetKey(Key.Right, true);
+        input.SetKey(Key.Up, true);
+        Step(input, mapper, 60);
+
+        var g = input.Acceleration;
+        // Full tilt both ways: the right edge and the top edge dip, gravity still one g.
+        float t = mapper.MaxTilt;
+        Assert.Equal(MathF.Sin(t) * MathF.Cos(t), g.X, 4);
+        Assert.Equal(MathF.Sin(t), g.Y, 4);
+        Assert.Equal(1f, g.Length(), 4);
+
+        input.SetKey(Key.Right, false);
+        input.SetKey(Key.Up, false);
+        Step(input, mapper, 60);
+        Assert.Equal(InputState.RestingAcceleration, input.Acceleration);
+    }
+
+    [Fact]
+    public void WithTheRightButtonHeld_TheMouseDragsTheTilt_AndLettingGoLevelsIt()
+    {
+        var input = new InputState();
+        var mapper = new InputMapper();
+        input.SetMouseButton(1, true);
+        Step(input, mapper);
+        input.BeginFrame();
+        input.SetMousePosition(new Vector2(-50f, 0f));
+        mapper.Apply(input, Frame);
+
+        float roll = -50f * mapper.MouseTiltPerPixel;
+        Assert.Equal(MathF.Sin(roll), input.Acceleration.X, 4);
+
+        input.SetMouseButton(1, false);
+        Step(input, mapper, 30);
+        Assert.Equal(0f, input.Acceleration.X, 4);
+    }
+}
