@@ -2,21 +2,22 @@ using System.Globalization;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.UI;
+using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Hud;
 
 /// <summary>The digital speed read-out: the first rigid body's speed in whole miles per hour on the text beside it.</summary>
 public sealed class DigiSpeedo : Behaviour
 {
-    /// <summary>The read-out's pattern, shared by every instance.</summary>
-    public const string display = "{0} MPH";
-
-    private const string Suffix = " MPH";
+    /// <summary>The read-out's pattern, shared by every instance; translated at start-up.</summary>
+    [Translate]
+    public static string display = "{0} MPH";
 
     private float speed = float.NaN;
     private RigidBody? rb;
     private Text? mphDisplay;
-    private readonly char[] buffer = new char[24];
+    private readonly char[] buffer = new char[48];
+    private FormatTemplate? template;
     private bool saidMissing;
 
     /// <summary>The last speed shown, whole mph.</summary>
@@ -42,9 +43,12 @@ public sealed class DigiSpeedo : Behaviour
         if (whole == speed) return;
         speed = whole;
         // Written into a reused buffer: a changing speed costs no garbage.
-        whole.TryFormat(buffer, out int n, default, CultureInfo.InvariantCulture);
-        Suffix.CopyTo(buffer.AsSpan(n));
-        mphDisplay.SetText(buffer.AsSpan(0, n + Suffix.Length));
+        var format = display;
+        if (!ReferenceEquals(format, template?.Source)) template = FormatTemplate.Parse(format);
+        if (template!.TryWrite(buffer, out int n, whole))
+            mphDisplay.SetText(buffer.AsSpan(0, n));
+        else
+            mphDisplay.Content = string.Format(CultureInfo.InvariantCulture, format, whole);
     }
 
     /// <summary>Whole miles per hour, halves to the even neighbour (56.5 → 56, 57.5 → 58).</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Hud;
 
@@ -10,8 +11,11 @@ namespace Dustline.Game.Hud;
 public sealed class FPSdisplay : Behaviour
 #pragma warning restore IDE1006
 {
-    /// <summary>The read-out's pattern, shared by every instance.</summary>
-    public const string display = "{0:0.0} ms ({1:0.} fps)";
+    /// <summary>The read-out's pattern, shared by every instance; translated at start-up.</summary>
+    [Translate]
+    public static string display = "{0:0.0} ms ({1:0.} fps)";
+
+    private FormatTemplate? template;
 
     /// <summary>Yellow, as debugging read-outs are.</summary>
     public static readonly Color TextColor = new(1f, 1f, 0f, 1f);
@@ -39,19 +43,13 @@ public sealed class FPSdisplay : Behaviour
         Engine.UI.Gui.Label(LabelRect(w, h), Format(deltaTime, buffer), style);
     }
 
-    /// <summary>The read-out for a frame time, into a buffer (no strings made).</summary>
-    public static ReadOnlySpan<char> Format(float frameSeconds, Span<char> buffer)
+    /// <summary>The read-out for a frame time, into a buffer (no strings made once the format is parsed).</summary>
+    public ReadOnlySpan<char> Format(float frameSeconds, Span<char> buffer)
     {
-        var inv = CultureInfo.InvariantCulture;
-        int n = 0;
-        (frameSeconds * 1000f).TryFormat(buffer, out int w, "0.0", inv);
-        n += w;
-        " ms (".CopyTo(buffer[n..]);
-        n += 5;
-        (1f / frameSeconds).TryFormat(buffer[n..], out w, "0.", inv);
-        n += w;
-        " fps)".CopyTo(buffer[n..]);
-        n += 5;
-        return buffer[..n];
+        var format = display;
+        if (!ReferenceEquals(format, template?.Source)) template = FormatTemplate.Parse(format);
+        return template!.TryWrite(buffer, out int n, frameSeconds * 1000f, 1f / frameSeconds, 0f)
+            ? buffer[..n]
+            : string.Format(CultureInfo.InvariantCulture, format, frameSeconds * 1000f, 1f / frameSeconds).AsSpan();
     }
 }

@@ -1,6 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
 using Dustline.Game.State;
+using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 
@@ -8,6 +9,7 @@ namespace Dustline.Game.Race;
 public sealed class FuelLeftCount : Behaviour
 {
     /// <summary>The clock's format; translated at start-up, so it stays a static text.</summary>
+    [Translate]
     public static string display = "Fuel Left: {0:00}:{1:00}:{2:00}";
 
     private Text? FuelLeft;
@@ -24,7 +26,7 @@ public sealed class FuelLeftCount : Behaviour
         var fuel = Engine.Objects.FindWithTag(Tags.Player)?.GetComponent<FuelTimeController>();
         if (fuel is null || FuelLeft is null) return;
         playerfuel = fuel.timer;
-        FuelLeft.Content = cache.Get(display, playerfuel);
+        cache.Write(FuelLeft, display, playerfuel);
     }
 }
 
@@ -32,6 +34,7 @@ public sealed class FuelLeftCount : Behaviour
 public sealed class FuelScoreGUI : Behaviour
 {
     /// <summary>The score's format; translated at start-up, so it stays a static text.</summary>
+    [Translate]
     public static string display = "Score: {0}";
 
     private Text? TankCount;
@@ -48,7 +51,7 @@ public sealed class FuelScoreGUI : Behaviour
         var fuel = Engine.Objects.FindWithTag(Tags.Player)?.GetComponent<FuelTimeController>();
         if (fuel is null || TankCount is null) return;
         playerscore = fuel.Fuelscore;
-        TankCount.Content = cache.Get(display, playerscore);
+        cache.Write(TankCount, display, playerscore);
     }
 }
 
@@ -59,6 +62,7 @@ public sealed class FuelScoreGUI : Behaviour
 public sealed class FRHiScoreGUI : Behaviour
 {
     /// <summary>The high score's format; translated at start-up, so it stays a static text.</summary>
+    [Translate]
     public static string display = "Hi Score: {0}";
 
     private Text? TankCount;
@@ -75,6 +79,6 @@ public sealed class FRHiScoreGUI : Behaviour
         int scene = Engine.Scenes.ActiveIndex;
         if (TankCount is null || GameScenes.KindOf(scene) != SceneKind.FuelRun) return;
         playerscore = Prefs.GetFloat(PrefKeys.FuelScore(GameScenes.RegionOf(scene)), 0f);
-        TankCount.Content = cache.Get(display, playerscore);
+        cache.Write(TankCount, display, playerscore);
     }
 }

@@ -2,6 +2,7 @@ using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Game.Menus;
 using Dustline.Game.State;
+using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 
@@ -16,6 +17,7 @@ public sealed class FuelTimeController : Behaviour, IFuelScore
     private const float PointsPerCan = 100f;
 
     /// <summary>The score format; translated at start-up, so it stays a static text.</summary>
+    [Translate]
     public static string display = "Score: {0}";
 
     /// <summary>Fuel time left, seconds.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Dustline.Engine;
 using Dustline.Engine.Scheduling;
+using Dustline.Engine.UI;
 
 namespace Dustline.Game.Race;
 
@@ -13,6 +14,8 @@ namespace Dustline.Game.Race;
 public sealed class TTController : Behaviour
 {
     private const float BonusShowSeconds = 2f;
+    private static readonly Rect TimerBox = new(10f, 10f, 50f, 20f);
+    private static readonly Rect BonusBox = new(65f, 10f, 50f, 20f);
 
     /// <summary>Time left, seconds; never below 0.</summary>
     public float timer = 10f;
@@ -66,9 +69,9 @@ public sealed class TTController : Behaviour
             }
         }
 
-        // GUI DRAW CALLS GO HERE once the immediate-mode GUI exists:
-        //   box at (10, 10), 50 × 20 px, showing TimerBoxText;
-        //   if BonusBoxText is not null, box at (65, 10), 50 × 20 px, showing BonusBoxText.
+        var gui = Engine.UI.Gui;
+        gui.Box(TimerBox, timerText);
+        if (BonusBoxText != null) gui.Box(BonusBox, BonusBoxText);
     }
 
     protected override void OnDisable() => hideScheduled = false;

@@ -1,6 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
 using Dustline.Game.State;
+using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 
@@ -8,6 +9,7 @@ namespace Dustline.Game.Race;
 public sealed class TTGoalsGUI : Behaviour
 {
     /// <summary>The labels' format; translated at start-up, so it stays a static text.</summary>
+    [Translate]
     public static string display = "Time: {0:00}:{1:00}:{2:00}";
 
     /// <summary>Bronze target copied from the track, seconds.</summary>

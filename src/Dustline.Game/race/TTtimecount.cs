@@ -1,6 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
 using Dustline.Game.State;
+using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 
@@ -11,6 +12,7 @@ namespace Dustline.Game.Race;
 public sealed class TTtimecount : Behaviour
 {
     /// <summary>The clock's format; translated at start-up, so it stays a static text.</summary>
+    [Translate]
     public static string display = "Time: {0:00}:{1:00}:{2:00}";
 
     private Text? RaceTime;
@@ -27,6 +29,6 @@ public sealed class TTtimecount : Behaviour
         var timer = Engine.Objects.FindWithTag(Tags.Player)?.GetComponent<TTender>();
         if (timer is null || RaceTime is null) return;
         playerscore = timer.Ttimer;
-        RaceTime.Content = cache.Get(display, playerscore);
+        cache.Write(RaceTime, display, playerscore);
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Dustline.Engine.UI;
+using Dustline.Game.Hud;
 
 namespace Dustline.Game.Race;
 
@@ -43,18 +45,48 @@ public sealed class TimeTextCache
     private CompositeFormat? parsed;
     private TimeText.Fields shown;
     private string? text;
+    private readonly char[] buffer = new char[96];
+    private FormatTemplate? template;
+    private Text? written;
+    private TimeText.Fields writtenFields;
+    private string? writtenFormat;
+
+    /// <summary>
+    /// Writes the time into a label through a reused buffer, and only when the shown numbers or the
+    /// format changed: a running clock costs no garbage.
+    /// </summary>
+    public void Write(Text label, string format, float seconds)
+    {
+        var fields = TimeText.Split(seconds);
+        if (ReferenceEquals(label, written) && ReferenceEquals(format, writtenFormat) && fields == writtenFields) return;
+        if (!ReferenceEquals(format, template?.Source)) template = FormatTemplate.Parse(format);
+        if (template!.TryWrite(buffer, out int n, fields.Minutes, fields.Seconds, fields.Hundredths))
+            label.SetText(buffer.AsSpan(0, n));
+        else
+            label.Content = string.Format(CultureInfo.InvariantCulture, Parse(format), fields.Minutes, fields.Seconds, fields.Hundredths);
+        written = label;
+        writtenFormat = format;
+        writtenFields = fields;
+    }
+
+    private CompositeFormat Parse(string format)
+    {
+        if (!ReferenceEquals(format, display))
+        {
+            parsed = CompositeFormat.Parse(format);
+            display = format;
+            text = null;
+        }
+        return parsed!;
+    }
 
     public string Get(string format, float seconds)
     {
         var fields = TimeText.Split(seconds);
         if (text != null && ReferenceEquals(format, display) && fields == shown) return text;
-        if (!ReferenceEquals(format, display))
-        {
-            parsed = CompositeFormat.Parse(format);
-            display = format;
-        }
+        var parsedFormat = Parse(format);
         shown = fields;
-        text = string.Format(CultureInfo.InvariantCulture, parsed!, fields.Minutes, fields.Seconds, fields.Hundredths);
+        text = string.Format(CultureInfo.InvariantCulture, parsedFormat, fields.Minutes, fields.Seconds, fields.Hundredths);
         return text;
     }
 }
@@ -66,17 +98,43 @@ public sealed class NumberTextCache
     private CompositeFormat? parsed;
     private float shown;
     private string? text;
+    private readonly char[] buffer = new char[96];
+    private FormatTemplate? template;
+    private Text? written;
+    private float writtenValue;
+    private string? writtenFormat;
 
-    public string Get(string format, float value)
+    /// <summary>Writes the number into a label through a reused buffer, only when it or the format changed.</summary>
+    public void Write(Text label, string format, float value)
     {
-        if (text != null && ReferenceEquals(format, display) && value.Equals(shown)) return text;
+        if (ReferenceEquals(label, written) && ReferenceEquals(format, writtenFormat) && value.Equals(writtenValue)) return;
+        if (!ReferenceEquals(format, template?.Source)) template = FormatTemplate.Parse(format);
+        if (template!.TryWrite(buffer, out int n, value))
+            label.SetText(buffer.AsSpan(0, n));
+        else
+            label.Content = string.Format(CultureInfo.InvariantCulture, Parse(format), value);
+        written = label;
+        writtenFormat = format;
+        writtenValue = value;
+    }
+
+    private CompositeFormat Parse(string format)
+    {
         if (!ReferenceEquals(format, display))
         {
             parsed = CompositeFormat.Parse(format);
             display = format;
+            text = null;
         }
+        return parsed!;
+    }
+
+    public string Get(string format, float value)
+    {
+        if (text != null && ReferenceEquals(format, display) && value.Equals(shown)) return text;
+        var parsedFormat = Parse(format);
         shown = value;
-        text = string.Format(CultureInfo.InvariantCulture, parsed!, value);
+        text = string.Format(CultureInfo.InvariantCulture, parsedFormat, value);
         return text;
     }
 }

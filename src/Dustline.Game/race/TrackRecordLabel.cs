@@ -1,6 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
 using Dustline.Game.State;
+using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 
@@ -12,6 +13,7 @@ namespace Dustline.Game.Race;
 public abstract class TrackRecordLabel : Behaviour
 {
     /// <summary>The label's format; translated at start-up, so it stays a static text.</summary>
+    [Translate]
     public static string display = "Best: {0:00}:{1:00}:{2:00}";
 
     protected TrackRecordLabel(Region region, int track)

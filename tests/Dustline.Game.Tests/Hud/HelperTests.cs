@@ -112,7 +112,7 @@ public class FpsDisplayTests
         engine.RunFrames(600, 1f / 60f);
 
         Span<char> buffer = stackalloc char[48];
-        Assert.Equal("16.7 ms (60 fps)", FPSdisplay.Format(1f / 60f, buffer).ToString());
+        Assert.Equal("16.7 ms (60 fps)", new FPSdisplay().Format(1f / 60f, buffer).ToString());
         var text = engine.UI.Gui.DrawList.Commands.ToArray().Single(c => c.Kind == UIDrawKind.Text);
         Assert.Equal(48f, text.Glyphs![text.Start].Size);
         Assert.Equal(new Color(1f, 1f, 0f), text.Glyphs![text.Start].Color);

@@ -41,4 +41,33 @@ public class RaceAllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    // A running clock changes its text every frame; the texts are written through reused buffers.
+    [Fact]
+    public void RunningRace_ClocksAllocateNothingPerFrame()
+    {
+        var engine = GameEngines.Create();
+        engine.Start(GameScenes.FuelRunOf(Region.Desert));
+        var car = Cars.Spawn(engine);
+        car.GetComponent<TTender>()!.Enabled = true;
+        var fuel = car.GetComponent<FuelTimeController>()!;
+        fuel.ResetTimeNScore();
+        fuel.addTime = 1000f;
+        fuel.timer = 1000f;
+        fuel.Enabled = true;
+        var clock = Texts.Add(engine, "TTtimer");
+        clock.Object.AddComponent<TTtimecount>();
+        Texts.Add(engine, "FuelTimer").Object.AddComponent<FuelLeftCount>();
+        Texts.Add(engine, "ScoreGUI").Object.AddComponent<FuelScoreGUI>();
+        Texts.Add(engine, "HiScore").Object.AddComponent<FRHiScoreGUI>();
+        engine.RunFrames(120);
+        string early = clock.Content;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.RunFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(early, clock.Content);
+        Assert.Equal(0, allocated);
+    }
 }
