@@ -51,8 +51,9 @@ public class FormatTemplateTests
         var template = FormatTemplate.Parse("Time: {0:00}:{1:00}:{2:00}");
         var buffer = new char[64];
         template.TryWrite(buffer, out _, 1.0, 2.0, 3.0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) template.TryWrite(buffer, out _, (double)i, 2.0, 3.0);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 1000; i++) template.TryWrite(buffer, out _, (double)i, 2.0, 3.0);
+        }));
     }
 }

@@ -35,9 +35,7 @@ public class RaceAllocationTests
         engine.Time.TimeScale = 0f;
         engine.RunFrames(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => engine.RunFrames(300));
 
         Assert.Equal(0, allocated);
     }
@@ -63,9 +61,7 @@ public class RaceAllocationTests
         engine.RunFrames(120);
         string early = clock.Content;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => engine.RunFrames(300));
 
         Assert.NotEqual(early, clock.Content);
         Assert.Equal(0, allocated);
