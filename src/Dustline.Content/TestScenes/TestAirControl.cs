@@ -1,0 +1,29 @@
+using Dustline.Engine;
+using Dustline.Game.State;
+using Dustline.Game.Vehicle;
+
+namespace Dustline.Content.TestScenes;
+
+/// <summary>
+/// The air-control settings the game's vehicles look for on the menu object. Test scenes that
+/// start without the main menu get a stand-in, set to steer in the air with the drive keys
+/// unless the player has chosen otherwise.
+/// </summary>
+public static class TestAirControl
+{
+    public const string Name = "TestAirControl";
+
+    public static void Ensure(GameEngine engine)
+    {
+        var menu = engine.Objects.FindWithTag(Tags.MainMenu);
+        if (menu?.GetComponent<AirtiltToggle>() != null) return;
+        if (menu is null)
+        {
+            menu = engine.CreateObject(Name);
+            menu.Tag = Tags.MainMenu;
+        }
+        // On a desk the emulated accelerometer lies flat, which as tilt input would pitch every jump nose-down.
+        if (!engine.Prefs.HasKey(PrefKeys.AirPref)) engine.Prefs.SetInt(PrefKeys.AirPref, 1);
+        menu.AddComponent<AirtiltToggle>();
+    }
+}
