@@ -31,6 +31,9 @@ public sealed record TestDriveOptions
 
     /// <summary>Which car: 0 the test buggy, 1–6 the game's vehicles by number.</summary>
     public int Vehicle { get; init; }
+
+    /// <summary>A vehicle description to drive instead (a variant being tuned); wins over <see cref="Vehicle"/>.</summary>
+    public VehicleSpec? VehicleSpec { get; init; }
 }
 
 /// <summary>
@@ -151,8 +154,11 @@ public static class TestDriveScene
         kickTarget.Transform.Position = WallKickTargetPosition;
         AddTrigger(engine, "Checkpoint", Tags.Checkpoint, CheckpointPosition, new Vector3(12f, 3f, 1f));
 
-        if (options.Vehicle > 0) TestAirControl.Ensure(engine);
-        var car = options.Spawn is { } spawn ? SpawnCar(engine, spawn, options.Vehicle) : null;
+        var spec = options.VehicleSpec ?? (options.Vehicle > 0 ? VehicleCatalog.Spec(options.Vehicle) : null);
+        if (spec != null) TestAirControl.Ensure(engine);
+        var car = options.Spawn is not { } spawn ? null
+            : spec != null ? SpawnVehicle(engine, spawn, spec)
+            : SpawnCar(engine, spawn);
         if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car);
     }
 
@@ -167,6 +173,10 @@ public static class TestDriveScene
         var position = spot.Position + spot.Up * (rideHeight + 0.05f);
         return template.Instantiate(engine, position, spot.Rotation);
     }
+
+    /// <summary>Creates a vehicle from a description standing on a spot.</summary>
+    public static SceneObject SpawnVehicle(GameEngine engine, DriveSpot spot, VehicleSpec spec) =>
+        VehicleTemplates.Create(spec).Instantiate(engine, spot.Position + spot.Up * (spec.RideHeight + 0.05f), spot.Rotation);
 
     /// <summary>Unit vector up a slope that rises toward +z.</summary>
     private static Vector3 AlongSlope(float angle)

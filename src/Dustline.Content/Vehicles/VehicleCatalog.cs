@@ -21,7 +21,7 @@ public static class VehicleCatalog
         // Heavy and tall: a stiff, well-damped lifted pickup that goes where it is pointed.
         Mass = 2300f,
         CentreOfMass = new Vector3(0f, -0.2f, 0.25f),
-        AngularDrag = 0.2f,
+        AngularDrag = 0.3f,
         RideHeight = 0.95f,
         Hull = new[]
         {
@@ -29,13 +29,13 @@ public static class VehicleCatalog
             (new Vector3(0f, 0.72f, 0.05f), new Vector3(1.6f, 0.6f, 1.6f)),
         },
         Front = Axle(1.65f, 0.95f, new WheelLook(0.46f, 0.36f, Tread.AllTerrain, RimStyle.Spoked, new Color(0.78f, 0.78f, 0.8f), 6),
-            travel: 0.3f, spring: 52000f, damper: 7000f, antiRoll: 14000f, grip: 1.05f, slide: 1.0f),
+            travel: 0.3f, spring: 52000f, damper: 12000f, antiRoll: 14000f, grip: 1.05f, slide: 1.0f),
         Rear = Axle(-1.65f, 0.95f, new WheelLook(0.46f, 0.36f, Tread.AllTerrain, RimStyle.Spoked, new Color(0.78f, 0.78f, 0.8f), 6),
-            travel: 0.3f, spring: 48000f, damper: 6500f, antiRoll: 10000f, grip: 1.05f, slide: 1.0f),
+            travel: 0.3f, spring: 48000f, damper: 11500f, antiRoll: 10000f, grip: 1.05f, slide: 1.0f),
         Drive = new DriveTuning
         {
-            Torque = 1450f, TopSpeed = 40f, SteerSpeed = 40f, FastSteer = 7f, SlowSteer = 32f,
-            FrontBrakes = 3200f, RearBrakes = 2000f, Downforce = 35f, SteerHelper = 0.6f,
+            Torque = 1300f, TopSpeed = 40f, SteerSpeed = 40f, FastSteer = 7f, SlowSteer = 32f,
+            FrontBrakes = 700f, RearBrakes = 450f, Downforce = 35f, SteerHelper = 0.6f,
         },
         AirRotateSpeed = 2.5f,
         Style = BodyStyle.Pickup,
@@ -55,7 +55,7 @@ public static class VehicleCatalog
         Title = "Rail",
         // Light and long: little mass to push, a rear engine over the driven wheels.
         Mass = 760f,
-        CentreOfMass = new Vector3(0f, -0.15f, -0.45f),
+        CentreOfMass = new Vector3(0f, -0.15f, -0.05f),
         RideHeight = 0.7f,
         Hull = new[]
         {
@@ -63,13 +63,13 @@ public static class VehicleCatalog
             (new Vector3(0f, 0.6f, -0.35f), new Vector3(0.95f, 0.6f, 1.3f)),
         },
         Front = Axle(1.65f, 0.78f, new WheelLook(0.34f, 0.17f, Tread.Rib, RimStyle.Dish, new Color(0.75f, 0.75f, 0.77f), 5),
-            travel: 0.35f, spring: 16000f, damper: 1900f, antiRoll: 2500f, grip: 1.0f, slide: 1.0f, wheelMass: 12f),
+            travel: 0.35f, spring: 16000f, damper: 1900f, antiRoll: 2500f, grip: 1.3f, slide: 1.0f, wheelMass: 12f),
         Rear = Axle(-1.45f, 0.84f, new WheelLook(0.44f, 0.34f, Tread.Knobby, RimStyle.Dish, new Color(0.75f, 0.75f, 0.77f), 8),
-            travel: 0.4f, spring: 19000f, damper: 2200f, antiRoll: 2000f, grip: 1.1f, slide: 1.0f, wheelMass: 18f),
+            travel: 0.4f, spring: 19000f, damper: 2200f, antiRoll: 2000f, grip: 1.3f, slide: 1.0f, wheelMass: 18f),
         Drive = new DriveTuning
         {
-            Torque = 720f, TopSpeed = 52f, SteerSpeed = 45f, FastSteer = 6f, SlowSteer = 30f,
-            FrontBrakes = 1200f, RearBrakes = 800f, Downforce = 12f, SteerHelper = 0.5f,
+            Torque = 1100f, TopSpeed = 52f, SteerSpeed = 45f, FastSteer = 6f, SlowSteer = 30f,
+            FrontBrakes = 1500f, RearBrakes = 1000f, Downforce = 12f, SteerHelper = 0.5f,
         },
         AirRotateSpeed = 4.5f,
         Style = BodyStyle.SandRail,
@@ -90,7 +90,7 @@ public static class VehicleCatalog
         // Huge tyres on long, soft, lightly damped springs: it bounces and it flies.
         Mass = 4200f,
         CentreOfMass = new Vector3(0f, -0.35f, 0f),
-        AngularDrag = 0.15f,
+        AngularDrag = 0.6f,
         RideHeight = 1.75f,
         Hull = new[]
         {
@@ -98,13 +98,13 @@ public static class VehicleCatalog
             (new Vector3(0f, 0.55f, -0.1f), new Vector3(1.95f, 1.0f, 4.1f)),
         },
         Front = Axle(1.75f, 1.25f, new WheelLook(0.84f, 0.68f, Tread.Mud, RimStyle.Beadlock, new Color(0.2f, 0.2f, 0.22f), 8, 0.52f),
-            travel: 0.75f, spring: 30000f, damper: 3200f, antiRoll: 16000f, grip: 1.0f, slide: 0.95f, restPosition: 0.45f, wheelMass: 90f),
+            travel: 0.75f, spring: 60000f, damper: 2600f, antiRoll: 16000f, grip: 1.0f, slide: 0.95f, restPosition: 0.45f, wheelMass: 90f),
         Rear = Axle(-1.75f, 1.25f, new WheelLook(0.84f, 0.68f, Tread.Mud, RimStyle.Beadlock, new Color(0.2f, 0.2f, 0.22f), 8, 0.52f),
-            travel: 0.75f, spring: 30000f, damper: 3200f, antiRoll: 16000f, grip: 1.0f, slide: 0.95f, restPosition: 0.45f, wheelMass: 90f),
+            travel: 0.75f, spring: 60000f, damper: 2600f, antiRoll: 16000f, grip: 1.0f, slide: 0.95f, restPosition: 0.45f, wheelMass: 90f),
         Drive = new DriveTuning
         {
-            Torque = 3600f, TopSpeed = 36f, SteerSpeed = 35f, FastSteer = 9f, SlowSteer = 32f,
-            FrontBrakes = 6000f, RearBrakes = 4000f, Downforce = 20f, SteerHelper = 0.5f,
+            Torque = 3900f, TopSpeed = 36f, SteerSpeed = 35f, FastSteer = 9f, SlowSteer = 32f,
+            FrontBrakes = 1200f, RearBrakes = 800f, Downforce = 20f, SteerHelper = 0.5f,
         },
         AirRotateSpeed = 3f,
         Style = BodyStyle.MonsterTruck,
@@ -124,7 +124,7 @@ public static class VehicleCatalog
         Title = "Baja Car",
         // Wide and long-legged: long travel, firm damping and a steer helper keep it on line over bumps.
         Mass = 1900f,
-        CentreOfMass = new Vector3(0f, -0.3f, 0.05f),
+        CentreOfMass = new Vector3(0f, -0.5f, 0.05f),
         RideHeight = 0.95f,
         Hull = new[]
         {
@@ -132,13 +132,13 @@ public static class VehicleCatalog
             (new Vector3(0f, 0.62f, 0.15f), new Vector3(1.55f, 0.55f, 1.5f)),
         },
         Front = Axle(1.6f, 1.05f, new WheelLook(0.5f, 0.4f, Tread.Knobby, RimStyle.Beadlock, new Color(0.12f, 0.12f, 0.13f), 8),
-            travel: 0.55f, spring: 32000f, damper: 5600f, antiRoll: 8000f, grip: 1.1f, slide: 1.05f, restPosition: 0.45f, wheelMass: 30f),
+            travel: 0.7f, spring: 24000f, damper: 7000f, antiRoll: 8000f, grip: 1.1f, slide: 1.05f, restPosition: 0.35f, wheelMass: 30f),
         Rear = Axle(-1.6f, 1.05f, new WheelLook(0.5f, 0.4f, Tread.Knobby, RimStyle.Beadlock, new Color(0.12f, 0.12f, 0.13f), 8),
-            travel: 0.55f, spring: 32000f, damper: 5600f, antiRoll: 6000f, grip: 1.1f, slide: 1.05f, restPosition: 0.45f, wheelMass: 30f),
+            travel: 0.7f, spring: 24000f, damper: 7000f, antiRoll: 6000f, grip: 1.1f, slide: 1.05f, restPosition: 0.35f, wheelMass: 30f),
         Drive = new DriveTuning
         {
-            Torque = 1500f, TopSpeed = 47f, SteerSpeed = 45f, FastSteer = 7f, SlowSteer = 32f,
-            FrontBrakes = 2800f, RearBrakes = 1700f, Downforce = 45f, SteerHelper = 0.7f,
+            Torque = 1850f, TopSpeed = 47f, SteerSpeed = 45f, FastSteer = 7f, SlowSteer = 32f,
+            FrontBrakes = 2800f, RearBrakes = 1700f, Downforce = 100f, SteerHelper = 0.7f,
         },
         AirRotateSpeed = 3.5f,
         Style = BodyStyle.BajaRacer,
@@ -167,13 +167,13 @@ public static class VehicleCatalog
             (new Vector3(0f, 0.65f, -0.15f), new Vector3(1.45f, 0.8f, 1.9f)),
         },
         Front = Axle(1.2f, 0.92f, new WheelLook(0.53f, 0.43f, Tread.Mud, RimStyle.Beadlock, new Color(0.25f, 0.25f, 0.27f), 8),
-            travel: 0.42f, spring: 28000f, damper: 4200f, antiRoll: 5000f, grip: 1.3f, slide: 1.25f, wheelMass: 35f),
+            travel: 0.42f, spring: 28000f, damper: 4200f, antiRoll: 5000f, grip: 1.45f, slide: 1.25f, wheelMass: 35f),
         Rear = Axle(-1.2f, 0.92f, new WheelLook(0.53f, 0.43f, Tread.Mud, RimStyle.Beadlock, new Color(0.25f, 0.25f, 0.27f), 8),
-            travel: 0.42f, spring: 28000f, damper: 4200f, antiRoll: 4500f, grip: 1.3f, slide: 1.25f, wheelMass: 35f),
+            travel: 0.42f, spring: 28000f, damper: 4200f, antiRoll: 4500f, grip: 1.45f, slide: 1.25f, wheelMass: 35f),
         Drive = new DriveTuning
         {
-            Torque = 1300f, TopSpeed = 30f, SteerSpeed = 30f, FastSteer = 14f, SlowSteer = 42f,
-            FrontBrakes = 2600f, RearBrakes = 1900f, Downforce = 25f, SteerHelper = 0.6f,
+            Torque = 1200f, TopSpeed = 30f, SteerSpeed = 30f, FastSteer = 14f, SlowSteer = 42f,
+            FrontBrakes = 3200f, RearBrakes = 2400f, Downforce = 25f, SteerHelper = 0.6f,
         },
         AirRotateSpeed = 4f,
         Style = BodyStyle.RockBuggy,
@@ -193,7 +193,8 @@ public static class VehicleCatalog
         Title = "Super Sand",
         // Low, wide, light and strong, with paddle tyres that dig but let the tail step out.
         Mass = 950f,
-        CentreOfMass = new Vector3(0f, -0.2f, -0.35f),
+        CentreOfMass = new Vector3(0f, -0.2f, 0.05f),
+        AngularDrag = 0.5f,
         RideHeight = 0.62f,
         Hull = new[]
         {
@@ -201,13 +202,13 @@ public static class VehicleCatalog
             (new Vector3(0f, 0.45f, -0.2f), new Vector3(1.25f, 0.45f, 1.5f)),
         },
         Front = Axle(1.55f, 1.0f, new WheelLook(0.38f, 0.25f, Tread.Rib, RimStyle.Dish, new Color(0.85f, 0.85f, 0.87f), 6),
-            travel: 0.35f, spring: 21000f, damper: 2500f, antiRoll: 4000f, grip: 1.05f, slide: 1.05f, wheelMass: 14f),
+            travel: 0.35f, spring: 21000f, damper: 2500f, antiRoll: 4000f, grip: 1.3f, slide: 1.05f, wheelMass: 14f),
         Rear = Axle(-1.45f, 1.02f, new WheelLook(0.47f, 0.46f, Tread.Paddle, RimStyle.Dish, new Color(0.85f, 0.85f, 0.87f), 6),
-            travel: 0.4f, spring: 23000f, damper: 2600f, antiRoll: 2200f, grip: 1.1f, slide: 0.8f, wheelMass: 22f),
+            travel: 0.4f, spring: 23000f, damper: 2600f, antiRoll: 2200f, grip: 1.3f, slide: 0.88f, wheelMass: 22f, slideAfterBreak: 1f),
         Drive = new DriveTuning
         {
-            Torque = 950f, TopSpeed = 60f, SteerSpeed = 50f, FastSteer = 5f, SlowSteer = 30f,
-            FrontBrakes = 1500f, RearBrakes = 800f, Downforce = 18f, SteerHelper = 0.35f,
+            Torque = 1100f, TopSpeed = 60f, SteerSpeed = 50f, FastSteer = 5f, SlowSteer = 30f,
+            FrontBrakes = 1500f, RearBrakes = 800f, Downforce = 18f, SteerHelper = 0.5f,
         },
         AirRotateSpeed = 4.5f,
         Style = BodyStyle.SandCar,
@@ -235,10 +236,11 @@ public static class VehicleCatalog
 
     /// <summary>
     /// An axle whose tyres grip with a peak of <paramref name="grip"/> along the road and
-    /// <paramref name="slide"/> across it, both scaled by the ground's own friction.
+    /// <paramref name="slide"/> across it, both scaled by the ground's own friction; once sliding
+    /// sideways they keep <paramref name="slideAfterBreak"/> of it (1 for a tail that lets go gently).
     /// </summary>
     private static AxleSpec Axle(float z, float halfTrack, WheelLook look, float travel, float spring, float damper, float antiRoll,
-        float grip, float slide, float restPosition = 0.5f, float wheelMass = 25f)
+        float grip, float slide, float restPosition = 0.5f, float wheelMass = 25f, float slideAfterBreak = 0.75f)
     {
         var forward = WheelFrictionCurve.DefaultForward;
         forward.ExtremumSlip = 0.4f;
@@ -249,7 +251,7 @@ public static class VehicleCatalog
         sideways.ExtremumSlip = 0.25f;
         sideways.ExtremumValue = slide;
         sideways.AsymptoteSlip = 0.6f;
-        sideways.AsymptoteValue = slide * 0.75f;
+        sideways.AsymptoteValue = slide * slideAfterBreak;
         return new AxleSpec
         {
             Z = z, HalfTrack = halfTrack, Look = look, Travel = travel, Spring = spring, Damper = damper,
