@@ -22,9 +22,10 @@ public static class TestDriveSandbox
     /// <summary>Where the vehicle variants start: above the test buggy's indices.</summary>
     public const int FirstVehicleIndex = 300;
 
-    /// <summary>The six vehicles side by side ("lineup", "lineup@1").</summary>
+    /// <summary>The six vehicles side by side ("lineup", "lineup@1"), or a close look at one of them ("lineup#4").</summary>
     public const string LineupName = "lineup";
     public const int LineupIndex = 290;
+    public const int FirstCloseUpIndex = 700;
 
     /// <summary>Where a sandbox run can start; the first is the default.</summary>
     public static readonly (string Name, DriveSpot Spot)[] Spots =
@@ -40,7 +41,7 @@ public static class TestDriveSandbox
     };
 
     /// <summary>How the names are written, for the command line's help.</summary>
-    public static string Usage => $"{string.Join(", ", Names)} (optionally :{string.Join("|", Spots.Select(s => s.Name))} and #1…#{VehicleCatalog.Count} for a vehicle), {LineupName}";
+    public static string Usage => $"{string.Join(", ", Names)} (optionally :{string.Join("|", Spots.Select(s => s.Name))} and #1…#{VehicleCatalog.Count} for a vehicle), {LineupName} (or {LineupName}#1…#{VehicleCatalog.Count} for a close look)";
 
     // What the game's graphics tiers set the terrain's base-map distance to.
     private static readonly float[] BaseMapDistances = { 240f, 300f, 330f };
@@ -57,11 +58,12 @@ public static class TestDriveSandbox
                         string name = "Sandbox-" + Names[n] + (s == 0 ? "" : ":" + Spots[s].Name) + (v == 0 ? "" : "#" + v) + (tier < 0 ? "" : "@" + tier);
                         table.Add(IndexOf(n, s, v, tier), name, e => Build(e, options, t));
                     }
-        for (int tier = -1; tier < Tiers; tier++)
-        {
-            int t = tier;
-            table.Add(LineupIndex + tier + 1, "Sandbox-" + LineupName + (tier < 0 ? "" : "@" + tier), e => BuildLineup(e, t));
-        }
+        for (int v = 0; v <= VehicleCatalog.Count; v++)
+            for (int tier = -1; tier < Tiers; tier++)
+            {
+                int t = tier, focus = v;
+                table.Add(LineupIndexOf(v, tier), "Sandbox-" + LineupName + (v == 0 ? "" : "#" + v) + (tier < 0 ? "" : "@" + tier), e => BuildLineup(e, t, focus));
+            }
     }
 
     /// <summary>The build index of "name[:spot][#vehicle][@tier]" or "lineup[@tier]", or −1.</summary>
@@ -71,7 +73,6 @@ public static class TestDriveSandbox
         string head = at < 0 ? spec : spec[..at];
         int tier = -1;
         if (at >= 0 && (!int.TryParse(spec[(at + 1)..], out tier) || tier < 0 || tier >= Tiers)) return -1;
-        if (head == LineupName) return LineupIndex + tier + 1;
         int hash = head.IndexOf('#');
         int vehicle = 0;
         if (hash >= 0)
@@ -80,6 +81,7 @@ public static class TestDriveSandbox
                 || vehicle < 1 || vehicle > VehicleCatalog.Count) return -1;
             head = head[..hash];
         }
+        if (head == LineupName) return LineupIndexOf(vehicle, tier);
         int colon = head.IndexOf(':');
         int n = Array.IndexOf(Names, colon < 0 ? head : head[..colon]);
         int s = colon < 0 ? 0 : Array.FindIndex(Spots, p => p.Name == head[(colon + 1)..]);
@@ -93,9 +95,12 @@ public static class TestDriveSandbox
         return vehicle == 0 ? FirstIndex + offset : FirstVehicleIndex + (vehicle - 1) * Names.Length * Spots.Length * (Tiers + 1) + offset;
     }
 
-    public static void BuildLineup(GameEngine engine, int tier = -1)
+    private static int LineupIndexOf(int vehicle, int tier) =>
+        vehicle == 0 ? LineupIndex + tier + 1 : FirstCloseUpIndex + (vehicle - 1) * (Tiers + 1) + tier + 1;
+
+    public static void BuildLineup(GameEngine engine, int tier = -1, int focus = 0)
     {
-        VehicleLineup.Build(engine);
+        VehicleLineup.Build(engine, focus);
         if (tier >= 0) ApplyTier(engine, tier);
     }
 

@@ -159,7 +159,7 @@ public static class TestDriveScene
         var car = options.Spawn is not { } spawn ? null
             : spec != null ? SpawnVehicle(engine, spawn, spec)
             : SpawnCar(engine, spawn);
-        if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car);
+        if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car, spec?.ChaseScale ?? 1f);
     }
 
     /// <summary>

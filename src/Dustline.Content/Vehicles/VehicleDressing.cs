@@ -54,7 +54,8 @@ public static class VehicleDressing
             // The hub rides with the wheel's travel but neither spins nor steers.
             var hub = engine.CreateObject("Hub" + i, rt);
             hub.Transform.LocalPosition = tyre.LocalPosition - new Vector3(side * axle.Look.Width * 0.3f, 0f, 0f);
-            hub.AddComponent(new MeshRenderer { Mesh = HubMesh(axle.Look), Material = parts });
+            // The small moving parts cast no shadows: under the body nobody sees them, and each would be drawn twice.
+            hub.AddComponent(new MeshRenderer { Mesh = HubMesh(axle.Look), Material = parts, CastShadows = false });
             hub.AddComponent(new SusRearHub { wheel = tyre });
             hubs[i] = hub;
 
@@ -86,7 +87,7 @@ public static class VehicleDressing
         var b = new MeshBuilder();
         float r = look.Radius * look.RimFraction;
         b.AddBevelBox(Vector3.Zero, new Vector3(0.1f, r * 0.9f, r * 0.45f), 0.02f, Knuckle);
-        b.AddCylinder(Vector3.Zero, Vector3.UnitX, r * 0.7f, 0.03f, new Color(0.5f, 0.5f, 0.52f), 16);
+        b.AddCylinder(Vector3.Zero, Vector3.UnitX, r * 0.7f, 0.03f, new Color(0.5f, 0.5f, 0.52f), 12);
         return b.Build("hub");
     }
 
@@ -113,7 +114,7 @@ public static class VehicleDressing
             mesh.AddTube(new Vector3(spread, 0f, 0f), new Vector3(0f, 0f, length), 0.028f, BodyKit.Black, 6);
             mesh.AddTube(new Vector3(-spread, 0f, 0f), new Vector3(spread, 0f, 0f), 0.03f, Knuckle, 6);
         }
-        arm.AddComponent(new MeshRenderer { Mesh = mesh.Build(name), Material = material });
+        arm.AddComponent(new MeshRenderer { Mesh = mesh.Build(name), Material = material, CastShadows = false });
         arm.Transform.LocalRotation = EulerMath.LookRotation(toHub, Vector3.UnitY);
         if (front) arm.AddComponent(new Sus1 { target = hub.Transform });
         else arm.AddComponent(new Sus2 { target = hub.Transform });
@@ -134,20 +135,20 @@ public static class VehicleDressing
         upper.Transform.LocalRotation = EulerMath.LookRotation(span, Vector3.UnitZ);
         var top = new MeshBuilder();
         float body = length * 0.62f;
-        top.AddCylinder(new Vector3(0f, 0f, body * 0.5f), Vector3.UnitZ, 0.045f, body, ShockBody, 10);
+        top.AddCylinder(new Vector3(0f, 0f, body * 0.5f), Vector3.UnitZ, 0.045f, body, ShockBody, 8);
         // The coil: rings up the body.
-        for (int k = 0; k < 7; k++)
-            top.AddTorus(0.062f, 0.012f, spring, 10, 4, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, body * (0.15f + 0.75f * k / 6f)));
-        top.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.035f, 0.07f, Knuckle, 8);
-        upper.AddComponent(new MeshRenderer { Mesh = top.Build("shock body"), Material = material });
+        for (int k = 0; k < 4; k++)
+            top.AddTorus(0.062f, 0.014f, spring, 7, 3, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, body * (0.15f + 0.75f * k / 3f)));
+        top.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.035f, 0.07f, Knuckle, 6);
+        upper.AddComponent(new MeshRenderer { Mesh = top.Build("shock body"), Material = material, CastShadows = false });
 
         var lower = engine.CreateObject("ShockShaft" + wheel, hub.Transform);
         lower.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         lower.Transform.LocalRotation = EulerMath.LookRotation(-span, Vector3.UnitZ);
         var shaft = new MeshBuilder();
-        shaft.AddTube(Vector3.Zero, new Vector3(0f, 0f, length * 0.6f), 0.018f, BodyKit.Chrome, 8);
-        shaft.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.03f, 0.06f, Knuckle, 8);
-        lower.AddComponent(new MeshRenderer { Mesh = shaft.Build("shock shaft"), Material = material });
+        shaft.AddTube(Vector3.Zero, new Vector3(0f, 0f, length * 0.6f), 0.018f, BodyKit.Chrome, 6);
+        shaft.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.03f, 0.06f, Knuckle, 6);
+        lower.AddComponent(new MeshRenderer { Mesh = shaft.Build("shock shaft"), Material = material, CastShadows = false });
 
         if (front)
         {
@@ -180,7 +181,7 @@ public static class VehicleDressing
             b.AddTube(Vector3.Zero, new Vector3(0f, 0f, span), 0.03f, BodyKit.Black, 8);
             b.AddEllipsoid(new Vector3(0f, 0f, span * 0.5f), new Vector3(0.14f, 0.12f, 0.14f), Knuckle, 5, 8);
         }
-        axle.AddComponent(new MeshRenderer { Mesh = b.Build(name), Material = material });
+        axle.AddComponent(new MeshRenderer { Mesh = b.Build(name), Material = material, CastShadows = false });
         axle.AddComponent(new AxleSus { wheel = leftTyre, OtherWheel = right.Transform });
     }
 

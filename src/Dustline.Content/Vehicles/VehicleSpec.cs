@@ -113,6 +113,12 @@ public sealed record VehicleSpec
 
     public float Wheelbase => Front.Z - Rear.Z;
 
+    /// <summary>
+    /// How much further back and higher a chase camera framed for a four-metre buggy should sit to
+    /// frame this vehicle as well: 1 for small cars, more for long or tall ones.
+    /// </summary>
+    public float ChaseScale => MathF.Max(1f, MathF.Max((Wheelbase + Front.Radius + Rear.Radius + 1f) / 4.3f, (RideHeight + 1.1f) / 1.8f));
+
     /// <summary>The plan the body art is built to.</summary>
     public BodyPlan BodyPlan => new()
     {

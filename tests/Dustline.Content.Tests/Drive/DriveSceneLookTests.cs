@@ -347,6 +347,7 @@ public class TestDriveSandboxTests
     [InlineData("lineup", TestDriveSandbox.LineupIndex)]
     [InlineData("lineup@2", TestDriveSandbox.LineupIndex + 3)]
     [InlineData("lineup:ramp", -1)]
+    [InlineData("lineup#2@1", TestDriveSandbox.FirstCloseUpIndex + 4 + 2)]
     public void IndexOf_ReadsNameSpotAndTier(string spec, int expected) => Assert.Equal(expected, TestDriveSandbox.IndexOf(spec));
 
     [Fact]
@@ -358,8 +359,8 @@ public class TestDriveSandboxTests
         int withRender = table.Count;
         TestDriveSandbox.Register(table);
 
-        // The test buggy and the six vehicles on every name, spot and tier, and the lineup at every tier.
-        Assert.Equal(withRender + 7 * TestDriveSandbox.Names.Length * TestDriveSandbox.Spots.Length * (TestDriveSandbox.Tiers + 1) + TestDriveSandbox.Tiers + 1, table.Count);
+        // The test buggy and the six vehicles on every name, spot and tier; the lineup and its six close-ups at every tier.
+        Assert.Equal(withRender + 7 * (TestDriveSandbox.Names.Length * TestDriveSandbox.Spots.Length + 1) * (TestDriveSandbox.Tiers + 1), table.Count);
         Assert.Equal(38, game);
         for (int i = 0; i < game; i++) Assert.DoesNotContain("Sandbox", table.NameOf(i));
         Assert.Equal("Sandbox-testdrive-moon:ice@1", table.NameOf(TestDriveSandbox.IndexOf("testdrive-moon:ice@1")));

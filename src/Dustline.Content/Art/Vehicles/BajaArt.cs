@@ -36,26 +36,26 @@ internal static class BajaArt
         CabArt.HoodStripes(d, s, l.Stripe, 0.05f, 0.14f);
         CabArt.HoodStripes(d, s, l.Accent, 0.16f, 0.2f);
 
-        // Fenders: wide fibreglass bulges over every wheel, past the body's sides.
-        var wheels = new[] { d.F, d.R };
-        foreach (var w in wheels)
+        // Fenders: wide fibreglass arches over every wheel, from the body's side out past the tyre,
+        // high enough to clear the long travel, with a stripe round their crowns.
+        foreach (var w in new[] { d.F, d.R })
         {
             bool front = w.Z > 0f;
-            float z0 = w.Z - (front ? 0.95f : 0.8f), z1 = w.Z + (front ? 0.8f : 0.95f);
-            float bottom = w.HubY + 0.02f;
-            float top = w.HubY + w.Radius + 0.32f;
-            var outline = new List<Vector2>();
-            d.SillWithArches(outline, z0, z1, bottom, 0.2f, 11);
-            outline.Add(new Vector2(z1 + 0.05f, bottom + 0.12f));
-            outline.Add(new Vector2(z1 - 0.3f, top));
-            outline.Add(new Vector2(z0 + 0.25f, top));
-            outline.Add(new Vector2(z0 - 0.05f, bottom + 0.15f));
+            float x0 = s.HalfWidth - 0.06f, x1 = w.OuterX + 0.06f;
+            float r0 = w.Radius + 0.17f, r1 = r0 + 0.1f;
+            var profile = new[]
+            {
+                new Vector2(x0, r0), new Vector2(x1 - 0.05f, r0), new Vector2(x1 - 0.05f, r0),
+                new Vector2(x1, r0 + 0.04f), new Vector2(x1, r1 - 0.05f), new Vector2(x1 - 0.06f, r1),
+                new Vector2(x1 - 0.06f, r1), new Vector2(x0, r1 + 0.03f), new Vector2(x0, r1 + 0.03f), new Vector2(x0, r0),
+            };
+            float from = front ? -70f : -60f, to = front ? 80f : 70f;
             BodyDraft.Mirrored(x =>
             {
-                m.Paint.AddProfileSolid(outline.ToArray(), 0.2f, 0.07f, l.Paint, l.Paint * 0.93f, MeshPrimitives.At(new Vector3(x * (s.HalfWidth + 0.12f), 0f, 0f)));
-                // A stripe along the fender's top.
-                m.Paint.AddQuad(new Vector3(x * (s.HalfWidth + 0.325f), top - 0.15f, z0 + 0.2f), new Vector3(x * (s.HalfWidth + 0.325f), top - 0.15f, z1 - 0.25f),
-                    new Vector3(x * (s.HalfWidth + 0.325f), top - 0.09f, z1 - 0.25f), new Vector3(x * (s.HalfWidth + 0.325f), top - 0.09f, z0 + 0.2f), new Vector3(x, 0f, 0f), l.Stripe);
+                var place = Matrix4x4.CreateTranslation(0f, w.HubY, w.Z);
+                if (x < 0f) place = MeshPrimitives.MirrorX * place;
+                m.Paint.AddLathe(profile, l.Paint, 14, place, from * EulerMath.Deg2Rad, to * EulerMath.Deg2Rad, endCaps: true);
+                m.Paint.AddLathe(new[] { new Vector2(x1 + 0.003f, r1 - 0.075f), new Vector2(x1 + 0.003f, r1 - 0.045f) }, l.Stripe, 14, place, (from + 10f) * EulerMath.Deg2Rad, (to - 10f) * EulerMath.Deg2Rad);
             });
         }
         BodyDraft.Mirrored(x =>
@@ -93,17 +93,16 @@ internal static class BajaArt
         m.Matte.AddBox(new Vector3(0f, s.Sill + 0.06f, (rearOf + s.Tail) * 0.5f), new Vector3(1.36f, 0.04f, rearOf - s.Tail), BodyKit.Black * 1.3f);
         var spare = d.R.Look;
         var spareAt = new Vector3(0f, s.Sill + 0.1f + spare.Radius, rearOf - 0.55f);
-        TyreArt.AddWheel(m.Matte, spare with { RimColor = l.Rim }, MeshPrimitives.AlongX(spareAt, Vector3.UnitZ));
+        TyreArt.AddWheel(m.Matte, spare with { RimColor = l.Rim }, MeshPrimitives.AlongX(spareAt, Vector3.UnitZ), spare: true);
         m.Matte.AddBox(new Vector3(0f, spareAt.Y, rearOf - 0.55f + spare.Width * 0.55f), new Vector3(0.08f, spare.Radius * 1.6f, 0.04f), BodyKit.Black);
-        BodyKit.RaceNumber(m.Paint, plan.Number, new Vector3(0f, spareAt.Y, rearOf - 0.55f - spare.Width * 0.5f - 0.02f), Vector3.UnitX, Vector3.UnitY, 0.12f, l.Stripe, BodyKit.Black);
 
         // Nose: a slim grille, square headlights, two big round lamps on the hood, the wide roof bar.
         CabArt.Face(d, s, 0.6f, 0.7f);
         BodyDraft.Mirrored(x =>
         {
-            var lamp = new Vector3(x * 0.3f, CabArt.HoodY(s, s.CabFront + 0.55f) + 0.16f, s.CabFront + 0.55f);
-            m.Matte.AddTube(lamp - new Vector3(0f, 0.16f, 0.04f), lamp - new Vector3(0f, 0.02f, 0.04f), 0.018f, BodyKit.Black, 6);
-            BodyKit.RoundLamp(m, lamp, Vector3.UnitZ, 0.12f, BodyKit.Black, BodyKit.Lens);
+            var lamp = new Vector3(x * 0.58f, CabArt.HoodY(s, s.CabFront + 0.75f) + 0.13f, s.CabFront + 0.75f);
+            m.Matte.AddTube(lamp - new Vector3(0f, 0.13f, 0.04f), lamp - new Vector3(0f, 0.02f, 0.04f), 0.018f, BodyKit.Black, 6);
+            BodyKit.RoundLamp(m, lamp, Vector3.UnitZ, 0.1f, BodyKit.Black, BodyKit.Lens);
             d.Headlamps.Add(lamp);
         });
         d.Headlamps.AddRange(BodyKit.LightBar(m, new Vector3(0f, s.Roof + 0.08f, s.CabFront - s.ScreenRake - 0.05f), 1.5f, 8, 0.05f, BodyKit.Black));

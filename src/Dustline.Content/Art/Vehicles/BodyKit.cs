@@ -32,10 +32,10 @@ internal static class BodyKit
         m.Matte.AddLathe(new[]
         {
             new Vector2(0.012f, radius * 0.8f), new Vector2(0.012f, radius), new Vector2(0.012f, radius),
-            new Vector2(-depth, radius * 0.92f), new Vector2(-depth, radius * 0.92f), new Vector2(-depth, 0f),
-        }, housing, 14, place);
-        m.Glass.AddLathe(new[] { new Vector2(0.006f, 0f), new Vector2(0.006f, radius * 0.82f) }, lens, 14, place);
-        if (lit) m.Lit.AddLathe(new[] { new Vector2(0.01f, 0f), new Vector2(0.01f, radius * 0.8f) }, Color.White, 12, place);
+            new Vector2(-depth, radius * 0.92f), new Vector2(-depth, 0f),
+        }, housing, 10, place);
+        m.Metal.AddLathe(new[] { new Vector2(0.006f, 0f), new Vector2(0.006f, radius * 0.82f) }, lens, 10, place);
+        if (lit) m.Lit.AddLathe(new[] { new Vector2(0.01f, 0f), new Vector2(0.01f, radius * 0.8f) }, Color.White, 10, place);
     }
 
     /// <summary>A rectangular lamp set into a panel facing <paramref name="facing"/> (tail lights, square headlights).</summary>
@@ -45,7 +45,7 @@ internal static class BodyKit
         var right = Vector3.Normalize(Vector3.Cross(up, f)) * (width * 0.5f);
         var u = Vector3.Normalize(up) * (height * 0.5f);
         var c = centre + f * 0.006f;
-        m.Glass.AddQuad(c - right - u, c + right - u, c + right + u, c - right + u, f, lens);
+        m.Metal.AddQuad(c - right - u, c + right - u, c + right + u, c - right + u, f, lens);
         if (!lit) return;
         var l = centre + f * 0.01f;
         m.Lit.AddQuad(l - right * 0.9f - u * 0.85f, l + right * 0.9f - u * 0.85f, l + right * 0.9f + u * 0.85f, l - right * 0.9f + u * 0.85f, f, Color.White);
@@ -79,11 +79,11 @@ internal static class BodyKit
         {
             new Vector2(x0, r0), new Vector2(x1, r0), new Vector2(x1, r0),
             new Vector2(x1 + thickness * 0.3f, r1), new Vector2(x1 + thickness * 0.3f, r1),
-            new Vector2(x0, r1), new Vector2(x0, r1), new Vector2(x0, r0),
+            new Vector2(x0, r1),
         };
         var place = Matrix4x4.CreateTranslation(0f, w.HubY, w.Z);
         if (side < 0f) place = MeshPrimitives.MirrorX * place;
-        b.AddLathe(profile, color, 18, place, fromDeg * EulerMath.Deg2Rad, toDeg * EulerMath.Deg2Rad, endCaps: true);
+        b.AddLathe(profile, color, 12, place, fromDeg * EulerMath.Deg2Rad, toDeg * EulerMath.Deg2Rad, endCaps: true);
     }
 
     /// <summary>An exhaust pipe along a path, with a darker tip.</summary>
@@ -95,9 +95,27 @@ internal static class BodyKit
         m.Metal.AddLathe(new[]
         {
             new Vector2(0.005f, radius * 0.7f), new Vector2(0.005f, radius * 1.15f), new Vector2(0.005f, radius * 1.15f),
-            new Vector2(-0.08f, radius * 1.1f), new Vector2(-0.08f, radius * 1.1f), new Vector2(-0.1f, radius),
-        }, Chrome, 12, MeshPrimitives.AlongX(end, dir));
-        m.Matte.AddLathe(new[] { new Vector2(-0.02f, 0f), new Vector2(-0.02f, radius * 0.75f) }, Black, 10, MeshPrimitives.AlongX(end, dir));
+            new Vector2(-0.09f, radius * 1.1f),
+        }, Chrome, 10, MeshPrimitives.AlongX(end, dir));
+        m.Matte.AddLathe(new[] { new Vector2(-0.02f, 0f), new Vector2(-0.02f, radius * 0.75f) }, Black, 8, MeshPrimitives.AlongX(end, dir));
+    }
+
+    /// <summary>
+    /// A straight bar of rectangular section from <paramref name="from"/> to <paramref name="to"/> (a
+    /// window pillar, a roof rail), <paramref name="width"/> across <paramref name="side"/> and
+    /// <paramref name="depth"/> across the other way.
+    /// </summary>
+    public static void Strut(MeshBuilder b, Vector3 from, Vector3 to, Vector3 side, float width, float depth, Color color)
+    {
+        var along = Vector3.Normalize(to - from);
+        var u = Vector3.Normalize(side - along * Vector3.Dot(side, along)) * (width * 0.5f);
+        var v = Vector3.Normalize(Vector3.Cross(along, u)) * (depth * 0.5f);
+        Span<Vector3> c = stackalloc Vector3[8];
+        c[0] = from - u - v; c[1] = from + u - v; c[2] = from + u + v; c[3] = from - u + v;
+        c[4] = to - u - v; c[5] = to + u - v; c[6] = to + u + v; c[7] = to - u + v;
+        Span<Color> cols = stackalloc Color[6];
+        cols.Fill(color);
+        b.AddHexahedron(c, cols);
     }
 
     /// <summary>A flat window a hair outside a panel: corners in order round it.</summary>
@@ -113,7 +131,7 @@ internal static class BodyKit
         var tip = root + new Vector3(side * 0.16f, 0.06f, -0.02f);
         m.Matte.AddTube(root, tip, 0.015f, Black, 6);
         m.Paint.AddRoundedBox(tip + new Vector3(side * 0.06f, 0.03f, 0f), new Vector3(0.15f, 0.1f, 0.06f), 0.02f, housing, 1);
-        m.Glass.AddQuad(tip + new Vector3(side * 0.005f, -0.015f, -0.032f), tip + new Vector3(side * 0.125f, -0.015f, -0.032f),
+        m.Metal.AddQuad(tip + new Vector3(side * 0.005f, -0.015f, -0.032f), tip + new Vector3(side * 0.125f, -0.015f, -0.032f),
             tip + new Vector3(side * 0.125f, 0.075f, -0.032f), tip + new Vector3(side * 0.005f, 0.075f, -0.032f), -Vector3.UnitZ, Chrome);
     }
 
@@ -215,8 +233,8 @@ internal static class BodyKit
         b.AddRoundedBox(Vector3.Zero, new Vector3(0.46f, 0.72f, 0.1f), 0.04f, color, 1, place: place);
         // Side bolsters and the head rest.
         for (int s = -1; s <= 1; s += 2)
-            b.AddRoundedBox(new Vector3(s * 0.21f, 0.02f, 0.05f), new Vector3(0.06f, 0.5f, 0.14f), 0.025f, color * 1.2f, 1, place: place);
-        b.AddRoundedBox(new Vector3(0f, 0.34f, 0.05f), new Vector3(0.3f, 0.16f, 0.1f), 0.04f, color * 1.2f, 1, place: place);
+            b.AddBox(new Vector3(s * 0.21f, 0.02f, 0.05f), new Vector3(0.06f, 0.5f, 0.14f), color * 1.2f, place);
+        b.AddBox(new Vector3(0f, 0.34f, 0.05f), new Vector3(0.3f, 0.16f, 0.1f), color * 1.2f, place);
     }
 
     /// <summary>A steering wheel in front of a driver seated at <paramref name="hip"/>, with its column running forward to <paramref name="dash"/>.</summary>
@@ -225,7 +243,7 @@ internal static class BodyKit
         var centre = hip + DriverArt.WheelCentre;
         // The wheel faces the driver, tilted back like the column.
         var place = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateRotationX(-0.35f) * Matrix4x4.CreateTranslation(centre);
-        b.AddTorus(DriverArt.WheelRadius, 0.018f, Black, 16, 6, place);
+        b.AddTorus(DriverArt.WheelRadius, 0.018f, Black, 12, 4, place);
         b.AddTube(centre + new Vector3(-DriverArt.WheelRadius, 0f, 0f), centre + new Vector3(DriverArt.WheelRadius, 0f, 0f), 0.012f, Black, 5, false);
         b.AddTube(centre, dash, 0.022f, Black, 6);
     }

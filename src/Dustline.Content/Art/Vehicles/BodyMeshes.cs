@@ -23,7 +23,11 @@ public sealed class BodyMeshes
         Add(parts, "Paint", Paint, new Material(vehicle + " paint") { Specular = 0.45f }, receive: false);
         Add(parts, "Metal", Metal, new Material(vehicle + " metal") { Specular = 0.3f }, receive: false);
         Add(parts, "Matte", Matte, new Material(vehicle + " parts") { Specular = 0.06f }, receive: false);
-        Add(parts, "Glass", Glass, new Material(vehicle + " glass") { Specular = 0.9f }, receive: false);
+        // Tinted, so the driver shows through from outside; the panes face outward, so a hood camera sees nothing of them.
+        if (Glass.VertexCount > 0)
+            parts.Add(new BodyPart("Glass", Glass.Build(vehicle + " glass"),
+                new Material(vehicle + " glass") { Specular = 0.9f, Blend = BlendMode.Transparent, Color = new Color(1f, 1f, 1f, 0.62f) },
+                CastShadows: false, ReceiveShadows: false));
         return parts;
     }
 

@@ -55,36 +55,57 @@ internal static class CabArt
         d.M.Paint.AddProfileSolid(lower.ToArray(), s.HalfWidth, 0.06f, paint, paint * 0.92f, warp: Nose);
     }
 
-    /// <summary>The cab above the beltline: raked screen, tumblehome, roof colour, glass all round, mirrors.</summary>
+    /// <summary>
+    /// The cab above the beltline: a roof in the second colour on pillars that lean in toward it,
+    /// tinted glass between them (so the driver shows), mirrors, and a dark floor at the beltline.
+    /// </summary>
     public static void Cab(BodyDraft d, ShellLines s, Color paint, Color roof)
     {
         var m = d.M;
         var warp = CabWarp(s);
-        float cw = s.HalfWidth - 0.06f;
-        var cab = new[]
-        {
-            new Vector2(s.CabFront, s.Belt), new Vector2(s.CabFront - s.ScreenRake, s.Roof - 0.02f), new Vector2(s.CabBack + 0.16f, s.Roof),
-            new Vector2(s.CabBack, s.Belt),
-        };
-        m.Paint.AddProfileSolid(cab, cw, 0.06f, paint, roof, warp: warp);
+        float cw = s.HalfWidth - 0.05f;
         float rise = s.Roof - s.Belt;
-        float ScreenZ(float y) => s.CabFront - s.ScreenRake * (y - s.Belt) / (rise - 0.02f);
-        float BackZ(float y) => s.CabBack + 0.16f * (y - s.Belt) / rise;
-        float y0 = s.Belt + 0.06f, y1 = s.Roof - 0.07f;
-        var screenNormal = Vector3.Normalize(new Vector3(0f, s.ScreenRake, rise));
-        BodyKit.Window(m.Glass, warp(new(-cw * 0.9f, y0, ScreenZ(y0) - 0.01f)), warp(new(cw * 0.9f, y0, ScreenZ(y0) - 0.01f)),
-            warp(new(cw * 0.88f, y1, ScreenZ(y1) - 0.01f)), warp(new(-cw * 0.88f, y1, ScreenZ(y1) - 0.01f)), screenNormal);
-        float pillar = (s.CabFront + s.CabBack) * 0.5f;
+        float frontTop = s.CabFront - s.ScreenRake, backTop = s.CabBack + 0.16f;
+        float pillarFoot = (s.CabFront + s.CabBack) * 0.5f - 0.05f, pillarTop = (frontTop + backTop) * 0.5f;
+        Vector3 At(float x, float y, float z) => warp(new Vector3(x, y, z));
+
+        // Roof slab and the rails round its edges.
+        float roofHalf = warp(new Vector3(cw, s.Roof, 0f)).X;
+        m.Paint.AddBevelBox(new Vector3(0f, s.Roof - 0.035f, (frontTop + backTop) * 0.5f), new Vector3(2f * roofHalf + 0.04f, 0.07f, frontTop - backTop + 0.08f), 0.03f, roof);
         BodyDraft.Mirrored(side =>
         {
-            Vector3 P(float z, float y) { var p = warp(new Vector3(cw, y, z)); return p with { X = side * p.X }; }
-            var o = new Vector3(side, 0.1f, 0f);
-            BodyKit.Window(m.Glass, P(ScreenZ(y0) - 0.08f, y0), P(pillar + 0.05f, y0), P(pillar + 0.05f, y1), P(ScreenZ(y1) - 0.06f, y1), o);
-            BodyKit.Window(m.Glass, P(pillar - 0.05f, y0), P(BackZ(y0) + 0.08f, y0), P(BackZ(y1) + 0.08f, y1), P(pillar - 0.05f, y1), o);
+            var o = new Vector3(side, 0f, 0f);
+            Vector3 P(float y, float z) { var p = At(cw, y, z); return p with { X = side * p.X }; }
+            BodyKit.Strut(m.Paint, P(s.Belt - 0.02f, s.CabFront - 0.02f), P(s.Roof - 0.04f, frontTop), o, 0.07f, 0.09f, paint);
+            BodyKit.Strut(m.Paint, P(s.Belt - 0.02f, pillarFoot), P(s.Roof - 0.04f, pillarTop), o, 0.07f, 0.12f, paint);
+            BodyKit.Strut(m.Paint, P(s.Belt - 0.02f, s.CabBack + 0.03f), P(s.Roof - 0.04f, backTop), o, 0.07f, 0.14f, paint);
             BodyKit.Mirror(m, new Vector3(side * (s.HalfWidth - 0.02f), s.Belt + 0.06f, s.CabFront - 0.1f), side, paint);
+
+            // Door glass either side of the middle pillar.
+            float y0 = s.Belt + 0.01f, y1 = s.Roof - 0.06f;
+            float ScreenZ(float y) => s.CabFront - s.ScreenRake * (y - s.Belt) / rise;
+            float BackZ(float y) => s.CabBack + 0.16f * (y - s.Belt) / rise;
+            float MidZ(float y) => pillarFoot + (pillarTop - pillarFoot) * (y - s.Belt) / rise;
+            var n = new Vector3(side, 0.12f, 0f);
+            BodyKit.Window(m.Glass, P(y0, ScreenZ(y0) - 0.03f), P(y0, MidZ(y0) + 0.05f), P(y1, MidZ(y1) + 0.05f), P(y1, ScreenZ(y1) - 0.03f), n);
+            BodyKit.Window(m.Glass, P(y0, MidZ(y0) - 0.06f), P(y0, BackZ(y0) + 0.06f), P(y1, BackZ(y1) + 0.06f), P(y1, MidZ(y1) - 0.06f), n);
         });
-        BodyKit.Window(m.Glass, warp(new(-cw * 0.8f, y0 + 0.02f, BackZ(y0 + 0.02f) - 0.005f)), warp(new(cw * 0.8f, y0 + 0.02f, BackZ(y0 + 0.02f) - 0.005f)),
-            warp(new(cw * 0.8f, y1 - 0.03f, BackZ(y1 - 0.03f) - 0.005f)), warp(new(-cw * 0.8f, y1 - 0.03f, BackZ(y1 - 0.03f) - 0.005f)), new Vector3(0f, 0.2f, -1f));
+        // Rails over the screen and the back light.
+        BodyKit.Strut(m.Paint, At(-cw, s.Roof - 0.05f, frontTop) with { X = -roofHalf }, At(cw, s.Roof - 0.05f, frontTop) with { X = roofHalf }, Vector3.UnitY, 0.06f, 0.08f, paint);
+        BodyKit.Strut(m.Paint, At(-cw, s.Roof - 0.05f, backTop) with { X = -roofHalf }, At(cw, s.Roof - 0.05f, backTop) with { X = roofHalf }, Vector3.UnitY, 0.06f, 0.08f, paint);
+
+        // Screen and back light span the whole opening.
+        float gy0 = s.Belt + 0.005f, gy1 = s.Roof - 0.06f;
+        var screenNormal = Vector3.Normalize(new Vector3(0f, s.ScreenRake, rise));
+        float Sz(float y) => s.CabFront - s.ScreenRake * (y - s.Belt) / rise;
+        BodyKit.Window(m.Glass, At(-cw, gy0, Sz(gy0) - 0.02f), At(cw, gy0, Sz(gy0) - 0.02f), At(cw, gy1, Sz(gy1) - 0.02f), At(-cw, gy1, Sz(gy1) - 0.02f), screenNormal);
+        float Bz(float y) => s.CabBack + 0.16f * (y - s.Belt) / rise;
+        BodyKit.Window(m.Glass, At(-cw, gy0, Bz(gy0) + 0.02f), At(cw, gy0, Bz(gy0) + 0.02f), At(cw, gy1, Bz(gy1) + 0.02f), At(-cw, gy1, Bz(gy1) + 0.02f), new Vector3(0f, 0.2f, -1f));
+
+        // The cabin floor at the beltline reads as the interior through the glass.
+        float fx = cw - 0.02f;
+        m.Matte.AddQuad(new Vector3(-fx, s.Belt + 0.004f, s.CabBack + 0.02f), new Vector3(fx, s.Belt + 0.004f, s.CabBack + 0.02f),
+            new Vector3(fx, s.Belt + 0.004f, s.CabFront - 0.02f), new Vector3(-fx, s.Belt + 0.004f, s.CabFront - 0.02f), Vector3.UnitY, new Color(0.12f, 0.12f, 0.13f));
     }
 
     /// <summary>An open bed behind the cab: sides cut round the rear wheels, floor, bulkhead, tailgate, rail caps, tail lights.</summary>

@@ -32,7 +32,7 @@ public static class DriverArt
 
         // Torso, leaning back into the seat.
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.18f);
-        b.AddRoundedBox(Vector3.Zero, new Vector3(0.36f, 0.5f, 0.22f), 0.08f, suit, 2, place: MeshPrimitives.At(new Vector3(0f, 0.3f, -0.04f), lean));
+        b.AddRoundedBox(Vector3.Zero, new Vector3(0.36f, 0.5f, 0.22f), 0.08f, suit, 1, place: MeshPrimitives.At(new Vector3(0f, 0.3f, -0.04f), lean));
         // Belt and shoulder harness.
         b.AddRoundedBox(Vector3.Zero, new Vector3(0.37f, 0.07f, 0.23f), 0.03f, trim, 1, place: MeshPrimitives.At(new Vector3(0f, 0.1f, 0f), lean));
         for (int s = -1; s <= 1; s += 2)
@@ -44,29 +44,29 @@ public static class DriverArt
             var hip = new Vector3(s * 0.1f, 0.02f, 0.04f);
             var knee = new Vector3(s * 0.13f, 0.16f, 0.44f);
             var ankle = new Vector3(s * 0.14f, -0.14f, 0.76f);
-            b.AddTube(hip, knee, 0.075f, suit, 8);
-            b.AddTube(knee, ankle, 0.06f, suit, 8);
-            b.AddEllipsoid(knee, new Vector3(0.07f, 0.07f, 0.07f), suit, 4, 8);
-            b.AddRoundedBox(ankle + new Vector3(0f, -0.02f, 0.07f), new Vector3(0.1f, 0.1f, 0.24f), 0.035f, Glove, 1);
+            b.AddTube(hip, knee, 0.075f, suit, 6);
+            b.AddTube(knee, ankle, 0.06f, suit, 6);
+            b.AddEllipsoid(knee, new Vector3(0.07f, 0.07f, 0.07f), suit, 3, 6);
+            b.AddBox(ankle + new Vector3(0f, -0.02f, 0.07f), new Vector3(0.1f, 0.1f, 0.24f), Glove);
 
             // Arms: shoulder to elbow to a glove on the wheel rim.
             var shoulder = new Vector3(s * 0.2f, 0.5f, -0.08f);
             var elbow = new Vector3(s * 0.25f, 0.3f, 0.16f);
             var hand = WheelCentre + new Vector3(s * WheelRadius, 0.01f, -0.03f);
-            b.AddEllipsoid(shoulder, new Vector3(0.075f, 0.07f, 0.075f), suit, 4, 8);
-            b.AddTube(shoulder, elbow, 0.052f, suit, 8);
-            b.AddTube(elbow, hand - new Vector3(s * 0.02f, 0f, 0.05f), 0.045f, suit, 8);
-            b.AddEllipsoid(hand, new Vector3(0.045f, 0.05f, 0.055f), Glove, 4, 8);
+            b.AddEllipsoid(shoulder, new Vector3(0.075f, 0.07f, 0.075f), suit, 3, 6);
+            b.AddTube(shoulder, elbow, 0.052f, suit, 6);
+            b.AddTube(elbow, hand - new Vector3(s * 0.02f, 0f, 0.05f), 0.045f, suit, 6);
+            b.AddEllipsoid(hand, new Vector3(0.045f, 0.05f, 0.055f), Glove, 3, 6);
         }
 
         // Neck brace, then the helmet: shell, chin bar, visor and stripe.
-        b.AddTorus(0.085f, 0.03f, Glove, 12, 5, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.6f, -0.06f));
+        b.AddTorus(0.085f, 0.03f, Glove, 10, 4, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.6f, -0.06f));
         var helmetCentre = new Vector3(0f, 0.78f, -0.04f);
         var radii = new Vector3(0.14f, 0.145f, 0.15f);
-        b.AddEllipsoid(helmetCentre, radii, livery.Helmet, 8, 14, colorAt: d =>
+        b.AddEllipsoid(helmetCentre, radii, livery.Helmet, 7, 12, colorAt: d =>
             MathF.Abs(d.X) < 0.18f && d.Y > -0.2f ? livery.HelmetStripe : d.Y < -0.72f ? Glove : livery.Helmet);
         // The visor: a dark band across the face, standing just proud of the shell.
-        b.AddLathe(new[] { new Vector2(0.045f, 0.15f), new Vector2(-0.04f, 0.158f) }, Visor, 10,
+        b.AddLathe(new[] { new Vector2(0.045f, 0.15f), new Vector2(-0.04f, 0.158f) }, Visor, 8,
             MeshPrimitives.AlongX(helmetCentre, Vector3.UnitY), -1.05f, 1.05f, endCaps: false);
         return b.Build("driver");
     }

@@ -80,6 +80,15 @@ internal static class SandCarArt
         m.Paint.AddRoundedBox(new Vector3(0f, roof + 0.03f, -0.35f), new Vector3(0.9f, 0.05f, 0.85f), 0.025f, l.Stripe, 1);
         BodyKit.Window(m.Glass, new Vector3(-0.44f, cowl + 0.02f, 0.6f), new Vector3(0.44f, cowl + 0.02f, 0.6f), new Vector3(0.38f, roof - 0.03f, 0.08f), new Vector3(-0.38f, roof - 0.03f, 0.08f), new Vector3(0f, 0.75f, 0.65f), BodyKit.Tint * 1.4f);
 
+        // The tail: a dark diffuser with fins under a mesh grille the pipes poke through.
+        m.Matte.AddQuad(new Vector3(-0.55f, bottom + 0.14f, tail - 0.004f), new Vector3(0.55f, bottom + 0.14f, tail - 0.004f),
+            new Vector3(0.55f, deck - 0.2f, tail - 0.004f), new Vector3(-0.55f, deck - 0.2f, tail - 0.004f), -Vector3.UnitZ, BodyKit.Black * 1.6f);
+        for (int k = 0; k < 7; k++)
+        {
+            float fx = -0.45f + k * 0.15f;
+            m.Matte.AddBox(new Vector3(fx, bottom + 0.07f, tail + 0.05f), new Vector3(0.02f, 0.12f, 0.3f), BodyKit.Black);
+            m.Metal.AddBox(new Vector3(fx, (bottom + 0.14f + deck - 0.2f) * 0.5f, tail - 0.01f), new Vector3(0.015f, deck - bottom - 0.36f, 0.01f), BodyKit.Steel);
+        }
         // Engine deck vents, twin pipes and the wing.
         for (int k = 0; k < 5; k++)
         {

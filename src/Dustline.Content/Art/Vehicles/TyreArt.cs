@@ -35,7 +35,7 @@ public sealed record WheelLook(float Radius, float Width, Tread Tread, RimStyle 
     public Color TyreColor { get; init; } = new(0.12f, 0.115f, 0.11f);
 
     /// <summary>Steps round the wheel; small wheels get fewer.</summary>
-    public int Segments => Radius < 0.4f ? 20 : Radius < 0.6f ? 24 : 28;
+    public int Segments => Radius < 0.45f ? 16 : 20;
 }
 
 /// <summary>
@@ -55,11 +55,14 @@ public static class TyreArt
         return b.Build("wheel " + look.Tread.ToString().ToLowerInvariant());
     }
 
-    /// <summary>Adds a whole wheel to <paramref name="b"/>, placed by <paramref name="place"/> (a spare on a rack).</summary>
-    public static void AddWheel(MeshBuilder b, WheelLook look, Matrix4x4? place = null)
+    /// <summary>
+    /// Adds a whole wheel to <paramref name="b"/>, placed by <paramref name="place"/>; a spare on a
+    /// rack (<paramref name="spare"/>) is drawn plainer, without tread blocks or bolts.
+    /// </summary>
+    public static void AddWheel(MeshBuilder b, WheelLook look, Matrix4x4? place = null, bool spare = false)
     {
-        AddTyre(b, look, place);
-        AddRim(b, look, place);
+        AddTyre(b, look, place, lugs: !spare);
+        AddRim(b, look, place, bolts: !spare);
     }
 
     public static float LugHeight(WheelLook look) => look.Radius * look.Tread switch
@@ -71,7 +74,7 @@ public static class TyreArt
         _ => 0f,
     };
 
-    private static void AddTyre(MeshBuilder b, WheelLook look, Matrix4x4? place)
+    private static void AddTyre(MeshBuilder b, WheelLook look, Matrix4x4? place, bool lugs)
     {
         float hw = look.Width * 0.5f;
         float lug = LugHeight(look);
@@ -119,7 +122,7 @@ public static class TyreArt
         b.AddLathe(profile.ToArray(), colors.ToArray(), look.Segments, place);
 
         // A white lettering band on the outer wall reads as a real tyre from the chase camera.
-        if (look.Tread is Tread.AllTerrain or Tread.Mud)
+        if (look.Tread == Tread.AllTerrain)
         {
             float r0 = rim + (rc - rim) * 0.42f, r1 = rim + (rc - rim) * 0.62f;
             var letters = new Color(0.55f, 0.55f, 0.55f);
@@ -127,40 +130,37 @@ public static class TyreArt
             b.AddLathe(new[] { new Vector2(hw + 0.002f, r0), new Vector2(hw + 0.002f, r1) }, letters, look.Segments, place, 3.4f, 4.7f);
         }
 
-        if (lug <= 0f) return;
+        if (lug <= 0f || !lugs) return;
         float circumference = MathF.Tau * rc;
         switch (look.Tread)
         {
             case Tread.Paddle:
             {
-                int n = Math.Clamp((int)MathF.Round(circumference / 0.2f), 10, 16);
+                int n = Math.Clamp((int)MathF.Round(circumference / 0.22f), 10, 14);
                 for (int i = 0; i < n; i++)
                     Lug(b, place, i * MathF.Tau / n, 0f, hw * 0.96f, look.Radius * 0.045f, rc, lug, 0f, tread * 1.1f);
                 break;
             }
             case Tread.Mud:
             {
-                int n = Math.Clamp((int)MathF.Round(circumference / 0.16f), 12, 22);
+                int n = Math.Clamp((int)MathF.Round(circumference / 0.24f), 10, 13);
                 for (int i = 0; i < n; i++)
                 {
                     float a = i * MathF.Tau / n;
                     float t = circumference / n * 0.3f;
-                    Lug(b, place, a, hw * 0.45f, hw * 0.42f, t, rc, lug, 0.45f, tread);
-                    Lug(b, place, a + MathF.PI / n, -hw * 0.45f, hw * 0.42f, t, rc, lug, -0.45f, tread);
+                    Lug(b, place, a, hw * 0.45f, hw * 0.42f, t, rc, lug, 0.22f, tread);
+                    Lug(b, place, a + MathF.PI / n, -hw * 0.45f, hw * 0.42f, t, rc, lug, -0.22f, tread);
                 }
                 break;
             }
             default:
             {
-                float pitch = look.Tread == Tread.Knobby ? 0.14f : 0.11f;
-                int n = Math.Clamp((int)MathF.Round(circumference / pitch), 12, 28);
-                float t = circumference / n * (look.Tread == Tread.Knobby ? 0.25f : 0.32f);
+                // Blocks staggered from side to side, so one ring of them covers the tread.
+                float pitch = look.Tread == Tread.Knobby ? 0.085f : 0.07f;
+                int n = Math.Clamp((int)MathF.Round(circumference / pitch) / 2 * 2, 16, 26);
+                float t = circumference / n * (look.Tread == Tread.Knobby ? 0.42f : 0.55f);
                 for (int i = 0; i < n; i++)
-                {
-                    float a = i * MathF.Tau / n;
-                    Lug(b, place, a, hw * 0.42f, hw * 0.3f, t, rc, lug, 0f, tread);
-                    Lug(b, place, a + MathF.PI / n, -hw * 0.42f, hw * 0.3f, t, rc, lug, 0f, tread);
-                }
+                    Lug(b, place, i * MathF.Tau / n, (i % 2 == 0 ? 1f : -1f) * hw * 0.36f, hw * 0.4f, t, rc, lug, 0f, tread);
                 break;
             }
         }
@@ -193,13 +193,19 @@ public static class TyreArt
                 return place is { } m ? Vector3.Transform(p, m) : p;
             }
         }
-        Span<Color> cols = stackalloc Color[6];
-        cols.Fill(color);
-        cols[1] = color * 1.15f;
-        b.AddHexahedron(c, cols);
+        // Top and four sides; the foot sits inside the carcass and is never seen.
+        var centre = Vector3.Zero;
+        for (int i = 0; i < 8; i++) centre += c[i];
+        centre /= 8f;
+        b.AddQuad(c[4], c[5], c[6], c[7], (c[4] + c[6]) * 0.5f - centre, color * 1.15f);
+        for (int i = 0; i < 4; i++)
+        {
+            int j = (i + 1) % 4;
+            b.AddQuad(c[i], c[j], c[j + 4], c[i + 4], (c[i] + c[j + 4]) * 0.5f - centre, color);
+        }
     }
 
-    private static void AddRim(MeshBuilder b, WheelLook look, Matrix4x4? place)
+    private static void AddRim(MeshBuilder b, WheelLook look, Matrix4x4? place, bool bolts)
     {
         float hw = look.Width * 0.5f;
         float rim = look.Radius * look.RimFraction;
@@ -211,17 +217,14 @@ public static class TyreArt
         var face = new[]
         {
             new Vector2(hw * 0.86f, 0f),
-            new Vector2(hw * 0.86f, rim * 0.12f),
             new Vector2(hw * 0.8f, rim * 0.2f),
-            new Vector2(hw * 0.7f, rim * 0.26f),
             new Vector2(hw * 0.45f, rim * 0.32f),
             new Vector2(hw * 0.45f, rim * 0.8f),
-            new Vector2(hw * 0.84f, rim * 0.9f),
-            new Vector2(hw * 0.92f, rim * 0.97f),
+            new Vector2(hw * 0.92f, rim * 0.95f),
             new Vector2(hw * 0.84f, rim * 1.04f),
         };
-        var faceColors = new[] { metal, metal, metal, metal * 0.9f, dark, dark, metal * 0.85f, metal, metal };
-        b.AddLathe(face, faceColors, seg, place);
+        var faceColors = new[] { metal, metal * 0.9f, dark, dark, metal, metal };
+        b.AddLathe(face, faceColors, Math.Max(12, seg * 3 / 4), place);
 
         // The inside of the wheel is closed, so nothing shows through it.
         b.AddLathe(new[] { new Vector2(-hw * 0.82f, rim), new Vector2(-hw * 0.3f, 0f) }, Barrel, Math.Max(8, seg / 2), place);
@@ -256,13 +259,13 @@ public static class TyreArt
             b.AddHexahedron(c, cols);
         }
 
-        if (look.Rim != RimStyle.Beadlock) return;
+        if (look.Rim != RimStyle.Beadlock || !bolts) return;
         // The clamping ring proud of the lip, and its bolts.
-        b.AddLathe(new[] { new Vector2(hw * 0.97f, rim * 0.9f), new Vector2(hw * 0.97f, rim * 1.08f), new Vector2(hw * 0.86f, rim * 1.1f) }, metal * 0.9f, seg, place);
-        int bolts = 16;
-        for (int i = 0; i < bolts; i++)
+        b.AddLathe(new[] { new Vector2(hw * 0.97f, rim * 0.9f), new Vector2(hw * 0.97f, rim * 1.08f) }, metal * 0.9f, seg, place);
+        int count = 8;
+        for (int i = 0; i < count; i++)
         {
-            float a = (i + 0.5f) * MathF.Tau / bolts;
+            float a = (i + 0.5f) * MathF.Tau / count;
             var centre = new Vector3(hw * 0.985f, MathF.Cos(a) * rim * 0.99f, MathF.Sin(a) * rim * 0.99f);
             float s = rim * 0.045f;
             b.AddBox(centre, new Vector3(s * 0.6f, s, s), Bolt, place);
