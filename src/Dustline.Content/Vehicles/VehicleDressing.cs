@@ -61,7 +61,7 @@ public static class VehicleDressing
 
             Arm(engine, rt, "SusArm" + i, model.ArmMounts[i], hub, i < 2, parts, model.FrontBeamAxle && i < 2 || model.RearBeamAxle && i >= 2);
             if (model.ShockMounts[i] is { } mount)
-                Shock(engine, rt, i, mount, hub, i < 2, parts, spec.Livery.Accent);
+                Shock(engine, rt, i, mount, hub, axle, i < 2, parts, spec.Livery.Accent);
         }
 
         Axle(engine, rt, "RearAxle", hubs[2], hubs[3], tyres[2].Transform, parts, beam: model.RearBeamAxle);
@@ -120,21 +120,28 @@ public static class VehicleDressing
         else arm.AddComponent(new Sus2 { target = hub.Transform });
     }
 
+    /// <summary>Where a shock's shaft meets the hub, above the hub's centre.</summary>
+    public static readonly Vector3 ShaftFoot = new(0f, 0.06f, 0f);
+
     /// <summary>
     /// A coil-over shock in two halves that slide over each other as the wheel travels: the body and
     /// spring hang from the chassis pointing at the hub, the shaft rides on the hub pointing back.
+    /// Both are cut so that they still overlap with the wheel hanging at full droop and neither
+    /// pokes past the other's end with it fully compressed.
     /// </summary>
-    private static void Shock(GameEngine engine, Transform root, int wheel, Vector3 mount, SceneObject hub, bool front, Material material, Color spring)
+    private static void Shock(GameEngine engine, Transform root, int wheel, Vector3 mount, SceneObject hub, AxleSpec axle, bool front, Material material, Color spring)
     {
-        var hubEnd = hub.Transform.LocalPosition + new Vector3(0f, 0.06f, 0f);
+        var hubEnd = hub.Transform.LocalPosition + ShaftFoot;
         var span = hubEnd - mount;
-        float length = span.Length();
+        float droop = axle.Travel * axle.RestPosition, bump = axle.Travel * (1f - axle.RestPosition);
+        float longest = (span - Vector3.UnitY * droop).Length(), shortest = MathF.Max((span + Vector3.UnitY * bump).Length(), 0.1f);
+        float body = MathF.Min(longest * 0.55f, shortest - 0.02f);
+        float shaftLength = MathF.Min(longest - body + 0.06f, shortest - 0.02f);
 
         var upper = engine.CreateObject("Shock" + wheel, root);
         upper.Transform.LocalPosition = mount;
         upper.Transform.LocalRotation = EulerMath.LookRotation(span, Vector3.UnitZ);
         var top = new MeshBuilder();
-        float body = length * 0.62f;
         top.AddCylinder(new Vector3(0f, 0f, body * 0.5f), Vector3.UnitZ, 0.045f, body, ShockBody, 8);
         // The coil: rings up the body.
         for (int k = 0; k < 4; k++)
@@ -143,10 +150,10 @@ public static class VehicleDressing
         upper.AddComponent(new MeshRenderer { Mesh = top.Build("shock body"), Material = material, CastShadows = false });
 
         var lower = engine.CreateObject("ShockShaft" + wheel, hub.Transform);
-        lower.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        lower.Transform.LocalPosition = ShaftFoot;
         lower.Transform.LocalRotation = EulerMath.LookRotation(-span, Vector3.UnitZ);
         var shaft = new MeshBuilder();
-        shaft.AddTube(Vector3.Zero, new Vector3(0f, 0f, length * 0.6f), 0.018f, BodyKit.Chrome, 6);
+        shaft.AddTube(Vector3.Zero, new Vector3(0f, 0f, shaftLength), 0.018f, BodyKit.Chrome, 6);
         shaft.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.03f, 0.06f, Knuckle, 6);
         lower.AddComponent(new MeshRenderer { Mesh = shaft.Build("shock shaft"), Material = material, CastShadows = false });
 
@@ -194,8 +201,9 @@ public static class VehicleDressing
         foreach (var p in lamps) centre += p;
         centre /= Math.Max(1, lamps.Count);
         lights.Transform.LocalPosition = centre;
-        var left = lamps.OrderBy(p => p.X).First();
-        var right = lamps.OrderBy(p => p.X).Last();
+        // The spot lamps go with the foremost lamp on each side: the ones in the nose.
+        var left = lamps.Where(p => p.X < 0f).OrderByDescending(p => p.Z).First();
+        var right = lamps.Where(p => p.X > 0f).OrderByDescending(p => p.Z).First();
         int k = 0;
         foreach (var p in new[] { left, right })
         {

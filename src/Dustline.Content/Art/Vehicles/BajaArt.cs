@@ -21,7 +21,7 @@ internal static class BajaArt
             HalfWidth = 0.82f,
             Sill = sill,
             Belt = sill + 0.52f,
-            Roof = sill + 1.02f,
+            Roof = sill + 1.12f,
             Nose = d.F.Z + 0.95f,
             Tail = d.R.Z - 0.75f,
             CabFront = 0.45f,
@@ -110,7 +110,7 @@ internal static class BajaArt
         m.Metal.AddBevelBox(new Vector3(0f, s.Sill - 0.12f, d.F.Z - 0.2f), new Vector3(1.0f, 0.04f, 1.6f), 0.015f, BodyKit.Steel);
         BodyKit.Exhaust(m, new[] { new Vector3(0.4f, s.Sill, s.CabBack), new Vector3(0.45f, s.Sill, s.Tail + 0.3f), new Vector3(0.5f, s.Sill + 0.03f, s.Tail - 0.1f) }, 0.05f, BodyKit.Steel);
 
-        var hip = new Vector3(-0.36f, s.Sill + 0.22f, -0.2f);
+        var hip = new Vector3(-0.36f, s.Sill + 0.08f, -0.2f);
         BodyKit.Seat(m.Matte, hip, l.Seat);
         BodyKit.Seat(m.Matte, hip with { X = 0.36f }, l.Seat);
         BodyKit.SteeringWheel(m.Matte, hip, new Vector3(hip.X, s.Belt + 0.02f, s.CabFront - 0.12f));

@@ -88,8 +88,9 @@ internal static class MonsterArt
         d.FrontBeam = d.RearBeam = true;
         d.Arms(true, new Vector3(0.45f, d.F.HubY + 0.15f, d.F.Z - 1.05f));
         d.Arms(false, new Vector3(0.45f, d.R.HubY + 0.15f, d.R.Z + 1.05f));
-        d.Shocks(true, new Vector3(0.78f, high + 0.1f, d.F.Z - 0.2f));
-        d.Shocks(false, new Vector3(0.78f, high + 0.1f, d.R.Z + 0.2f));
+        // Long-travel shocks reach up into the body, so they still overlap at full droop.
+        d.Shocks(true, new Vector3(0.8f, high + 0.45f, d.F.Z - 0.25f));
+        d.Shocks(false, new Vector3(0.8f, high + 0.45f, d.R.Z + 0.25f));
         return d.Finish("monster");
     }
 }

@@ -93,12 +93,12 @@ internal static class RailArt
         // Wheelie bar with its little wheels, and the whip flag.
         BodyDraft.Mirrored(x =>
         {
-            var end = new Vector3(x * 0.2f, d.Ground + 0.14f, tail - 0.55f);
+            var end = new Vector3(x * 0.2f, d.Ground + 0.16f, tail - 0.55f);
             m.Metal.AddTube(t1, end, tube, frame, 8);
             m.Metal.AddTube(e1, end, tube * 0.8f, frame, 8);
             m.Matte.AddCylinder(end + new Vector3(x * 0.04f, -0.04f, 0f), Vector3.UnitX, 0.08f, 0.05f, BodyKit.Rubber, 12);
         });
-        m.Metal.AddTube(new Vector3(-0.2f, d.Ground + 0.14f, tail - 0.55f), new Vector3(0.2f, d.Ground + 0.14f, tail - 0.55f), tube, frame, 8);
+        m.Metal.AddTube(new Vector3(-0.2f, d.Ground + 0.16f, tail - 0.55f), new Vector3(0.2f, d.Ground + 0.16f, tail - 0.55f), tube, frame, 8);
         var mast = new Vector3(-0.36f, floor + 0.62f, d.R.Z - 0.25f);
         m.Metal.AddTube(mast, mast + new Vector3(0f, 1.9f, -0.08f), 0.008f, BodyKit.Black, 5, caps: true);
         var flagTop = mast + new Vector3(0f, 1.9f, -0.08f);

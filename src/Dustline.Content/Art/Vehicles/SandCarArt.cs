@@ -65,7 +65,7 @@ internal static class SandCarArt
 
         // Canopy cage with a painted roof.
         var frame = l.Frame;
-        float roof = cowl + 0.62f;
+        float roof = cowl + 0.74f;
         var a = new Vector3(0.5f, cowl - 0.02f, 0.62f);
         var b = new Vector3(0.42f, roof, 0.05f);
         var c = new Vector3(0.45f, roof, -0.75f);
@@ -118,7 +118,7 @@ internal static class SandCarArt
         });
         d.HeadlampRadius = 0.07f;
 
-        var hip = new Vector3(0f, bottom + 0.1f, -0.2f);
+        var hip = new Vector3(0f, bottom + 0.24f, -0.2f);
         BodyKit.Seat(m.Matte, hip, l.Seat);
         BodyKit.SteeringWheel(m.Matte, hip, new Vector3(0f, cowl - 0.05f, 0.6f));
         d.Seat = hip;
