@@ -75,7 +75,7 @@ public static class VehicleDressing
 
         var driver = engine.CreateObject(ObjectNames.Driver, rt);
         driver.Transform.LocalPosition = model.Seat;
-        driver.AddComponent(new MeshRenderer { Mesh = DriverArt.Figure(spec.Livery), Material = new Material(spec.Name + " driver") { Specular = 0.2f }, ReceiveShadows = false });
+        driver.AddComponent(new MeshRenderer { Mesh = DriverArt.Figure(spec.Livery), Material = new Material(spec.Name + " driver") { Specular = 0.2f }, CastShadows = false, ReceiveShadows = false });
 
         Dust(engine, rt, model, spec);
         root.AddComponent(new WheelDust { Wheels = new WheelCollider?[] { wheels[2], wheels[3] } });
@@ -195,7 +195,7 @@ public static class VehicleDressing
     /// <summary>Headlights: spot lamps at the outer lamps, and the lenses that glow; off until the game turns them on.</summary>
     private static void Lights(GameEngine engine, Transform root, BodyModel model)
     {
-        var lights = engine.CreateObject(VehicleArt.LightsName, root);
+        var lights = engine.CreateObject(ObjectNames.LightsProj, root);
         var lamps = model.Headlamps;
         var centre = Vector3.Zero;
         foreach (var p in lamps) centre += p;

@@ -4,17 +4,19 @@ namespace Dustline.Content.Vehicles;
 
 /// <summary>
 /// Where a vehicle gets its engine sound: the looping synthesised engine of its sound character,
-/// driven by the drive model's revs. The one place the engine audio is attached to a template.
+/// pitched by the drive model's revs, and the thump of its impacts. The one place the engine
+/// audio is attached to a template.
 /// </summary>
 public static class VehicleEngineSound
 {
-    /// <summary>The sound characters of the six vehicles, as their descriptions name them.</summary>
-    public static readonly string[] Characters = { "truck-v8", "rail-flat4", "monster-blown-v8", "baja-v8", "rock-v6", "sand-turbo" };
+    /// <summary>The sound characters of vehicles 1–6, as the synthesised engines name them.</summary>
+    public static readonly string[] Characters = { "Truck", "Rail", "Monster", "Baja", "RockBuggy", "SuperSand" };
 
-    public static void Attach(SceneObject root, string character)
+    public static void Attach(SceneObject root, VehicleSpec spec)
     {
-        // The engine audio is synthesised per character; until it exists the vehicle runs silent.
+        // The vehicle runs silent until the synthesised engines are joined here, by its number and
+        // sound character, as the test buggy's are.
         _ = root;
-        _ = character;
+        _ = spec;
     }
 }

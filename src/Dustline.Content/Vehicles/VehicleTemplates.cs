@@ -110,7 +110,7 @@ public static class VehicleTemplates
         root.AddComponent(new AirTilt { GCa = airCheck.Transform, rotatespeed = spec.AirRotateSpeed });
 
         VehicleRaceKit.Attach(root, groundCheck.Transform);
-        VehicleEngineSound.Attach(root, spec.SoundCharacter);
+        VehicleEngineSound.Attach(root, spec);
         VehicleDressing.Dress(root, spec, tyres!, wheels!);
     }
 }

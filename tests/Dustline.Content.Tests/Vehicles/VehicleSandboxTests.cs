@@ -33,6 +33,22 @@ public class VehicleSandboxTests
         Assert.NotNull(engine.Objects.FindWithTag(Tags.MainMenu)!.GetComponent<Dustline.Game.Vehicle.AirtiltToggle>());
     }
 
+    [Theory]
+    [InlineData("lineup#1", "Truck")]
+    [InlineData("lineup#6@0", "SuperSand")]
+    public void LineupCloseUp_ShowsOnlyThatVehicle_InTheMiddleOfItsCamera(string sandbox, string name)
+    {
+        var engine = Start(sandbox);
+        engine.RunFrames(30);
+        var players = new List<SceneObject>();
+        engine.Objects.FindAllWithTag(Tags.Player, players);
+        var car = Assert.Single(players.Where(p => p.Transform.Parent is null));
+        Assert.Equal(name, car.Name);
+        var p = engine.Rendering.MainCamera!.WorldToScreenPoint(car.Transform.Position);
+        Assert.InRange(p.X, engine.Screen.Width * 0.25f, engine.Screen.Width * 0.75f);
+        Assert.InRange(p.Y, engine.Screen.Height * 0.2f, engine.Screen.Height * 0.8f);
+    }
+
     [Fact]
     public void Lineup_ParksAllSixInARow_FacingItsOwnCamera()
     {
