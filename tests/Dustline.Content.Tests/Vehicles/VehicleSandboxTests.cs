@@ -42,7 +42,7 @@ public class VehicleSandboxTests
         engine.RunFrames(30);
         var players = new List<SceneObject>();
         engine.Objects.FindAllWithTag(Tags.Player, players);
-        var car = Assert.Single(players.Where(p => p.Transform.Parent is null));
+        var car = Assert.Single(players, p => p.Transform.Parent is null);
         Assert.Equal(name, car.Name);
         var p = engine.Rendering.MainCamera!.WorldToScreenPoint(car.Transform.Position);
         Assert.InRange(p.X, engine.Screen.Width * 0.25f, engine.Screen.Width * 0.75f);
