@@ -144,8 +144,8 @@ public static class VehicleDressing
         var top = new MeshBuilder();
         top.AddCylinder(new Vector3(0f, 0f, body * 0.5f), Vector3.UnitZ, 0.045f, body, ShockBody, 8);
         // The coil: rings up the body.
-        for (int k = 0; k < 4; k++)
-            top.AddTorus(0.062f, 0.014f, spring, 7, 3, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, body * (0.15f + 0.75f * k / 3f)));
+        for (int k = 0; k < 3; k++)
+            top.AddTorus(0.062f, 0.015f, spring, 7, 3, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, body * (0.2f + 0.6f * k / 2f)));
         top.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.035f, 0.07f, Knuckle, 6);
         upper.AddComponent(new MeshRenderer { Mesh = top.Build("shock body"), Material = material, CastShadows = false });
 

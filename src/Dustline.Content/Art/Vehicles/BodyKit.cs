@@ -33,9 +33,9 @@ internal static class BodyKit
         {
             new Vector2(0.012f, radius * 0.8f), new Vector2(0.012f, radius), new Vector2(0.012f, radius),
             new Vector2(-depth, radius * 0.92f), new Vector2(-depth, 0f),
-        }, housing, 10, place);
-        m.Metal.AddLathe(new[] { new Vector2(0.006f, 0f), new Vector2(0.006f, radius * 0.82f) }, lens, 10, place);
-        if (lit) m.Lit.AddLathe(new[] { new Vector2(0.01f, 0f), new Vector2(0.01f, radius * 0.8f) }, Color.White, 10, place);
+        }, housing, 8, place);
+        m.Metal.AddLathe(new[] { new Vector2(0.006f, 0f), new Vector2(0.006f, radius * 0.82f) }, lens, 8, place);
+        if (lit) m.Lit.AddLathe(new[] { new Vector2(0.01f, 0f), new Vector2(0.01f, radius * 0.8f) }, Color.White, 8, place);
     }
 
     /// <summary>A rectangular lamp set into a panel facing <paramref name="facing"/> (tail lights, square headlights).</summary>

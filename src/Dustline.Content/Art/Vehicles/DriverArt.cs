@@ -63,7 +63,7 @@ public static class DriverArt
         b.AddTorus(0.085f, 0.03f, Glove, 10, 4, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.6f, -0.06f));
         var helmetCentre = new Vector3(0f, 0.78f, -0.04f);
         var radii = new Vector3(0.14f, 0.145f, 0.15f);
-        b.AddEllipsoid(helmetCentre, radii, livery.Helmet, 7, 12, colorAt: d =>
+        b.AddEllipsoid(helmetCentre, radii, livery.Helmet, 6, 10, colorAt: d =>
             MathF.Abs(d.X) < 0.18f && d.Y > -0.2f ? livery.HelmetStripe : d.Y < -0.72f ? Glove : livery.Helmet);
         // The visor: a dark band across the face, standing just proud of the shell.
         b.AddLathe(new[] { new Vector2(0.045f, 0.15f), new Vector2(-0.04f, 0.158f) }, Visor, 8,

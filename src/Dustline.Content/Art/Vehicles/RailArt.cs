@@ -38,12 +38,12 @@ internal static class RailArt
         static Vector3 L(Vector3 v) => v with { X = -v.X };
         void Both(params Vector3[] path)
         {
-            m.Metal.AddTubePath(path, tube, frame, 8);
+            m.Metal.AddTubePath(path, tube, frame, 6);
             var mirrored = new Vector3[path.Length];
             for (int i = 0; i < path.Length; i++) mirrored[i] = L(path[i]);
-            m.Metal.AddTubePath(mirrored, tube, frame, 8);
+            m.Metal.AddTubePath(mirrored, tube, frame, 6);
         }
-        void Across(Vector3 right, float radius = tube) => m.Metal.AddTube(L(right), right, radius, frame, 8);
+        void Across(Vector3 right, float radius = tube) => m.Metal.AddTube(L(right), right, radius, frame, 6);
 
         Both(n1, b1, c1, h1, e1, t1);
         Both(n2, b2, c2);

@@ -31,10 +31,10 @@ internal static class RockBuggyArt
         static Vector3 L(Vector3 v) => v with { X = -v.X };
         void Both(float radius, params Vector3[] path)
         {
-            m.Metal.AddTubePath(path, radius, frame, 8);
+            m.Metal.AddTubePath(path, radius, frame, 6);
             var mirrored = new Vector3[path.Length];
             for (int i = 0; i < path.Length; i++) mirrored[i] = L(path[i]);
-            m.Metal.AddTubePath(mirrored, radius, frame, 8);
+            m.Metal.AddTubePath(mirrored, radius, frame, 6);
         }
 
         Both(tube, f1, new Vector3(0.45f, floor, d.F.Z - 0.3f), a1, m1, new Vector3(0.5f, floor, d.R.Z + 0.3f), r1);

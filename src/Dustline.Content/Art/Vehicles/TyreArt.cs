@@ -35,7 +35,7 @@ public sealed record WheelLook(float Radius, float Width, Tread Tread, RimStyle 
     public Color TyreColor { get; init; } = new(0.12f, 0.115f, 0.11f);
 
     /// <summary>Steps round the wheel; small wheels get fewer.</summary>
-    public int Segments => Radius < 0.45f ? 16 : 20;
+    public int Segments => Radius < 0.45f ? 14 : 18;
 }
 
 /// <summary>
@@ -136,14 +136,14 @@ public static class TyreArt
         {
             case Tread.Paddle:
             {
-                int n = Math.Clamp((int)MathF.Round(circumference / 0.22f), 10, 14);
+                int n = Math.Clamp((int)MathF.Round(circumference / 0.22f), 10, 12);
                 for (int i = 0; i < n; i++)
                     Lug(b, place, i * MathF.Tau / n, 0f, hw * 0.96f, look.Radius * 0.045f, rc, lug, 0f, tread * 1.1f);
                 break;
             }
             case Tread.Mud:
             {
-                int n = Math.Clamp((int)MathF.Round(circumference / 0.24f), 10, 13);
+                int n = Math.Clamp((int)MathF.Round(circumference / 0.26f), 9, 12);
                 for (int i = 0; i < n; i++)
                 {
                     float a = i * MathF.Tau / n;
@@ -157,7 +157,7 @@ public static class TyreArt
             {
                 // Blocks staggered from side to side, so one ring of them covers the tread.
                 float pitch = look.Tread == Tread.Knobby ? 0.085f : 0.07f;
-                int n = Math.Clamp((int)MathF.Round(circumference / pitch) / 2 * 2, 16, 26);
+                int n = Math.Clamp((int)MathF.Round(circumference / pitch) / 2 * 2, 14, 22);
                 float t = circumference / n * (look.Tread == Tread.Knobby ? 0.42f : 0.55f);
                 for (int i = 0; i < n; i++)
                     Lug(b, place, i * MathF.Tau / n, (i % 2 == 0 ? 1f : -1f) * hw * 0.36f, hw * 0.4f, t, rc, lug, 0f, tread);
