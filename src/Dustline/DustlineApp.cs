@@ -2,6 +2,7 @@ using System.CommandLine;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
+using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
 using Dustline.Game.State;
@@ -92,6 +93,7 @@ public static class DustlineApp
             // Only a development run knows the sandboxes; the game itself loads 0–37 and nothing else.
             RenderSandbox.Register(scenes);
             TestDriveSandbox.Register(scenes);
+            WorldSandbox.Register(scenes);
         }
         var engine = new GameEngine(store, scenes, log);
         if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
@@ -109,12 +111,13 @@ public static class DustlineApp
         return exit;
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + WorldSandbox.Usage;
 
     private static int SandboxIndex(string name)
     {
         int index = RenderSandbox.IndexOf(name);
-        return index >= 0 ? index : TestDriveSandbox.IndexOf(name);
+        if (index < 0) index = TestDriveSandbox.IndexOf(name);
+        return index >= 0 ? index : WorldSandbox.IndexOf(name);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options)

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Dustline.Content.Art;
+using Dustline.Engine;
+using Dustline.Engine.Physics;
+using Dustline.Engine.Rendering;
+using Dustline.Game.State;
+
+namespace Dustline.Content.Worlds.Courses;
+
+// Ramps, boosts, wall kicks and fuel cans.
+public static partial class CourseBuilder
+{
+    /// <summary>Speed a wall kick throws the car at, m/s (the car controller's).</summary>
+    public const float WallKickSpeed = 120f;
+
+    /// <summary>Height of a fuel can's trigger centre above the ground, metres.</summary>
+    public const float CanHeight = 1.3f;
+
+    private static void PlaceFeatures(BuiltCourse course, CourseDescription description, CourseDressing dressing)
+    {
+        var path = course.Road.Path;
+        int jumps = 0;
+        foreach (var feature in description.Features)
+        {
+            switch (feature)
+            {
+                case Jump j:
+                    Ramp(course, "Jump" + ++jumps, path.DistanceAt(j.At), j.Angle, j.Length);
+                    break;
+                case Boost b:
+                    BoostGate(course, path.DistanceAt(b.At));
+                    break;
+                case WallKick w:
+                    Wall(course, path.DistanceAt(w.At), path.DistanceAt(w.LandAt));
+                    break;
+                case IceStretch ice:
+                    dressing.IceSigns(path.DistanceAt(ice.From));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A solid ramp across the road, its foot on the road surface, rising along the route.</summary>
+    private static void Ramp(BuiltCourse course, string name, float s, float angle, float length)
+    {
+        var engine = course.World.Engine;
+        var style = course.World.Builder.CourseStyle;
+        float width = 2f * course.Description.HalfWidth - 1f;
+        var (foot, heading) = PoseAt(course.Road, s);
+        var tilt = heading * EulerMath.FromEuler(-angle, 0f, 0f);
+        const float thickness = 0.4f;
+        float a = angle * EulerMath.Deg2Rad;
+        var along = Vector3.Transform(new Vector3(0f, MathF.Sin(a), MathF.Cos(a)), heading);
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+
+        var ramp = engine.CreateObject(name, course.Root.Transform);
+        ramp.Transform.SetPositionAndRotation(foot + along * (length / 2f) - up * (thickness / 2f), tilt);
+        ramp.AddComponent(new BoxCollider { Size = new Vector3(width, thickness, length), Material = course.World.Surfaces.Rock });
+        var look = engine.CreateObject(name + "Deck", course.Root.Transform);
+        look.Transform.SetPositionAndRotation(foot, heading);
+        look.AddComponent(new MeshRenderer { Mesh = CourseArt.Ramp(width, length, angle, style.Deck, style.Frame), Material = course.World.Builder.CourseMaterials.Paint });
+    }
+
+    /// <summary>A boost pickup across the road: a steel arch whose glowing screen is the pickup, arrows painted on the way in.</summary>
+    private static void BoostGate(BuiltCourse course, float s)
+    {
+        var engine = course.World.Engine;
+        var materials = course.World.Builder.CourseMaterials;
+        float span = 2f * course.Description.HalfWidth;
+        const float height = 3f;
+        var trigger = TriggerAcross(course, "BoostPickup", Tags.BoostPickup, s, new Vector3(span, height, 2f), active: true);
+        var screen = engine.CreateObject("BoostScreen", trigger.Transform);
+        screen.AddComponent(new MeshRenderer { Mesh = CourseArt.Panel(span, height + 0.4f), Material = materials.BoostGlow, CastShadows = false });
+        course.Boosts.Add(trigger);
+
+        var (at, rotation) = PoseAt(course.Road, s);
+        var arch = engine.CreateObject("BoostGate", course.Root.Transform);
+        arch.Transform.SetPositionAndRotation(at, rotation);
+        arch.AddComponent(new MeshRenderer { Mesh = CourseArt.GateFrame(span, height + 1.2f), Material = course.World.Builder.PropMaterial });
+        var strips = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+            strips.AddBox(new Vector3(side * (span / 2f + 0.14f), (height + 1.2f) / 2f, 0f), new Vector3(0.04f, height + 0.8f, 0.3f), Color.White);
+        var stripObj = engine.CreateObject("BoostStrips", arch.Transform);
+        stripObj.AddComponent(new MeshRenderer { Mesh = strips.Build("boost strips"), Material = materials.BoostStrip, CastShadows = false });
+
+        // Arrows on the ground leading in, lying on the road.
+        var (arrowsAt, arrowsRotation) = PoseAt(course.Road, s - 14f, 0.06f);
+        var arrows = engine.CreateObject("BoostArrows", course.Root.Transform);
+        arrows.Transform.SetPositionAndRotation(arrowsAt, arrowsRotation * EulerMath.FromEuler(90f, 0f, 0f));
+        arrows.AddComponent(new MeshRenderer { Mesh = CourseArt.Panel(span * 0.6f, 16f), Material = materials.BoostArrows, CastShadows = false });
+    }
+
+    /// <summary>
+    /// A wall-kick trigger across the road, drawn as a striped wall on a footing, and (once per
+    /// scene) the point it throws toward, chosen so the throw lands on the route at <paramref name="landAt"/>.
+    /// </summary>
+    private static void Wall(BuiltCourse course, float s, float landAt)
+    {
+        var engine = course.World.Engine;
+        var materials = course.World.Builder.CourseMaterials;
+        float span = 2f * course.Description.HalfWidth + 2f;
+        var size = new Vector3(span, 4f, 1.5f);
+        var wall = TriggerAcross(course, "Wall", Tags.Wall, s, size, active: true);
+        wall.AddComponent(new MeshRenderer { Mesh = Shapes.Box(size), Material = materials.Hazard });
+        course.Walls.Add(wall);
+        if (course.KickTarget != null) return;
+
+        var from = course.Road.CentreAt(s) + Vector3.UnitY * 0.8f;
+        var land = course.Road.CentreAt(landAt) + Vector3.UnitY * 0.8f;
+        var target = engine.CreateObject("WallKickTarget", course.Root.Transform);
+        target.Tag = Tags.WallKickTarget;
+        target.Transform.Position = KickTargetFor(from, land, course.World.Builder.Gravity);
+        course.KickTarget = target;
+
+        // A flag marks where the throw comes down.
+        var style = course.World.Builder.CourseStyle;
+        var flag = engine.CreateObject("KickLandingFlag", course.Root.Transform);
+        var side = course.Road.Path.TangentAt(landAt);
+        var p = course.Road.Path.PointAt(landAt) + new Vector2(side.Y, -side.X) * (course.Description.HalfWidth + 3f);
+        flag.Transform.Position = course.World.OnGround(p.X, p.Y, -0.2f);
+        flag.AddComponent(new MeshRenderer { Mesh = PropArt.Flag(6f, style.Banner, style.Trim), Material = materials.Paint });
+    }
+
+    /// <summary>
+    /// The point to aim a throw at <see cref="WallKickSpeed"/> from <paramref name="from"/> so that
+    /// under <paramref name="gravity"/> it comes down at <paramref name="land"/>: the flatter of the
+    /// two arcs, aimed at a point as far off as the landing and as high above it as the arc drops.
+    /// </summary>
+    public static Vector3 KickTargetFor(Vector3 from, Vector3 land, Vector3 gravity)
+    {
+        var delta = land - from;
+        float g = -gravity.Y;
+        float v = WallKickSpeed;
+        // |delta − ½ g t²| = v t: find the first t where the throw can reach the landing point.
+        float flat = new Vector2(delta.X, delta.Z).Length();
+        float Miss(float t)
+        {
+            float dy = delta.Y + 0.5f * g * t * t;
+            return MathF.Sqrt(flat * flat + dy * dy) - v * t;
+        }
+        float lo = 1e-3f, hi = MathF.Max(0.1f, flat / v * 3f + 2f);
+        for (int k = 0; k < 60; k++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Miss(mid) > 0f) lo = mid;
+            else hi = mid;
+        }
+        float time = (lo + hi) / 2f;
+        var aim = delta + new Vector3(0f, 0.5f * g * time * time, 0f);
+        return from + aim;
+    }
+
+    private static void PlaceCans(BuiltCourse course, FuelRunDescription run)
+    {
+        var path = course.Road.Path;
+        foreach (var line in run.CanLines)
+        {
+            float a = path.DistanceAt(line.From), b = path.DistanceAt(line.To);
+            if (course.Description.Loop && b < a) b += path.Length;
+            for (int k = 0; k < line.Count; k++)
+            {
+                float s = line.Count == 1 ? a : a + (b - a) * k / (line.Count - 1);
+                var p = path.PointAt(s);
+                var t = path.TangentAt(s);
+                p += new Vector2(t.Y, -t.X) * line.Offset;
+                Can(course, p);
+            }
+        }
+        foreach (var p in run.LooseCans) Can(course, p);
+    }
+
+    /// <summary>A fuel can pickup on the ground: the trigger carries the can; a tall glow over it is its far version.</summary>
+    private static void Can(BuiltCourse course, Vector2 at)
+    {
+        var engine = course.World.Engine;
+        var materials = course.World.Builder.CourseMaterials;
+        var ground = course.World.OnGround(at.X, at.Y);
+        var can = engine.CreateObject("FuelCan", course.Root.Transform);
+        can.Tag = Tags.FuelPickup;
+        can.Transform.Position = ground + Vector3.UnitY * CanHeight;
+        can.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2.6f, 2.4f), IsTrigger = true });
+        var look = engine.CreateObject("FuelCanLook", can.Transform);
+        look.Transform.LocalScale = new Vector3(1.6f);
+        look.AddComponent(new MeshRenderer { Mesh = CanMesh(course), Material = materials.Paint });
+
+        var beacon = engine.CreateObject("FuelCanBeacon", course.Root.Transform);
+        beacon.Transform.Position = ground + Vector3.UnitY * 9f;
+        beacon.AddComponent(new MeshRenderer { Mesh = BeaconMesh(course), Material = materials.Beacon, CastShadows = false, ReceiveShadows = false });
+        course.FuelCans.Add(new Pickup(can, beacon));
+    }
+
+    private static Mesh CanMesh(BuiltCourse course) => course.World.Builder.Cached("fuel can", () => CourseArt.FuelCan(new Color(0.85f, 0.12f, 0.08f)));
+
+    private static Mesh BeaconMesh(BuiltCourse course) => course.World.Builder.Cached("fuel beacon", () =>
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(-0.5f, -7f, 0f), new Vector3(0.5f, -7f, 0f), new Vector3(0.5f, 7f, 0f), new Vector3(-0.5f, 7f, 0f), -Vector3.UnitZ, Color.White);
+        b.AddQuad(new Vector3(0f, -7f, -0.5f), new Vector3(0f, -7f, 0.5f), new Vector3(0f, 7f, 0.5f), new Vector3(0f, 7f, -0.5f), Vector3.UnitX, Color.White);
+        return b.Build("fuel beacon");
+    });
+}
