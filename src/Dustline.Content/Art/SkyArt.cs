@@ -69,7 +69,7 @@ public static class SkyArt
             float up = 0.05f + 0.95f * noise.Hash(i, 2);
             float elevation = MathF.Asin(up) * EulerMath.Rad2Deg;
             var d = Direction(heading) * MathF.Cos(elevation * EulerMath.Deg2Rad) + Vector3.UnitY * MathF.Sin(elevation * EulerMath.Deg2Rad);
-            float size = radius * (0.0028f + 0.0045f * MathF.Pow(noise.Hash(i, 3), 3f));
+            float size = radius * (0.0016f + 0.003f * MathF.Pow(noise.Hash(i, 3), 3f));
             float bright = 0.45f + 0.55f * noise.Hash(i, 4);
             float warm = noise.Hash(i, 5);
             var c = new Color(bright * (0.85f + 0.15f * warm), bright * 0.92f, bright * (1f - 0.12f * warm));

@@ -55,6 +55,14 @@ public static class WorldProps
         return obj;
     }
 
+    /// <summary>A big fuel can for the top of a depot's sign, painted in the world's colour.</summary>
+    public static Mesh SignCan(Color paint)
+    {
+        var b = new MeshBuilder();
+        b.AddMesh(CourseArt.FuelCan(paint), Matrix4x4.CreateScale(3.2f) * Matrix4x4.CreateTranslation(0f, 1.6f, 0f));
+        return b.Build("sign can");
+    }
+
     /// <summary>A sign on a pole: a prop that spins about its upright axis on top.</summary>
     public static SceneObject? SpinningSign(World world, string name, Mesh spinning, Vector2 at, float poleHeight)
     {

@@ -10,8 +10,9 @@ namespace Dustline.Content.Worlds;
 /// <summary>
 /// Sandboxes for looking at the worlds: "desert", "arctic" and "moon" drive the test buggy
 /// freely from the world's free-run spawn; "desert:fuel" (and so on) on the world's fuel-run
-/// layout; "track:N" on the course of the track at build index N. "@0"…"@2" picks a graphics
-/// tier. Their build indices sit above the other sandboxes'.
+/// layout; "track:N" on the course of the track at build index N. "/1"…"/3" starts a quarter,
+/// a half or three quarters of the way round (a course) or turned by that many right angles (a
+/// free run); "@0"…"@2" picks a graphics tier. Their build indices sit above the other sandboxes'.
 /// </summary>
 public static class WorldSandbox
 {
@@ -21,7 +22,10 @@ public static class WorldSandbox
     public static readonly string[] WorldNames = { "desert", "arctic", "moon" };
 
     /// <summary>How the names are written, for the command line's help.</summary>
-    public static string Usage => "desert, arctic, moon (optionally :fuel), track:N (N a track's build index)";
+    public static string Usage => "desert, arctic, moon (optionally :fuel), track:N (N a track's build index), each optionally /1, /2 or /3 (further along)";
+
+    /// <summary>Starting spots of each sandbox: the start, then a quarter, a half and three quarters on.</summary>
+    public const int Spots = 4;
 
     public static void Register(SceneTable table, WorldLibrary? library = null)
     {
@@ -29,25 +33,29 @@ public static class WorldSandbox
         var worlds = library;
         for (int w = 0; w < WorldNames.Length; w++)
             for (int variant = 0; variant < 2; variant++)
-                for (int tier = -1; tier < Tiers; tier++)
-                {
-                    var region = WorldLibrary.Regions[w];
-                    bool fuel = variant == 1;
-                    int t = tier;
-                    string name = "Sandbox-" + WorldNames[w] + (fuel ? ":fuel" : "") + (tier < 0 ? "" : "@" + tier);
-                    table.Add(WorldIndex(w, variant, tier), name, e => BuildWorld(e, worlds, region, fuel, t));
-                }
+                for (int spot = 0; spot < Spots; spot++)
+                    for (int tier = -1; tier < Tiers; tier++)
+                    {
+                        var region = WorldLibrary.Regions[w];
+                        bool fuel = variant == 1;
+                        int t = tier, k = spot;
+                        string name = "Sandbox-" + WorldNames[w] + (fuel ? ":fuel" : "") + Suffix(spot, tier);
+                        table.Add(WorldIndex(w, variant, spot, tier), name, e => BuildWorld(e, worlds, region, fuel, k, t));
+                    }
         for (int index = 0; index <= GameScenes.LastIndex; index++)
         {
             if (GameScenes.KindOf(index) != SceneKind.TimeTrial) continue;
             int buildIndex = index;
-            for (int tier = -1; tier < Tiers; tier++)
-            {
-                int t = tier;
-                table.Add(TrackIndex(buildIndex, tier), $"Sandbox-track:{buildIndex}" + (tier < 0 ? "" : "@" + tier), e => BuildTrack(e, worlds, buildIndex, t));
-            }
+            for (int spot = 0; spot < Spots; spot++)
+                for (int tier = -1; tier < Tiers; tier++)
+                {
+                    int t = tier, k = spot;
+                    table.Add(TrackIndex(buildIndex, spot, tier), $"Sandbox-track:{buildIndex}" + Suffix(spot, tier), e => BuildTrack(e, worlds, buildIndex, k, t));
+                }
         }
     }
+
+    private static string Suffix(int spot, int tier) => (spot == 0 ? "" : "/" + spot) + (tier < 0 ? "" : "@" + tier);
 
     /// <summary>The build index of a sandbox name, or −1.</summary>
     public static int IndexOf(string spec)
@@ -56,32 +64,53 @@ public static class WorldSandbox
         string head = at < 0 ? spec : spec[..at];
         int tier = -1;
         if (at >= 0 && (!int.TryParse(spec[(at + 1)..], out tier) || tier < 0 || tier >= Tiers)) return -1;
+        int spot = 0;
+        int slash = head.IndexOf('/');
+        if (slash >= 0)
+        {
+            if (!int.TryParse(head[(slash + 1)..], out spot) || spot < 0 || spot >= Spots) return -1;
+            head = head[..slash];
+        }
         int colon = head.IndexOf(':');
         string first = colon < 0 ? head : head[..colon];
         string rest = colon < 0 ? "" : head[(colon + 1)..];
         int w = Array.IndexOf(WorldNames, first);
-        if (w >= 0 && (rest == "" || rest == "fuel")) return WorldIndex(w, rest == "fuel" ? 1 : 0, tier);
-        if (first == "track" && int.TryParse(rest, out int n) && n >= 0 && n <= GameScenes.LastIndex && GameScenes.KindOf(n) == SceneKind.TimeTrial) return TrackIndex(n, tier);
+        if (w >= 0 && (rest == "" || rest == "fuel")) return WorldIndex(w, rest == "fuel" ? 1 : 0, spot, tier);
+        if (first == "track" && int.TryParse(rest, out int n) && n >= 0 && n <= GameScenes.LastIndex && GameScenes.KindOf(n) == SceneKind.TimeTrial) return TrackIndex(n, spot, tier);
         return -1;
     }
 
-    private static int WorldIndex(int world, int variant, int tier) => FirstIndex + (world * 2 + variant) * (Tiers + 1) + tier + 1;
+    private static int WorldIndex(int world, int variant, int spot, int tier) => FirstIndex + ((world * 2 + variant) * Spots + spot) * (Tiers + 1) + tier + 1;
 
-    private static int TrackIndex(int buildIndex, int tier) => FirstIndex + 100 + buildIndex * (Tiers + 1) + tier + 1;
+    private static int TrackIndex(int buildIndex, int spot, int tier) => FirstIndex + 200 + (buildIndex * Spots + spot) * (Tiers + 1) + tier + 1;
 
-    private static void BuildWorld(GameEngine engine, WorldLibrary library, Region region, bool fuel, int tier)
+    private static void BuildWorld(GameEngine engine, WorldLibrary library, Region region, bool fuel, int spot, int tier)
     {
         if (fuel)
         {
             var run = CourseBuilder.BuildFuelRun(engine, library, TrackCatalog.FuelRun(region));
-            Finish(engine, run.Start, tier);
+            Finish(engine, SpotOn(run, spot), tier);
             return;
         }
         var free = CourseBuilder.BuildFreeRun(engine, library, TrackCatalog.FreeRun(region));
-        Finish(engine, free.Start, tier);
+        var start = free.Start.Transform;
+        Finish(engine, new DriveSpot(start.Position - Vector3.UnitY * CourseBuilder.SpawnLift, start.EulerAngles.Y + 90f * spot), tier);
     }
 
-    private static void BuildTrack(GameEngine engine, WorldLibrary library, int buildIndex, int tier)
+    /// <summary>The start of a course, or a spot on its road a quarter, a half or three quarters on.</summary>
+    private static DriveSpot SpotOn(BuiltCourse course, int spot)
+    {
+        if (spot == 0)
+        {
+            var start = course.Start.Transform;
+            return new DriveSpot(start.Position - Vector3.UnitY * CourseBuilder.SpawnLift, start.EulerAngles.Y);
+        }
+        float s = course.StartDistance + (course.FinishDistance - course.StartDistance) * spot / Spots + 5f;
+        var (at, rotation) = CourseBuilder.PoseAt(course.Road, s);
+        return new DriveSpot(at, EulerMath.Heading(rotation));
+    }
+
+    private static void BuildTrack(GameEngine engine, WorldLibrary library, int buildIndex, int spot, int tier)
     {
         var track = TrackCatalog.TrackAt(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No track has this build index.");
         var course = CourseBuilder.BuildTrack(engine, library, track);
@@ -91,13 +120,11 @@ public static class WorldSandbox
             var gate = course.Checkpoints[i];
             gate.Trigger.AddComponent(new SandboxCheckpoint { Blocker = gate.Blocker, Next = course.NextTrigger(i), Passed = gate.Passed });
         }
-        Finish(engine, course.Start, tier);
+        Finish(engine, SpotOn(course, spot), tier);
     }
 
-    private static void Finish(GameEngine engine, SceneObject start, int tier)
+    private static void Finish(GameEngine engine, DriveSpot spot, int tier)
     {
-        var pose = start.Transform;
-        var spot = new DriveSpot(pose.Position - Vector3.UnitY * CourseBuilder.SpawnLift, pose.EulerAngles.Y);
         var car = TestDriveScene.SpawnCar(engine, spot);
         TestDriveCameras.Build(engine, car);
         if (tier >= 0) engine.CreateObject("SandboxTier").AddComponent(new SandboxTier { Tier = tier });

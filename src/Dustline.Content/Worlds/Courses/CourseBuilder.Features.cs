@@ -184,7 +184,7 @@ public static partial class CourseBuilder
         look.AddComponent(new MeshRenderer { Mesh = CanMesh(course), Material = materials.Paint });
 
         var beacon = engine.CreateObject("FuelCanBeacon", course.Root.Transform);
-        beacon.Transform.Position = ground + Vector3.UnitY * 9f;
+        beacon.Transform.Position = ground + Vector3.UnitY * 8.5f;
         beacon.AddComponent(new MeshRenderer { Mesh = BeaconMesh(course), Material = materials.Beacon, CastShadows = false, ReceiveShadows = false });
         course.FuelCans.Add(new Pickup(can, beacon));
     }
@@ -194,8 +194,20 @@ public static partial class CourseBuilder
     private static Mesh BeaconMesh(BuiltCourse course) => course.World.Builder.Cached("fuel beacon", () =>
     {
         var b = new MeshBuilder();
-        b.AddQuad(new Vector3(-0.5f, -7f, 0f), new Vector3(0.5f, -7f, 0f), new Vector3(0.5f, 7f, 0f), new Vector3(-0.5f, 7f, 0f), -Vector3.UnitZ, Color.White);
-        b.AddQuad(new Vector3(0f, -7f, -0.5f), new Vector3(0f, -7f, 0.5f), new Vector3(0f, 7f, 0.5f), new Vector3(0f, 7f, -0.5f), Vector3.UnitX, Color.White);
+        // Two crossed strips, brightest at the foot and fading out overhead.
+        var foot = Color.White;
+        var top = new Color(1f, 1f, 1f, 0f) * 0.2f;
+        for (int k = 0; k < 2; k++)
+        {
+            var across = k == 0 ? Vector3.UnitX * 0.3f : Vector3.UnitZ * 0.3f;
+            int a = b.AddVertex(-across - Vector3.UnitY * 6f, Vector3.UnitY, Vector2.Zero, foot);
+            int c = b.AddVertex(across - Vector3.UnitY * 6f, Vector3.UnitY, Vector2.Zero, foot);
+            int d = b.AddVertex(across + Vector3.UnitY * 6f, Vector3.UnitY, Vector2.Zero, top);
+            int e = b.AddVertex(-across + Vector3.UnitY * 6f, Vector3.UnitY, Vector2.Zero, top);
+            var facing = k == 0 ? -Vector3.UnitZ : Vector3.UnitX;
+            b.AddTriangle(a, c, d, facing);
+            b.AddTriangle(a, d, e, facing);
+        }
         return b.Build("fuel beacon");
     });
 }

@@ -15,7 +15,7 @@ public sealed class CourseMaterials
         GroundChequer = Chequer.Clone("start line");
         GroundChequer.TextureScale = new Vector2(0.5f, 0.5f);
         Hazard = new Material("hazard") { MainTexture = TrackTextures.HazardStripes(), TextureScale = new Vector2(0.5f, 0.5f), Specular = 0.1f };
-        Curtain = new Material("checkpoint light") { Color = style.Curtain.WithAlpha(0.26f), Blend = BlendMode.Additive, Lit = false, DoubleSided = true };
+        Curtain = new Material("checkpoint light") { Color = style.Curtain.WithAlpha(0.42f), Blend = BlendMode.Additive, Lit = false, DoubleSided = true };
         FinishCurtain = new Material("finish light") { MainTexture = TrackTextures.Chequer(), Color = new Color(1f, 1f, 1f, 0.2f), Blend = BlendMode.Additive, Lit = false, DoubleSided = true, TextureScale = new Vector2(0.25f, 0.25f) };
         Lamps = new Material("passed lamps") { Color = style.Passed, Emission = style.Passed * 0.8f, Lit = false };
         var boost = new Color(0.25f, 0.85f, 1f);
@@ -24,7 +24,7 @@ public sealed class CourseMaterials
         BoostArrows.Color = boost.WithAlpha(0.5f);
         BoostArrows.TextureScale = new Vector2(1f / 6f, 1f / 6f);
         BoostStrip = new Material("boost strip") { Color = boost, Emission = boost * 0.9f, Lit = false };
-        Beacon = new Material("fuel beacon") { Color = new Color(1f, 0.55f, 0.15f, 0.35f), Blend = BlendMode.Additive, Lit = false, DoubleSided = true };
+        Beacon = new Material("fuel beacon") { Color = new Color(1f, 0.42f, 0.08f, 0.3f), Blend = BlendMode.Additive, Lit = false, DoubleSided = true };
     }
 
     /// <summary>Vertex colours with a little shine: posts, arches, boards, kerbs, barriers, ramps.</summary>

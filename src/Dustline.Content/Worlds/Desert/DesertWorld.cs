@@ -75,8 +75,8 @@ public sealed partial class DesertWorld : WorldBuilder
         Trim = new Color(0.95f, 0.94f, 0.90f),
         PostBand = new Color(0.95f, 0.35f, 0.05f),
         Curtain = new Color(1f, 0.62f, 0.15f),
-        Deck = new Color(0.62f, 0.50f, 0.36f),
-        Frame = new Color(0.40f, 0.32f, 0.24f),
+        Deck = new Color(0.34f, 0.30f, 0.28f),
+        Frame = new Color(0.26f, 0.22f, 0.20f),
     };
 
     public override (Vector3 Position, Vector3 Target) Vista => (new Vector3(95f, 14f, -105f), new Vector3(-60f, 8f, 40f));

@@ -49,9 +49,10 @@ public sealed partial class MoonWorld : WorldBuilder
         SkyTop = new Color(0.0f, 0.0f, 0.004f),
         SkyHorizon = new Color(0.015f, 0.015f, 0.02f),
         SkyGround = new Color(0.05f, 0.05f, 0.05f),
-        FogColor = new Color(0.07f, 0.07f, 0.075f),
-        FogStart = 220f,
-        FogEnd = 560f,
+        // No air: the ground keeps its light almost to the skyline, which is painted to meet it.
+        FogColor = new Color(0.12f, 0.12f, 0.125f),
+        FogStart = 380f,
+        FogEnd = 600f,
         AmbientSky = new Color(0.13f, 0.14f, 0.17f),
         AmbientGround = new Color(0.16f, 0.16f, 0.16f),
         SunElevation = 26f,
@@ -152,8 +153,8 @@ public sealed partial class MoonWorld : WorldBuilder
 
     protected override IReadOnlyList<SkylineSpec> Skyline { get; } = new[]
     {
-        new SkylineSpec(455f, NoiseSkyline(Seed + 1, 0.1f, 2.6f, 20f), new Color(0.62f, 0.62f, 0.62f), new Color(0.16f, 0.16f, 0.17f), 0.25f),
-        new SkylineSpec(475f, NoiseSkyline(Seed + 2, 0.4f, 4.2f, 8f), new Color(0.50f, 0.50f, 0.52f), new Color(0.12f, 0.12f, 0.13f), 0.45f),
+        new SkylineSpec(455f, NoiseSkyline(Seed + 1, 0.1f, 2.6f, 20f), new Color(0.50f, 0.50f, 0.50f), new Color(0.20f, 0.20f, 0.21f), 0.25f),
+        new SkylineSpec(475f, NoiseSkyline(Seed + 2, 0.4f, 4.2f, 8f), new Color(0.46f, 0.46f, 0.47f), new Color(0.16f, 0.16f, 0.17f), 0.35f),
     };
 
     protected override void BuildSkyExtras(World world, SceneObject anchor)
