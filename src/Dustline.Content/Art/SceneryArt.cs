@@ -47,7 +47,7 @@ public static class SceneryArt
             float a = n.Hash(i, 2) * MathF.Tau, r = 0.25f + 0.35f * n.Hash(i, 3);
             float s = 0.35f + 0.3f * n.Hash(i, 4);
             var c = Color.Lerp(new Color(0.40f, 0.42f, 0.24f), new Color(0.52f, 0.44f, 0.30f), n.Hash(i, 5));
-            b.AddSphere(new Vector3(MathF.Cos(a) * r, s * 0.45f, MathF.Sin(a) * r), s, 6, 3, c, fromLatitude: -20f, scale: new Vector3(1f, 0.7f, 1f));
+            b.AddSphere(new Vector3(MathF.Cos(a) * r, s * 0.45f, MathF.Sin(a) * r), s, 5, 2, c, fromLatitude: -20f, scale: new Vector3(1f, 0.7f, 1f));
         }
         return b.Build("shrub");
     }
@@ -100,6 +100,27 @@ public static class SceneryArt
     public static Mesh Boulder(int seed, Color color) => Shapes.Rock(1f, seed, color);
 
     /// <summary>
+    /// A small stone: an eight-cornered lump pushed about by the seed, flat-shaded. Cheap enough
+    /// to scatter by the hundred.
+    /// </summary>
+    public static Mesh Pebble(int seed, Color color)
+    {
+        var n = new Noise(seed);
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(i % 2 == 0 ? -1f : 1f, i < 4 ? -0.6f : 0.6f, (i / 2) % 2 == 0 ? -1f : 1f);
+            c[i] = corner * (0.45f + 0.3f * n.Hash(i, 1)) + new Vector3(n.Hash(i, 2) - 0.5f, 0f, n.Hash(i, 3) - 0.5f) * 0.3f;
+        }
+        Span<Vector3> ordered = stackalloc Vector3[] { c[0], c[1], c[3], c[2], c[4], c[5], c[7], c[6] };
+        Span<Color> faces = stackalloc Color[6];
+        for (int f = 0; f < 6; f++) faces[f] = color * (0.8f + 0.35f * n.Hash(f, 4));
+        var b = new MeshBuilder();
+        b.AddHexahedron(ordered, faces);
+        return b.Build("pebble");
+    }
+
+    /// <summary>
     /// A conifer about 9 m tall: a trunk under four stacked cones of dark needles, their upper
     /// faces dusted with snow when <paramref name="snow"/> is set.
     /// </summary>
@@ -143,7 +164,7 @@ public static class SceneryArt
         var b = new MeshBuilder();
         var white = new Color(0.90f, 0.93f, 0.98f);
         for (int i = 0; i < 3; i++)
-            b.AddSphere(new Vector3((i - 1) * 1.6f + n.Hash(i, 1), 0f, n.Hash(i, 2) - 0.5f), 1.3f + 0.5f * n.Hash(i, 3), 10, 4, white, fromLatitude: 0f, scale: new Vector3(1.4f, 0.45f, 0.9f));
+            b.AddSphere(new Vector3((i - 1) * 1.6f + n.Hash(i, 1), 0f, n.Hash(i, 2) - 0.5f), 1.3f + 0.5f * n.Hash(i, 3), 8, 3, white, fromLatitude: 0f, scale: new Vector3(1.4f, 0.45f, 0.9f));
         return b.Build("snow drift");
     }
 

@@ -80,6 +80,8 @@ public abstract partial class WorldBuilder
     /// <summary>Builds the world into the engine's current scene.</summary>
     public World Build(GameEngine engine, GroundPlan? plan = null)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool first = !ground.IsValueCreated || !splat.IsValueCreated;
         plan ??= GroundPlan.Empty;
         var root = engine.CreateObject(Name + "World");
         if (LunarGravity) root.AddComponent<MoonGrav>();
@@ -123,6 +125,7 @@ public abstract partial class WorldBuilder
         apronObj.AddComponent(new MeshRenderer { Mesh = apron.Value, Material = ApronMaterial(), CastShadows = false, ReceiveShadows = false });
         SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan);
         BuildLandmarks(world);
+        engine.Log.Debug($"{Name} world built in {clock.Elapsed.TotalMilliseconds:F0} ms{(first ? ", its ground and art generated first" : "")}");
         return world;
     }
 

@@ -38,10 +38,12 @@ public static partial class CourseBuilder
     /// <summary>Builds a time-trial track's scene content: its world, its road, its chain and features.</summary>
     public static BuiltCourse BuildTrack(GameEngine engine, WorldLibrary library, TrackDescription track)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var course = Lay(engine, library, track);
         BuildChain(course, track);
         var levelData = engine.CreateObject(ObjectNames.LevelData, course.Root.Transform);
         course.LevelData = levelData;
+        engine.Log.Debug($"{track.Region} track {track.Number} \"{track.Name}\" ({course.Road.Path.Length:F0} m) built in {clock.Elapsed.TotalMilliseconds:F0} ms");
         return course;
     }
 

@@ -262,7 +262,7 @@ public sealed partial class DesertWorld : WorldBuilder
         bool InLake(float x, float z) => Landforms.BasinWeight(SaltLake, x, z) > 0.05f;
         bool InCanyonFloor(float x, float z) => canyonHeights!.DistanceAt(x, z) < CanyonFloorHalfWidth + 8f;
         // Cacti and shrubs on gentle sand, none on the lake or in the dunes' heart.
-        Scatter(900, (x, z, slope, r) =>
+        Scatter(1300, (x, z, slope, r) =>
         {
             if (slope > 0.3f || InLake(x, z)) return -1;
             float dunes = Road.SmoothStep(40f, 190f, x) * Road.SmoothStep(20f, 170f, z);

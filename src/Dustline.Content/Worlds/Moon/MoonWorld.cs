@@ -229,7 +229,7 @@ public sealed partial class MoonWorld : WorldBuilder
             new() { Name = "Boulder", Mesh = SceneryArt.Boulder(1, grey), Material = material, Collider = new BallCollider(new Vector3(0f, 0.1f, 0f), 0.8f), Clearance = 2f, Sink = 0.3f },
             new() { Name = "Boulder", Mesh = SceneryArt.Boulder(2, grey * 0.8f), Material = material, Collider = new BallCollider(new Vector3(0f, 0.1f, 0f), 0.8f), Clearance = 2f, Sink = 0.3f },
             new() { Name = "Boulder", Mesh = SceneryArt.Boulder(3, grey * 1.15f), Material = material, Collider = new BallCollider(new Vector3(0f, 0.1f, 0f), 0.8f), Clearance = 2f, Sink = 0.3f },
-            new() { Name = "Stone", Mesh = SceneryArt.Boulder(4, grey * 0.9f), Material = material, Clearance = 1f, Sink = 0.4f, CastShadows = false },
+            new() { Name = "Stone", Mesh = SceneryArt.Pebble(4, grey * 0.9f), Material = material, Clearance = 1f, Sink = 0.2f, CastShadows = false },
         };
         var items = new List<SceneryItem>();
         var noise = new Noise(Seed + 11);

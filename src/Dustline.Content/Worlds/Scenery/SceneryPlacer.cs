@@ -15,7 +15,7 @@ namespace Dustline.Content.Worlds.Scenery;
 public static class SceneryPlacer
 {
     /// <summary>Side of the square patches meshes are merged over, metres.</summary>
-    public const float PatchSize = 200f;
+    public const float PatchSize = 120f;
 
     public static int Place(World world, IReadOnlyList<SceneryKind> kinds, IReadOnlyList<SceneryItem> items, GroundPlan plan)
     {
