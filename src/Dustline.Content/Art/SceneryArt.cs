@@ -139,20 +139,18 @@ public static class SceneryArt
             float bottom = height * (0.18f + 0.2f * f);
             float top = height * (0.48f + 0.17f * (t + 1)) - (t == tiers - 1 ? 0f : height * 0.05f);
             float r = (1f - f * 0.72f) * (2.4f + 0.4f * n.Hash(t, 3));
+            var turn = Matrix4x4.CreateRotationY(n.Hash(t, 4) * MathF.Tau);
             var cone = new MeshBuilder();
             cone.AddFrustum(new Vector3(0f, bottom, 0f), Vector3.UnitY, top - bottom, r, 0f, 9, needles * (0.9f + 0.2f * f), capBottom: true, capTop: false, capColor: needles * 0.6f);
-            var m = cone.Build("tier");
-            if (snow)
+            b.AddMesh(cone.Build("tier"), turn);
+            // Snow settles on the tip of each tier as a white cap just proud of the needles.
+            if (snow && n.Hash(t, 5) > 0.25f)
             {
-                // Snow on the faces that look up.
-                var colors = m.Colors!;
-                for (int v = 0; v < colors.Length; v++)
-                {
-                    float up = m.Normals![v].Y;
-                    if (up > 0.45f && m.Vertices[v].Y > bottom + 0.05f) colors[v] = Color.Lerp(colors[v], white, 0.55f + 0.4f * n.Hash(v, t));
-                }
+                float from = 0.5f + 0.15f * n.Hash(t, 6);
+                var cap = new MeshBuilder();
+                cap.AddFrustum(new Vector3(0f, bottom + (top - bottom) * from, 0f), Vector3.UnitY, (top - bottom) * (1f - from) + 0.3f, r * (1f - from) + 0.16f, 0f, 9, white * (0.95f + 0.05f * n.Hash(t, 7)), capBottom: true, capTop: false, capColor: white * 0.8f);
+                b.AddMesh(cap.Build("snow cap"), turn);
             }
-            b.AddMesh(m, Matrix4x4.CreateRotationY(n.Hash(t, 4) * MathF.Tau));
         }
         return b.Build(snow ? "snowy pine" : "pine");
     }

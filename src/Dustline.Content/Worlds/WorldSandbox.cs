@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
+using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Game.State;
 
@@ -12,7 +13,8 @@ namespace Dustline.Content.Worlds;
 /// freely from the world's free-run spawn; "desert:fuel" (and so on) on the world's fuel-run
 /// layout; "track:N" on the course of the track at build index N. "/1"…"/3" starts a quarter,
 /// a half or three quarters of the way round (a course) or turned by that many right angles (a
-/// free run); "@0"…"@2" picks a graphics tier. Their build indices sit above the other sandboxes'.
+/// free run); "desert:vista" (and so on) is the world as a hub or track menu shows it, from its
+/// vista, without a car; "@0"…"@2" picks a graphics tier. Their build indices sit above the other sandboxes'.
 /// </summary>
 public static class WorldSandbox
 {
@@ -21,8 +23,10 @@ public static class WorldSandbox
 
     public static readonly string[] WorldNames = { "desert", "arctic", "moon" };
 
+    private static readonly string[] Variants = { "", "fuel", "vista" };
+
     /// <summary>How the names are written, for the command line's help.</summary>
-    public static string Usage => "desert, arctic, moon (optionally :fuel), track:N (N a track's build index), each optionally /1, /2 or /3 (further along)";
+    public static string Usage => "desert, arctic, moon (optionally :fuel or :vista), track:N (N a track's build index), each optionally /1, /2 or /3 (further along)";
 
     /// <summary>Starting spots of each sandbox: the start, then a quarter, a half and three quarters on.</summary>
     public const int Spots = 4;
@@ -32,15 +36,14 @@ public static class WorldSandbox
         library ??= new WorldLibrary();
         var worlds = library;
         for (int w = 0; w < WorldNames.Length; w++)
-            for (int variant = 0; variant < 2; variant++)
+            for (int variant = 0; variant < Variants.Length; variant++)
                 for (int spot = 0; spot < Spots; spot++)
                     for (int tier = -1; tier < Tiers; tier++)
                     {
                         var region = WorldLibrary.Regions[w];
-                        bool fuel = variant == 1;
-                        int t = tier, k = spot;
-                        string name = "Sandbox-" + WorldNames[w] + (fuel ? ":fuel" : "") + Suffix(spot, tier);
-                        table.Add(WorldIndex(w, variant, spot, tier), name, e => BuildWorld(e, worlds, region, fuel, k, t));
+                        int t = tier, k = spot, v = variant;
+                        string name = "Sandbox-" + WorldNames[w] + (variant == 0 ? "" : ":" + Variants[variant]) + Suffix(spot, tier);
+                        table.Add(WorldIndex(w, variant, spot, tier), name, e => BuildWorld(e, worlds, region, v, k, t));
                     }
         for (int index = 0; index <= GameScenes.LastIndex; index++)
         {
@@ -75,18 +78,33 @@ public static class WorldSandbox
         string first = colon < 0 ? head : head[..colon];
         string rest = colon < 0 ? "" : head[(colon + 1)..];
         int w = Array.IndexOf(WorldNames, first);
-        if (w >= 0 && (rest == "" || rest == "fuel")) return WorldIndex(w, rest == "fuel" ? 1 : 0, spot, tier);
+        int variant = Array.IndexOf(Variants, rest);
+        if (w >= 0 && variant >= 0) return WorldIndex(w, variant, spot, tier);
         if (first == "track" && int.TryParse(rest, out int n) && n >= 0 && n <= GameScenes.LastIndex && GameScenes.KindOf(n) == SceneKind.TimeTrial) return TrackIndex(n, spot, tier);
         return -1;
     }
 
-    private static int WorldIndex(int world, int variant, int spot, int tier) => FirstIndex + ((world * 2 + variant) * Spots + spot) * (Tiers + 1) + tier + 1;
+    private static int WorldIndex(int world, int variant, int spot, int tier) => FirstIndex + ((world * Variants.Length + variant) * Spots + spot) * (Tiers + 1) + tier + 1;
 
     private static int TrackIndex(int buildIndex, int spot, int tier) => FirstIndex + 200 + (buildIndex * Spots + spot) * (Tiers + 1) + tier + 1;
 
-    private static void BuildWorld(GameEngine engine, WorldLibrary library, Region region, bool fuel, int spot, int tier)
+    private static void BuildWorld(GameEngine engine, WorldLibrary library, Region region, int variant, int spot, int tier)
     {
-        if (fuel)
+        if (variant == 2)
+        {
+            // The hub's view: the world alone, a still camera at its vista, turned by the spot.
+            var builder = library.For(region);
+            builder.Build(engine);
+            var (from, at) = builder.Vista;
+            var cam = engine.CreateObject("VistaCamera");
+            cam.Tag = Camera.MainCameraTag;
+            var look = Vector3.Transform(at - from, Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot * MathF.PI / 2f));
+            cam.Transform.SetPositionAndRotation(from, EulerMath.LookRotation(look, Vector3.UnitY));
+            cam.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 2000f });
+            if (tier >= 0) engine.CreateObject("SandboxTier").AddComponent(new SandboxTier { Tier = tier });
+            return;
+        }
+        if (variant == 1)
         {
             var run = CourseBuilder.BuildFuelRun(engine, library, TrackCatalog.FuelRun(region));
             Finish(engine, SpotOn(run, spot), tier);

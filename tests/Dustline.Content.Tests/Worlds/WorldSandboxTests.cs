@@ -12,7 +12,7 @@ public class WorldSandboxTests
         var table = new SceneTable();
         WorldSandbox.Register(table, WorldScenes.Library);
         var names = new List<string>();
-        foreach (var w in WorldSandbox.WorldNames) { names.Add(w); names.Add(w + ":fuel"); }
+        foreach (var w in WorldSandbox.WorldNames) { names.Add(w); names.Add(w + ":fuel"); names.Add(w + ":vista"); }
         names.AddRange(Dustline.Content.Worlds.Courses.TrackCatalog.AllTracks.Select(t => "track:" + t.BuildIndex));
         var all = names.SelectMany(n => new[] { n, n + "/3", n + "@0", n + "/2@2" }).ToList();
         var indices = all.Select(WorldSandbox.IndexOf).ToList();

@@ -77,7 +77,7 @@ public sealed partial class MoonWorld : WorldBuilder
         Frame = new Color(0.35f, 0.36f, 0.40f),
     };
 
-    public override (Vector3 Position, Vector3 Target) Vista => (new Vector3(90f, 10f, -210f), new Vector3(-20f, 6f, -100f));
+    public override (Vector3 Position, Vector3 Target) Vista => (new Vector3(-30f, 12f, -235f), new Vector3(40f, 8f, -140f));
 
     // ------------------------------------------------------------------ ground
 
@@ -210,9 +210,13 @@ public sealed partial class MoonWorld : WorldBuilder
             var d = p - c.Centre;
             float r = d.Length() / c.Radius;
             if (r > 3.2f || r < 0.9f) continue;
+            // Rays of uneven width and reach: noise round the rim, thinning outward.
             float angle = MathF.Atan2(d.Y, d.X);
-            float rays = MathF.Pow(MathF.Abs(MathF.Sin(angle * 7f + c.Radius)), 6f) * 0.6f + 0.4f * noise.Fbm(angle * 3f, r * 2f, 2);
-            ejecta = MathF.Max(ejecta, rays * Road.SmoothStep(3.2f, 1.1f, r));
+            float around = noise.Fbm(MathF.Cos(angle) * 4f + c.Radius, MathF.Sin(angle) * 4f, 3);
+            float streak = noise.Fbm(MathF.Cos(angle) * 11f + c.Radius, MathF.Sin(angle) * 11f + r * 0.4f, 2);
+            float rays = Road.SmoothStep(0.45f, 0.75f, streak) * (0.5f + around);
+            float reach = 1.6f + 1.8f * around;
+            ejecta = MathF.Max(ejecta, MathF.Min(1f, rays) * Road.SmoothStep(reach, 1.05f, r) + 0.35f * Road.SmoothStep(1.6f, 1.05f, r));
         }
         ejecta *= 1f - rock;
         return new Vector4(MathF.Max(0f, 1f - rock - ejecta), rock, 0f, ejecta);
