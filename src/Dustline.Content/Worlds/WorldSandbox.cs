@@ -61,12 +61,12 @@ public static class WorldSandbox
     private static string Suffix(int spot, int tier) => (spot == 0 ? "" : "/" + spot) + (tier < 0 ? "" : "@" + tier);
 
     /// <summary>The build index of a sandbox name, or −1.</summary>
-    public static int IndexOf(string spec)
+    public static int IndexOf(string name)
     {
-        int at = spec.IndexOf('@');
-        string head = at < 0 ? spec : spec[..at];
+        int at = name.IndexOf('@');
+        string head = at < 0 ? name : name[..at];
         int tier = -1;
-        if (at >= 0 && (!int.TryParse(spec[(at + 1)..], out tier) || tier < 0 || tier >= Tiers)) return -1;
+        if (at >= 0 && (!int.TryParse(name[(at + 1)..], out tier) || tier < 0 || tier >= Tiers)) return -1;
         int spot = 0;
         int slash = head.IndexOf('/');
         if (slash >= 0)
