@@ -63,30 +63,44 @@ public class CourseSurfaceTests
         TrackCatalog.AllTracks.Select(t => new object[] { "track:" + t.BuildIndex })
             .Concat(WorldSandbox.WorldNames.SelectMany(w => new[] { new object[] { w }, new object[] { w + ":fuel" } }));
 
-    // The target is chosen so a throw at the kick speed, under the world's gravity, comes down
-    // where the course wants it.
+    public static IEnumerable<object[]> KickCases =>
+        TrackCatalog.AllTracks.Where(t => t.Features.OfType<WallKick>().Any()).Select(t => new object[] { t.BuildIndex })
+            .Concat(WorldScenes.Regions.Select(r => new object[] { GameScenes.FuelRunOf(r) }));
+
+    // The kick target is chosen so the car, thrown at the kick speed under its world's gravity,
+    // its air drag and its downforce, comes down on the road where the course says.
     [Theory]
-    [InlineData(-9.81f, 150f, 0f)]
-    [InlineData(-9.81f, 260f, -6f)]
-    [InlineData(-9.81f, 200f, 8f)]
-    [InlineData(-1.62f, 290f, 0f)]
-    [InlineData(-1.62f, 120f, 4f)]
-    public void KickTarget_LandsTheThrowWhereTheCourseSays(float gravity, float distance, float rise)
+    [MemberData(nameof(KickCases))]
+    public void WallKick_ThrowsTheTestCarOntoTheRoadWhereTheCourseSays(int buildIndex)
     {
-        var from = new Vector3(10f, 2f, -30f);
-        var land = from + new Vector3(distance * 0.6f, rise, distance * 0.8f);
-        var g = new Vector3(0f, gravity, 0f);
-        var target = CourseBuilder.KickTargetFor(from, land, g);
-        var v = Vector3.Normalize(target - from) * CourseBuilder.WallKickSpeed;
-        var p = from;
-        float closest = float.MaxValue;
-        for (int i = 0; i < 20000 && p.Y > land.Y - 30f; i++)
+        var region = GameScenes.RegionOf(buildIndex);
+        var scene = GameScenes.KindOf(buildIndex) == SceneKind.FuelRun ? WorldScenes.FuelRun(region) : WorldScenes.Track(buildIndex);
+        var c = scene.Content;
+        var kick = c.Description.Features.OfType<WallKick>().First();
+        var path = c.Road.Path;
+        float wall = path.DistanceAt(kick.At), land = path.DistanceAt(kick.LandAt);
+        if (c.Description.Loop && land < wall) land += path.Length;
+
+        var (at, rotation) = CourseBuilder.PoseAt(c.Road, wall - 30f);
+        var car = TestDriveScene.SpawnCar(scene.Engine, new DriveSpot(at, EulerMath.Heading(rotation)));
+        var body = car.GetComponent<RigidBody>()!;
+        var wheels = car.GetComponent<Dustline.Game.Vehicle.CarController>()!.wheelColliders;
+        scene.Engine.RunFrames(10, DriveHarness.Step);
+        body.Velocity = car.Transform.Forward * 20f;
+        bool flying = false;
+        for (int i = 0; i < 600; i++)
         {
-            v += g * 0.001f;
-            p += v * 0.001f;
-            closest = MathF.Min(closest, Vector3.Distance(p, land));
+            scene.Engine.RunFrame(DriveHarness.Step);
+            var p = car.Transform.Position;
+            if (p.Y - c.World.HeightAt(p.X, p.Z) > 4f) flying = true;
+            if (flying && wheels.Count(w => w!.IsGrounded) >= 2) break;
         }
-        Assert.True(closest < 0.5f, $"the throw passes {closest:F2} m from the landing point");
+        Assert.True(flying, "the wall never threw the car");
+        var down = car.Transform.Position;
+        var (along, away) = path.Nearest(new Vector2(down.X, down.Z));
+        if (c.Description.Loop && along < wall) along += path.Length;
+        Assert.True(away < c.Description.HalfWidth + 2f, $"came down {away:F1} m from the road's centre");
+        Assert.True(MathF.Abs(along - land) < 40f, $"came down {along - wall:F0} m past the wall, not {land - wall:F0}");
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public static partial class CourseBuilder
         var land = course.Road.CentreAt(landAt) + Vector3.UnitY * 0.8f;
         var target = engine.CreateObject("WallKickTarget", course.Root.Transform);
         target.Tag = Tags.WallKickTarget;
-        target.Transform.Position = KickTargetFor(from, land, course.World.Builder.Gravity);
+        target.Transform.Position = KickTargetFor(from, land, course.World.Builder.Gravity, course.World.Field);
         course.KickTarget = target;
 
         // A flag marks where the throw comes down.
@@ -121,33 +121,65 @@ public static partial class CourseBuilder
         flag.AddComponent(new MeshRenderer { Mesh = PropArt.Flag(6f, style.Banner, style.Trim), Material = materials.Paint });
     }
 
+    /// <summary>Air drag on a car, per second: the car controller's, speed in miles an hour over 2700, plus a hundredth.</summary>
+    private static float AirDrag(float speed) => speed * 2.2369363f / 2700f + 0.01f;
+
+    /// <summary>The flattest a wall kick is aimed, degrees above the way to its landing.</summary>
+    public const float MinimumKickPitch = 3f;
+
+    /// <summary>Downforce of a typical car per unit of its mass and of its speed, pulling it down in the air as well.</summary>
+    public const float DownforcePerMass = 40f / 1500f;
+
     /// <summary>
     /// The point to aim a throw at <see cref="WallKickSpeed"/> from <paramref name="from"/> so that
-    /// under <paramref name="gravity"/> it comes down at <paramref name="land"/>: the flatter of the
-    /// two arcs, aimed at a point as far off as the landing and as high above it as the arc drops.
+    /// it comes down at <paramref name="land"/>: the throw is aimed at the landing and pitched up
+    /// just enough to reach it under <paramref name="gravity"/>, the car's air drag and its
+    /// downforce, and more if it would otherwise skim <paramref name="ground"/> on the way.
     /// </summary>
-    public static Vector3 KickTargetFor(Vector3 from, Vector3 land, Vector3 gravity)
+    public static Vector3 KickTargetFor(Vector3 from, Vector3 land, Vector3 gravity, HeightField? ground = null)
     {
-        var delta = land - from;
-        float g = -gravity.Y;
-        float v = WallKickSpeed;
-        // |delta − ½ g t²| = v t: find the first t where the throw can reach the landing point.
-        float flat = new Vector2(delta.X, delta.Z).Length();
-        float Miss(float t)
-        {
-            float dy = delta.Y + 0.5f * g * t * t;
-            return MathF.Sqrt(flat * flat + dy * dy) - v * t;
-        }
-        float lo = 1e-3f, hi = MathF.Max(0.1f, flat / v * 3f + 2f);
-        for (int k = 0; k < 60; k++)
+        var flat = new Vector2(land.X - from.X, land.Z - from.Z);
+        float range = flat.Length();
+        var heading = range > 1e-3f ? flat / range : Vector2.UnitY;
+        float lo = 0f, hi = 40f;
+        for (int k = 0; k < 40; k++)
         {
             float mid = (lo + hi) / 2f;
-            if (Miss(mid) > 0f) lo = mid;
+            if (Throw(from, heading, mid, land.Y, gravity, null).Reach < range) lo = mid;
             else hi = mid;
         }
-        float time = (lo + hi) / 2f;
-        var aim = delta + new Vector3(0f, 0.5f * g * time * time, 0f);
-        return from + aim;
+        // Never flatter than a few degrees: a car skimming the ground bounces off the first rise.
+        float pitch = MathF.Max(hi, MinimumKickPitch);
+        // Raise the arc (and land further on) until it clears the ground between.
+        if (ground != null)
+            while (pitch < 40f && Throw(from, heading, pitch, land.Y, gravity, ground).Skims) pitch += 0.5f;
+        return from + Direction(heading, pitch) * MathF.Max(50f, range);
+    }
+
+    private static Vector3 Direction(Vector2 heading, float pitch)
+    {
+        float p = pitch * EulerMath.Deg2Rad;
+        return new Vector3(heading.X * MathF.Cos(p), MathF.Sin(p), heading.Y * MathF.Cos(p));
+    }
+
+    /// <summary>Flies a throw until it comes down to <paramref name="floor"/>: how far it got, and whether it passed within 2 m of the ground on the way.</summary>
+    private static (float Reach, bool Skims) Throw(Vector3 from, Vector2 heading, float pitch, float floor, Vector3 gravity, HeightField? ground)
+    {
+        const float dt = 0.01f;
+        var v = Direction(heading, pitch) * WallKickSpeed;
+        var p = from;
+        bool skims = false;
+        for (int i = 0; i < 3000; i++)
+        {
+            float speed = v.Length();
+            v += (gravity - Vector3.UnitY * (DownforcePerMass * speed)) * dt;
+            v /= 1f + AirDrag(speed) * dt;
+            p += v * dt;
+            float travelled = new Vector2(p.X - from.X, p.Z - from.Z).Length();
+            if (ground != null && travelled > 25f && v.Y < 5f && p.Y - ground.SampleHeight(p.X, p.Z) < 2f && p.Y > floor + 2f) skims = true;
+            if (p.Y < floor && v.Y < 0f) return (travelled, skims);
+        }
+        return (float.MaxValue, skims);
     }
 
     private static void PlaceCans(BuiltCourse course, FuelRunDescription run)

@@ -94,13 +94,14 @@ public static class MoonTracks
         },
     };
 
+    /// <summary>Round the open mare east of the base: the wall throws the car across the loop onto its far side.</summary>
     public static readonly FuelRunDescription FuelRun = new()
     {
         Region = Region.Moon, Loop = true,
-        Route = new[] { P(-80, -100), P(-10, -230), P(130, -250), P(220, -170), P(200, -90), P(100, -95), P(-20, -60) },
-        CanLines = new[] { new CanLine(0.3f, 0.9f, 3), new CanLine(1.3f, 1.9f, 4, 2f), new CanLine(2.4f, 3.1f, 3, -2f), new CanLine(3.4f, 4.3f, 4), new CanLine(4.6f, 5.6f, 4, 2f), new CanLine(5.9f, 6.8f, 3) },
-        LooseCans = new[] { P(60, -120), P(100, -160), P(20, -170), P(130, -100), P(160, -200), P(0, -110) },
-        Features = new TrackFeature[] { new Boost(1.5f), new Jump(4.5f, 12f), new WallKick(2.5f, 5.6f) },
+        Route = new[] { P(170, -120), P(330, -135), P(440, -60), P(450, 60), P(340, 130), P(200, 120), P(155, 20) },
+        CanLines = new[] { new CanLine(0.2f, 0.9f, 4), new CanLine(1.4f, 2.0f, 3, 2f), new CanLine(2.3f, 2.9f, 3, -2f), new CanLine(3.3f, 4.0f, 4), new CanLine(4.4f, 5.0f, 3, 2f), new CanLine(5.4f, 6.8f, 5) },
+        LooseCans = new[] { P(300, 0), P(260, 30), P(330, -30), P(280, 70), P(360, 40), P(230, -40) },
+        Features = new TrackFeature[] { new Boost(0.5f), new WallKick(1.3f, 4.7f), new Jump(3.5f, 12f) },
     };
 
     public static readonly FreeRunDescription FreeRun = new(Region.Moon, P(20f, -190f), 10f);
