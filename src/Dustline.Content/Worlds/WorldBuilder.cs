@@ -55,6 +55,9 @@ public abstract partial class WorldBuilder
 
     public Vector3 Gravity => LunarGravity ? MoonGrav.Gravity : EarthGrav.Gravity;
 
+    /// <summary>How the cars' wheel dust looks and falls in this world.</summary>
+    protected virtual WorldDust Dust => new();
+
     /// <summary>A view of the world for its hub and track menu: where a camera stands and what it looks at.</summary>
     public abstract (Vector3 Position, Vector3 Target) Vista { get; }
 
@@ -86,6 +89,7 @@ public abstract partial class WorldBuilder
         var root = engine.CreateObject(Name + "World");
         if (LunarGravity) root.AddComponent<MoonGrav>();
         else root.AddComponent<EarthGrav>();
+        root.AddComponent(Dust);
         var surfaces = Grip.CreateMaterials(Name);
 
         var heights = (float[])ground.Value.Heights.Clone();

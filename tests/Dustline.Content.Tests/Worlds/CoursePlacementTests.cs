@@ -117,6 +117,14 @@ public class CoursePlacementTests
                 Assert.True(Vector2.Distance(path.Points[a], path.Points[b]) > room, $"{name}: the road passes itself at {path.Points[a]}");
             }
 
+        // A ramp stands on a straight, so a car meets it square and lands going the way the road goes.
+        foreach (var jump in course.Features.OfType<Jump>())
+        {
+            float at = path.DistanceAt(jump.At);
+            for (float s = at - 25f; s <= at + jump.Span + 15f; s += 2f)
+                Assert.True(MathF.Abs(path.CurvatureAt(s)) < 1f / 150f, $"{name}: the jump at {jump.At} is on a bend ({1f / MathF.Abs(path.CurvatureAt(s)):F0} m radius at {s - at:F0} m)");
+        }
+
         if (course is TrackDescription track)
         {
             var at = track.Checkpoints.Select(path.DistanceAt).ToArray();

@@ -32,6 +32,8 @@ public class CourseSurfaceTests
             if (collider!.Object.Name.StartsWith("Jump", StringComparison.Ordinal) || collider.Object.Name.StartsWith("Blocker", StringComparison.Ordinal)) continue;
             var kind = c.World.Surfaces.KindOf(collider.Material);
             var expected = plan.SurfaceAt(s);
+            // A stretch's ends are as sharp as the road's cross-sections, 2 m apart.
+            if (plan.SurfaceAt(s - 3f) != expected || plan.SurfaceAt(s + 3f) != expected) continue;
             if (expected is Surface.Loose)
                 Assert.True(kind is Surface.Loose or Surface.Ice or Surface.Packed, $"{s:F0} m: {collider.Object.Name}");
             else

@@ -47,9 +47,9 @@ public static class ArcticTracks
         new()
         {
             Region = Region.Arctic, Number = 5, Name = "Ice Jumps", Loop = true,
-            Route = new[] { P(-30, -150), P(100, -170), P(170, -250), P(110, -330), P(-20, -320), P(-70, -240) },
+            Route = new[] { P(-40, -150), P(120, -165), P(170, -230), P(130, -320), P(-30, -320), P(-80, -240) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f },
-            Features = new TrackFeature[] { new Jump(0.5f), new IceStretch(2.2f, 2.8f), new Jump(3.5f) },
+            Features = new TrackFeature[] { new Jump(0.5f), new IceStretch(2.1f, 2.8f), new Jump(3.5f) },
             Targets = new MedalTargets(52f, 42f, 36f),
         },
         new()
@@ -65,7 +65,7 @@ public static class ArcticTracks
             Region = Region.Arctic, Number = 7, Name = "Ridge Run", Loop = true,
             Route = new[] { P(-40, -90), P(-110, 40), P(-190, 140), P(-170, 220), P(-100, 280), P(-20, 330), P(-150, 370), P(-280, 340), P(-330, 250), P(-320, 120), P(-230, 10), P(-150, -70) },
             Checkpoints = new[] { 2f, 4f, 6f, 8f, 10f },
-            Features = new TrackFeature[] { new Climb(7.6f, 8.9f), new Jump(10.5f) },
+            Features = new TrackFeature[] { new Climb(7.6f, 8.9f), new Jump(10.1f) },
             Targets = new MedalTargets(122f, 99f, 84f),
         },
         new()

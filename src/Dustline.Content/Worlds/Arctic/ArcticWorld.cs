@@ -72,6 +72,16 @@ public sealed partial class ArcticWorld : WorldBuilder
         PostHeight = 1.8f,
     };
 
+    /// <summary>Snow thrown up by the wheels: white, heavier than sand, soon gone.</summary>
+    protected override WorldDust Dust => new()
+    {
+        StartColor = new Color(0.96f, 0.97f, 1f, 0.85f),
+        EndColor = new Color(0.92f, 0.95f, 1f, 0f),
+        Gravity = new Vector3(0f, -1.5f, 0f),
+        Drag = 1.6f,
+        Lifetime = 1.4f,
+    };
+
     public override (Vector3 Position, Vector3 Target) Vista => (new Vector3(-110f, 16f, -150f), new Vector3(60f, 6f, 20f));
 
     // ------------------------------------------------------------------ ground

@@ -25,7 +25,7 @@ public static partial class CourseBuilder
             switch (feature)
             {
                 case Jump j:
-                    Ramp(course, "Jump" + ++jumps, path.DistanceAt(j.At), j.Angle, j.Length);
+                    TableTop(course, "Jump" + ++jumps, path.DistanceAt(j.At), j);
                     break;
                 case Boost b:
                     BoostGate(course, path.DistanceAt(b.At));
@@ -40,25 +40,55 @@ public static partial class CourseBuilder
         }
     }
 
-    /// <summary>A solid ramp across the road, its foot on the road surface, rising along the route.</summary>
-    private static void Ramp(BuiltCourse course, string name, float s, float angle, float length)
+    /// <summary>A table-top jump across the road: kicker, flat top and landing slope, all solid, standing on the road.</summary>
+    private static void TableTop(BuiltCourse course, string name, float s, Jump jump)
     {
         var engine = course.World.Engine;
         var style = course.World.Builder.CourseStyle;
+        var paint = course.World.Builder.CourseMaterials.Paint;
+        var rock = course.World.Surfaces.Rock;
         float width = 2f * course.Description.HalfWidth - 1f;
         var (foot, heading) = PoseAt(course.Road, s);
-        var tilt = heading * EulerMath.FromEuler(-angle, 0f, 0f);
-        const float thickness = 0.4f;
-        float a = angle * EulerMath.Deg2Rad;
-        var along = Vector3.Transform(new Vector3(0f, MathF.Sin(a), MathF.Cos(a)), heading);
-        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        float rise = jump.Rise;
+        float kickRun = MathF.Cos(jump.Angle * EulerMath.Deg2Rad) * jump.Length;
+        float landAngle = MathF.Asin(Math.Clamp(rise / jump.Landing, 0f, 1f)) * EulerMath.Rad2Deg;
+        float landRun = MathF.Cos(landAngle * EulerMath.Deg2Rad) * jump.Landing;
 
-        var ramp = engine.CreateObject(name, course.Root.Transform);
-        ramp.Transform.SetPositionAndRotation(foot + along * (length / 2f) - up * (thickness / 2f), tilt);
-        ramp.AddComponent(new BoxCollider { Size = new Vector3(width, thickness, length), Material = course.World.Surfaces.Rock });
-        var look = engine.CreateObject(name + "Deck", course.Root.Transform);
-        look.Transform.SetPositionAndRotation(foot, heading);
-        look.AddComponent(new MeshRenderer { Mesh = CourseArt.Ramp(width, length, angle, style.Deck, style.Frame), Material = course.World.Builder.CourseMaterials.Paint });
+        var root = engine.CreateObject(name, course.Root.Transform);
+        root.Transform.SetPositionAndRotation(foot, heading);
+        Slab(engine, root, name + "Kicker", Vector3.Zero, 0f, jump.Angle, width, jump.Length, rock);
+        // The top: a solid block from the road up to the kicker's lip.
+        var table = engine.CreateObject(name + "Table", root.Transform);
+        table.Transform.LocalPosition = new Vector3(0f, rise / 2f, kickRun + jump.Table / 2f);
+        table.AddComponent(new BoxCollider { Size = new Vector3(width, rise, jump.Table), Material = rock });
+        var block = new MeshBuilder();
+        block.AddBox(Vector3.Zero, new Vector3(width, rise, jump.Table), style.Deck);
+        block.AddBox(new Vector3(-width / 2f + 0.2f, rise / 2f + 0.05f, 0f), new Vector3(0.4f, 0.1f, jump.Table), CourseArt.KerbRed);
+        block.AddBox(new Vector3(width / 2f - 0.2f, rise / 2f + 0.05f, 0f), new Vector3(0.4f, 0.1f, jump.Table), CourseArt.KerbRed);
+        table.AddComponent(new MeshRenderer { Mesh = block.Build(name + " table"), Material = paint });
+        // The landing: a ramp facing back, its foot on the road beyond the top.
+        Slab(engine, root, name + "Landing", new Vector3(0f, 0f, kickRun + jump.Table + landRun), 180f, landAngle, width, jump.Landing, rock);
+
+        var look = engine.CreateObject(name + "Deck", root.Transform);
+        look.AddComponent(new MeshRenderer { Mesh = CourseArt.Ramp(width, jump.Length, jump.Angle, style.Deck, style.Frame), Material = paint });
+        var landing = engine.CreateObject(name + "LandingDeck", root.Transform);
+        landing.Transform.LocalPosition = new Vector3(0f, 0f, kickRun + jump.Table + landRun);
+        landing.Transform.LocalRotation = EulerMath.FromEuler(0f, 180f, 0f);
+        landing.AddComponent(new MeshRenderer { Mesh = CourseArt.Ramp(width, jump.Landing, landAngle, style.Deck, style.Frame), Material = paint });
+    }
+
+    /// <summary>A tilted slab whose top face starts on the road at <paramref name="foot"/> (local) and rises along local z turned by <paramref name="turn"/>.</summary>
+    private static void Slab(GameEngine engine, SceneObject parent, string name, Vector3 foot, float turn, float angle, float width, float length, PhysicsMaterial material)
+    {
+        const float thickness = 0.4f;
+        var tilt = EulerMath.FromEuler(0f, turn, 0f) * EulerMath.FromEuler(-angle, 0f, 0f);
+        float a = angle * EulerMath.Deg2Rad;
+        var along = Vector3.Transform(new Vector3(0f, MathF.Sin(a), MathF.Cos(a)), EulerMath.FromEuler(0f, turn, 0f));
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        var slab = engine.CreateObject(name, parent.Transform);
+        slab.Transform.LocalPosition = foot + along * (length / 2f) - up * (thickness / 2f);
+        slab.Transform.LocalRotation = tilt;
+        slab.AddComponent(new BoxCollider { Size = new Vector3(width, thickness, length), Material = material });
     }
 
     /// <summary>A boost pickup across the road: a steel arch whose glowing screen is the pickup, arrows painted on the way in.</summary>

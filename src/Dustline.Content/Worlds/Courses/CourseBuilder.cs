@@ -84,12 +84,16 @@ public static partial class CourseBuilder
         var profile = Road.FollowGround(path, world.BaseGround, course.Smoothing);
         foreach (var climb in course.Features.OfType<Climb>())
             Profiles.Ramp(path, profile, path.DistanceAt(climb.From), path.DistanceAt(climb.To));
-        // A ramp's run-up and landing are held level with the ramp's foot, so it launches true.
+        // A jump's run-up, top and landing are held level, at the land's mean height there, so
+        // it launches true and cuts and fills as little as it can.
         foreach (var jump in course.Features.OfType<Jump>())
         {
             float s = path.DistanceAt(jump.At);
-            int n = path.IndexAt(s);
-            Profiles.Level(path, profile, s - 12f, s + jump.Length + 4f, profile[n]);
+            float from = s - 12f, to = s + jump.Span + 8f;
+            float sum = 0f;
+            int count = 0;
+            for (float d = from; d <= to; d += path.Spacing, count++) sum += profile[path.IndexAt(path.Normalize(d))];
+            Profiles.Level(path, profile, from, to, sum / Math.Max(1, count), ease: 35f);
         }
         // The start stands level, so a car waiting on it does not roll.
         float start = StartDistanceOf(path, course);

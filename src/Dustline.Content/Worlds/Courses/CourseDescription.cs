@@ -83,8 +83,20 @@ public sealed record FreeRunDescription(Region Region, Vector2 Spawn, float Head
 /// <summary>Something along a course.</summary>
 public abstract record TrackFeature;
 
-/// <summary>A ramp across the road at a place, rising toward the direction of travel.</summary>
-public sealed record Jump(float At, float Angle = 14f, float Length = 9f) : TrackFeature;
+/// <summary>
+/// A table-top jump across the road at a place: a kicker of <paramref name="Length"/> metres
+/// rising at <paramref name="Angle"/> degrees, a flat top of <paramref name="Table"/> metres, and
+/// a gentle landing slope of <paramref name="Landing"/> metres back down to the road, so a car
+/// that flies far comes down on a slope going its way and a slow one rolls off the top.
+/// </summary>
+public sealed record Jump(float At, float Angle = 14f, float Length = 9f, float Table = 10f, float Landing = 18f) : TrackFeature
+{
+    /// <summary>Height of the top above the road, metres.</summary>
+    public float Rise => MathF.Sin(Angle * MathF.PI / 180f) * Length;
+
+    /// <summary>Length of road the whole jump takes, metres.</summary>
+    public float Span => MathF.Cos(Angle * MathF.PI / 180f) * Length + Table + MathF.Sqrt(MathF.Max(0f, Landing * Landing - Rise * Rise));
+}
 
 /// <summary>A stretch of ice on the road.</summary>
 public sealed record IceStretch(float From, float To) : TrackFeature;

@@ -47,7 +47,7 @@ internal sealed class CourseDressing
         {
             switch (f)
             {
-                case Jump j: busy.Add(path.DistanceAt(j.At) + j.Length / 2f); break;
+                case Jump j: for (float along = 0f; along <= j.Span; along += 8f) busy.Add(path.DistanceAt(j.At) + along); break;
                 case Boost b: busy.Add(path.DistanceAt(b.At)); break;
                 case WallKick w: busy.Add(path.DistanceAt(w.At)); break;
             }

@@ -28,11 +28,10 @@ public static class Profiles
 
     /// <summary>
     /// Holds the profile level at <paramref name="height"/> between two distances, easing in and
-    /// out over 15 m; on a loop the stretch may run across the join.
+    /// out over <paramref name="ease"/> metres; on a loop the stretch may run across the join.
     /// </summary>
-    public static void Level(RoutePath path, float[] profile, float from, float to, float height)
+    public static void Level(RoutePath path, float[] profile, float from, float to, float height, float ease = 15f)
     {
-        const float ease = 15f;
         int distinct = path.Loop ? profile.Length - 1 : profile.Length;
         for (float s = from - ease; s <= to + ease; s += path.Spacing * 0.5f)
         {

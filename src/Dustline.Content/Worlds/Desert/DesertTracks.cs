@@ -16,7 +16,7 @@ public static class DesertTracks
             Region = Region.Desert, Number = 1, Name = "Dune Run", Loop = true,
             Route = new[] { P(100, 140), P(140, 260), P(110, 370), P(190, 470), P(320, 490), P(450, 460), P(490, 360), P(430, 300), P(480, 220), P(440, 140), P(340, 150), P(260, 200), P(190, 150) },
             Checkpoints = new[] { 1.5f, 3f, 5f, 7f, 9f },
-            Features = new TrackFeature[] { new Jump(0.45f), new LooseStretch(3.3f, 4.3f) },
+            Features = new TrackFeature[] { new LooseStretch(2.9f, 3.5f), new Jump(3.7f) },
             Targets = new MedalTargets(119f, 97f, 82f),
         },
         new()
@@ -77,7 +77,7 @@ public static class DesertTracks
             },
             HalfWidth = 5.5f, Shoulder = 6f,
             Checkpoints = new[] { 3f, 5f, 7f, 9f, 11f, 13f, 15f, 17f, 19f, 21f },
-            Features = new TrackFeature[] { new Jump(14.5f), new Boost(20.5f) },
+            Features = new TrackFeature[] { new Jump(13.8f), new Boost(20.5f) },
             Targets = new MedalTargets(196f, 159f, 135f),
         },
     };
@@ -88,7 +88,7 @@ public static class DesertTracks
         Route = new[] { P(-60, -40), P(0, -150), P(130, -170), P(200, -60), P(170, 60), P(60, 100), P(-60, 60) },
         CanLines = new[] { new CanLine(0.3f, 0.8f, 3), new CanLine(1.3f, 1.8f, 3, 2f), new CanLine(2.3f, 2.9f, 4, -2f), new CanLine(3.4f, 3.9f, 3), new CanLine(4.3f, 4.8f, 3, 2f), new CanLine(5.3f, 6.6f, 5) },
         LooseCans = new[] { P(70, -40), P(100, -10), P(40, 30), P(110, -100), P(60, -110), P(-10, -60) },
-        Features = new TrackFeature[] { new Boost(1.5f), new Jump(4.6f), new WallKick(2.5f, 5.5f) },
+        Features = new TrackFeature[] { new Boost(1.5f), new WallKick(2.5f, 5.5f), new Jump(6.9f) },
     };
 
     public static readonly FreeRunDescription FreeRun = new(Region.Desert, P(30f, -75f), 0f);

@@ -36,7 +36,7 @@ public static class MoonTracks
             Region = Region.Moon, Number = 2, Name = "Mare Sprint",
             Route = new[] { P(-20, 40), P(80, 80), P(200, 120), P(330, 140), P(450, 110), P(470, 10), P(400, -70), P(280, -100), P(200, -90) },
             Checkpoints = new[] { 2f, 4f, 5.5f, 7f },
-            Features = new TrackFeature[] { new Jump(1.5f, 12f), new Boost(2.5f), new Jump(6.5f, 12f) },
+            Features = new TrackFeature[] { new Jump(1.5f, 12f), new Boost(2.5f), new Jump(7.8f, 12f) },
             Targets = new MedalTargets(58f, 47f, 40f),
         },
         new()
@@ -51,7 +51,7 @@ public static class MoonTracks
             Region = Region.Moon, Number = 4, Name = "Crater Hop",
             Route = new[] { P(450, 430), P(350, 420), P(250, 380), P(150, 330), P(60, 260), P(20, 160), P(60, 60), P(160, 20), P(250, 30), P(360, 0) },
             Checkpoints = new[] { 2f, 4f, 6f, 8f },
-            Features = new TrackFeature[] { new Jump(0.6f, 13f), new Jump(2.6f, 13f), new Jump(4.5f, 13f), new Jump(7.5f, 13f) },
+            Features = new TrackFeature[] { new Jump(0.6f, 13f), new Jump(1.8f, 13f), new Jump(2.9f, 13f), new Jump(8.6f, 13f) },
             Targets = new MedalTargets(62f, 51f, 43f),
         },
         new()
@@ -73,9 +73,9 @@ public static class MoonTracks
         new()
         {
             Region = Region.Moon, Number = 7, Name = "Lander Loop", Loop = true,
-            Route = new[] { P(-30, -210), P(90, -230), P(170, -170), P(160, -90), P(70, -60), P(-20, -80), P(-70, -140) },
+            Route = new[] { P(-60, -215), P(130, -228), P(180, -160), P(160, -90), P(70, -60), P(-20, -80), P(-75, -145) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f, 6f },
-            Features = new TrackFeature[] { new Jump(3.6f, 12f) },
+            Features = new TrackFeature[] { new Jump(0.45f, 12f) },
             Targets = new MedalTargets(51f, 41f, 35f),
         },
         new()
@@ -89,7 +89,7 @@ public static class MoonTracks
                 P(80, 440), P(180, 380), P(300, 360), P(380, 300), P(400, 200), P(350, 120), P(250, 80), P(150, 60), P(60, 20),
             },
             Checkpoints = new[] { 2f, 4f, 6f, 8f, 10f, 12f, 14f, 16f },
-            Features = new TrackFeature[] { new Jump(8.5f, 12f), new Boost(10.4f), new Jump(15.5f, 12f) },
+            Features = new TrackFeature[] { new Jump(6.5f, 12f), new Boost(10.4f), new Jump(15.5f, 12f) },
             Targets = new MedalTargets(110f, 90f, 76f),
         },
     };
@@ -101,7 +101,7 @@ public static class MoonTracks
         Route = new[] { P(170, -120), P(330, -135), P(440, -60), P(450, 60), P(340, 130), P(200, 120), P(155, 20) },
         CanLines = new[] { new CanLine(0.2f, 0.9f, 4), new CanLine(1.4f, 2.0f, 3, 2f), new CanLine(2.3f, 2.9f, 3, -2f), new CanLine(3.3f, 4.0f, 4), new CanLine(4.4f, 5.0f, 3, 2f), new CanLine(5.4f, 6.8f, 5) },
         LooseCans = new[] { P(300, 0), P(260, 30), P(330, -30), P(280, 70), P(360, 40), P(230, -40) },
-        Features = new TrackFeature[] { new Boost(0.5f), new WallKick(1.3f, 4.7f), new Jump(3.5f, 12f) },
+        Features = new TrackFeature[] { new Boost(0.5f), new WallKick(1.3f, 4.7f), new Jump(3.8f, 12f) },
     };
 
     public static readonly FreeRunDescription FreeRun = new(Region.Moon, P(20f, -190f), 10f);

@@ -77,6 +77,16 @@ public sealed partial class MoonWorld : WorldBuilder
         Frame = new Color(0.35f, 0.36f, 0.40f),
     };
 
+    /// <summary>Lunar dust is grey and, with no air to hold it, falls straight back.</summary>
+    protected override WorldDust Dust => new()
+    {
+        StartColor = new Color(0.66f, 0.65f, 0.63f, 0.5f),
+        EndColor = new Color(0.58f, 0.58f, 0.57f, 0f),
+        Gravity = new Vector3(0f, -1.62f, 0f),
+        Drag = 0.05f,
+        Lifetime = 1.3f,
+    };
+
     public override (Vector3 Position, Vector3 Target) Vista => (new Vector3(-30f, 12f, -235f), new Vector3(40f, 8f, -140f));
 
     // ------------------------------------------------------------------ ground
