@@ -55,12 +55,19 @@ public static class WorldProps
         return obj;
     }
 
-    /// <summary>A big fuel can for the top of a depot's sign, painted in the world's colour.</summary>
-    public static Mesh SignCan(Color paint)
+    /// <summary>A small fuel tank for the top of a depot's sign: a round-ended drum on a cradle, painted and banded.</summary>
+    public static Mesh SignTank(Color paint)
     {
         var b = new MeshBuilder();
-        b.AddMesh(CourseArt.FuelCan(paint), Matrix4x4.CreateScale(3.2f) * Matrix4x4.CreateTranslation(0f, 1.6f, 0f));
-        return b.Build("sign can");
+        const float r = 0.9f, length = 3.2f, y = 1.1f;
+        b.AddFrustum(new Vector3(0f, y, -length / 2f), Vector3.UnitZ, length, r, r, 16, paint);
+        b.AddSphere(new Vector3(0f, y, length / 2f), r, 16, 4, paint, scale: new Vector3(1f, 1f, 0.45f));
+        b.AddSphere(new Vector3(0f, y, -length / 2f), r, 16, 4, paint, scale: new Vector3(1f, 1f, 0.45f));
+        var band = new Color(0.95f, 0.95f, 0.92f);
+        b.AddFrustum(new Vector3(0f, y, -0.25f), Vector3.UnitZ, 0.5f, r + 0.02f, r + 0.02f, 16, band, capBottom: false, capTop: false);
+        b.AddBox(new Vector3(0f, 0.1f, 0f), new Vector3(0.9f, 0.2f, 2.2f), new Color(0.3f, 0.3f, 0.32f));
+        b.AddBox(new Vector3(0f, y + r + 0.08f, 0f), new Vector3(0.35f, 0.2f, 0.35f), new Color(0.6f, 0.6f, 0.62f));
+        return b.Build("sign tank");
     }
 
     /// <summary>A sign on a pole: a prop that spins about its upright axis on top.</summary>

@@ -24,7 +24,7 @@ public sealed partial class ArcticWorld
         WorldProps.Solid(world, "StationHutB", PropArt.Hut(new Vector3(5f, 3f, 4f), Walls * 0.9f, Roofs), s + new Vector2(-32f, -4f), 100f, new Vector3(5f, 3f, 4f));
         WorldProps.Solid(world, "StationHutC", PropArt.Hut(new Vector3(6f, 3f, 4f), new Color(0.85f, 0.62f, 0.12f), Roofs), s + new Vector2(-8f, 28f), 190f, new Vector3(6f, 3f, 4f));
         WorldProps.LodTank(world, "StationTank", PropArt.FuelTank(TankPaint), PropArt.FuelTankPlain(TankPaint), s + new Vector2(22f, 18f), 60f, new Vector3(3.4f, 4.5f, 10.5f));
-        WorldProps.SpinningSign(world, "StationSign", WorldProps.SignCan(new Color(0.15f, 0.45f, 0.90f)), s + new Vector2(16f, -14f), 7f);
+        WorldProps.SpinningSign(world, "StationSign", WorldProps.SignTank(new Color(0.15f, 0.45f, 0.90f)), s + new Vector2(16f, -14f), 7f);
         WorldProps.LooseCrates(world, s + new Vector2(-6f, -18f), 40f, 6, new Color(0.55f, 0.42f, 0.28f));
         WorldProps.LooseCrates(world, new Vector2(60f, -45f), 120f, 3, new Color(0.55f, 0.42f, 0.28f));
 

@@ -21,7 +21,7 @@ public sealed partial class DesertWorld
         WorldProps.LodTank(world, "DepotTankA", PropArt.FuelTank(FuelPaint), PropArt.FuelTankPlain(FuelPaint), d + new Vector2(-26f, 12f), 80f, new Vector3(3.4f, 4.5f, 10.5f));
         WorldProps.LodTank(world, "DepotTankB", PropArt.FuelTank(FuelPaint * 0.92f), PropArt.FuelTankPlain(FuelPaint * 0.92f), d + new Vector2(-27f, 20f), 80f, new Vector3(3.4f, 4.5f, 10.5f));
         WorldProps.Solid(world, "DepotHut", PropArt.Hut(new Vector3(5f, 3f, 4f), new Color(0.72f, 0.66f, 0.56f), new Color(0.45f, 0.30f, 0.22f)), d + new Vector2(-18f, -14f), 190f, new Vector3(5f, 3f, 4f));
-        WorldProps.SpinningSign(world, "DepotSign", WorldProps.SignCan(new Color(0.85f, 0.20f, 0.12f)), d + new Vector2(12f, -12f), 7f);
+        WorldProps.SpinningSign(world, "DepotSign", WorldProps.SignTank(new Color(0.85f, 0.20f, 0.12f)), d + new Vector2(12f, -12f), 7f);
         var drum = PropArt.Drum(new Color(0.70f, 0.16f, 0.10f));
         for (int i = 0; i < 6; i++)
             WorldProps.Solid(world, "Drum", drum, d + new Vector2(-14f + (i % 3) * 0.7f, 2f + (i / 3) * 0.7f), i * 40f, new Vector3(0.6f, 0.9f, 0.6f));
