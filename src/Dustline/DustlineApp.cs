@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Dustline.Content.Resources;
 using Dustline.Content.Fonts;
+using Dustline.Content.Replay;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
@@ -106,6 +107,7 @@ public static class DustlineApp
             TestDriveSandbox.Register(scenes);
             UiSandbox.Register(scenes);
             WorldSandbox.Register(scenes);
+            ReplaySandbox.Register(scenes);
         }
         var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
@@ -143,14 +145,15 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage + ", " + ReplaySandbox.Usage;
 
     private static int SandboxIndex(string name)
     {
         int index = RenderSandbox.IndexOf(name);
         if (index < 0) index = TestDriveSandbox.IndexOf(name);
         if (index < 0) index = UiSandbox.IndexOf(name);
-        return index >= 0 ? index : WorldSandbox.IndexOf(name);
+        if (index < 0) index = WorldSandbox.IndexOf(name);
+        return index >= 0 ? index : ReplaySandbox.IndexOf(name);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options)

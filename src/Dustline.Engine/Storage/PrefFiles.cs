@@ -42,31 +42,8 @@ internal sealed class PrefFiles
         return new PrefLoadResult(backup, BackupPath, problems);
     }
 
-    /// <summary>Writes a complete file and swaps it in. Throws IOException or UnauthorizedAccessException.</summary>
-    public void Write(byte[] bytes)
-    {
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            // Replace keeps the old live file as the backup; on Unix it links the backup before
-            // renaming over the live name, so the live name always points at a complete file.
-            if (File.Exists(LivePath)) File.Replace(TempPath, LivePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, LivePath);
-
-            DirectorySync.Flush(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(TempPath);
-            throw;
-        }
-    }
+    /// <summary>Writes a complete file and swaps it in, keeping the old one as the backup. Throws IOException or UnauthorizedAccessException.</summary>
+    public void Write(byte[] bytes) => SafeFile.Write(LivePath, bytes, TempPath, BackupPath);
 
     private static PrefSnapshot? ReadCandidate(string path, List<string> problems)
     {
@@ -75,7 +52,7 @@ internal sealed class PrefFiles
         string problem;
         try
         {
-            var bytes = ReadSmallFile(path);
+            var bytes = SafeFile.ReadSmall(path, MaxFileSize);
             if (bytes is null) problem = $"is larger than {MaxFileSize} bytes";
             else if (PrefFormat.TryDecode(bytes, out var snapshot, out problem)) return snapshot;
         }
@@ -84,38 +61,7 @@ internal sealed class PrefFiles
             problem = $"cannot be read ({e.Message})";
         }
 
-        problems.Add($"'{path}' {problem}; {MoveAside(path)}");
+        problems.Add($"'{path}' {problem}; {SafeFile.MoveAside(path)}");
         return null;
-    }
-
-    private static byte[]? ReadSmallFile(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileSize) return null;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
-
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            return $"kept as '{aside}'";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"could not move it aside ({e.Message})";
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Dustline.Content.Ui;
+using Dustline.Engine;
+using Dustline.Engine.UI;
+using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Replay;
+
+namespace Dustline.Content.Replay;
+
+/// <summary>
+/// The splits section of the time-trial end panel, built into any panel: a header, a row per
+/// checkpoint and one for the finish (rows for <see cref="MaxRows"/>, the unused ones hidden),
+/// and under them the ideal time and a note on the best run.
+/// </summary>
+public static class SplitTableView
+{
+    public const string Name = "RunSplits";
+
+    /// <summary>Seven checkpoints and the finish: more than any course has.</summary>
+    public const int MaxRows = 8;
+
+    public const float RowHeight = 30f;
+    public const float Width = 740f;
+
+    /// <summary>Column edges across the table, left to right, and each column's caption.</summary>
+    private static readonly (float From, float To, string Caption, TextAnchor Align)[] Columns =
+    {
+        (0f, 110f, "", TextAnchor.MiddleLeft),
+        (110f, 250f, "This run", TextAnchor.MiddleRight),
+        (250f, 390f, "Best run", TextAnchor.MiddleRight),
+        (390f, 480f, "", TextAnchor.MiddleRight),
+        (500f, 620f, "Segment", TextAnchor.MiddleRight),
+        (620f, 740f, "Best", TextAnchor.MiddleRight),
+    };
+
+    /// <summary>The table's height for a number of rows, with its header and footer.</summary>
+    public static float Height(int rows) => (rows + 1) * RowHeight + 2f * RowHeight + 12f;
+
+    /// <summary>Builds the table under <paramref name="parent"/>, its top centre at <paramref name="top"/>.</summary>
+    public static SplitTable Build(Transform parent, Vector2 top, int rows = MaxRows)
+    {
+        var root = UiTheme.Place(parent, Name, new Vector2(0.5f, 1f), top, new Vector2(Width, Height(rows)), new Vector2(0.5f, 1f));
+        var t = root.Transform;
+        for (int c = 0; c < Columns.Length; c++)
+        {
+            if (Columns[c].Caption.Length == 0) continue;
+            var caption = Cell(t, "Head" + c, 0, c, UiTheme.CaptionSize + 2, UiTheme.TextMuted);
+            caption.Content = Columns[c].Caption;
+            caption.Object.AddComponent<Translator>();
+        }
+        var rule = UiTheme.Place(t, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -RowHeight - 2f), new Vector2(Width, 1.5f));
+        rule.Object.AddComponent(new Image { Color = UiTheme.Edge, RaycastTarget = false });
+
+        var rowObjects = new SceneObject?[rows];
+        var names = new Text?[rows];
+        var runs = new Text?[rows];
+        var bests = new Text?[rows];
+        var deltas = new Text?[rows];
+        var segments = new Text?[rows];
+        var bestSegments = new Text?[rows];
+        for (int r = 0; r < rows; r++)
+        {
+            var row = UiTheme.Place(t, "Row" + (r + 1), new Vector2(0.5f, 1f), new Vector2(0f, -(r + 1) * RowHeight - 6f), new Vector2(Width, RowHeight), new Vector2(0.5f, 1f));
+            if (r % 2 == 1) row.Object.AddComponent(new Image { Sprite = UiArt.RoundedRect, Type = ImageType.Sliced, Color = new Color(1f, 1f, 1f, 0.04f), RaycastTarget = false });
+            rowObjects[r] = row.Object;
+            names[r] = Cell(row.Transform, "Name", -1, 0, UiTheme.SmallSize, UiTheme.TextMuted);
+            runs[r] = Cell(row.Transform, "Run", -1, 1, UiTheme.SmallSize + 2, UiTheme.Text);
+            bests[r] = Cell(row.Transform, "Best", -1, 2, UiTheme.SmallSize + 2, UiTheme.Text);
+            deltas[r] = Cell(row.Transform, "Delta", -1, 3, UiTheme.SmallSize + 2, UiTheme.Text);
+            segments[r] = Cell(row.Transform, "Segment", -1, 4, UiTheme.SmallSize + 2, UiTheme.Text);
+            bestSegments[r] = Cell(row.Transform, "BestSegment", -1, 5, UiTheme.SmallSize + 2, UiTheme.Text);
+        }
+
+        float footer = -(rows + 1) * RowHeight - 18f;
+        var ideal = UiTheme.Place(t, "Ideal", new Vector2(0.5f, 1f), new Vector2(0f, footer), new Vector2(Width, RowHeight), new Vector2(0.5f, 1f));
+        var idealText = UiTheme.LabelOn(ideal.Object, "", UiTheme.BodySize, UiTheme.AccentBright, TextAnchor.MiddleRight);
+        var noteText = UiTheme.LabelOn(UiTheme.Place(t, "Note", new Vector2(0.5f, 1f), new Vector2(0f, footer), new Vector2(Width, RowHeight), new Vector2(0.5f, 1f)).Object,
+            "", UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleLeft);
+
+        return root.Object.AddComponent(new SplitTable
+        {
+            rows = rowObjects, names = names, runTimes = runs, bestTimes = bests, deltas = deltas,
+            segments = segments, bestSegments = bestSegments, ideal = idealText, note = noteText,
+            aheadColor = UiTheme.Success, behindColor = UiTheme.Danger, newBestColor = UiTheme.Gold, plainColor = UiTheme.Text,
+        });
+    }
+
+    /// <summary>A cell of a column; row −1 fills its row object's height.</summary>
+    private static Text Cell(Transform parent, string name, int row, int column, int size, Color color)
+    {
+        var (from, to, _, align) = Columns[column];
+        var rt = UiTheme.Place(parent, name, new Vector2(0f, 1f), new Vector2(from, row < 0 ? 0f : -row * RowHeight), new Vector2(to - from, RowHeight), new Vector2(0f, 1f));
+        return UiTheme.LabelOn(rt.Object, "", size, color, align);
+    }
+}

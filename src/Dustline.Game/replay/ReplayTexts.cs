@@ -1,0 +1,8 @@
+namespace Dustline.Game.Replay;
+
+/// <summary>The display formats of the replay's texts.</summary>
+public static class ReplayTexts
+{
+    /// <summary>A time as every clock writes it.</summary>
+    public const string TimeFormat = "{0:00}:{1:00}:{2:00}";
+}
