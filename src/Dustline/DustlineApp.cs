@@ -23,6 +23,7 @@ public static class DustlineApp
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args.Length > 0 && args[0] == VerifyCommand.Name) return VerifyCommand.Run(args[1..], output, error);
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window (for tests and tools)." };
         var frames = new Option<int>("--frames") { Description = "Run this many frames, then exit (with --screenshot: the frame to capture)." };
         var prefs = new Option<string?>("--prefs") { Description = "Keep the stored progress in this file instead of the per-user configuration folder." };

@@ -10,18 +10,38 @@ namespace Dustline.Content.Replay;
 
 /// <summary>
 /// Opens a run's track as a <see cref="TrialScene"/> in a fresh headless engine with the run's
-/// vehicle chosen, for replays and verification. Tracks are looked up in the catalog unless a
-/// resolver is given (tests race on small courses of their own).
+/// vehicle chosen, for replays and verification. The course is the one of the run's track whose
+/// fingerprint matches the run's: the catalog's track, or one of the replay's own courses.
 /// </summary>
 public sealed class CourseStage : IRunStage
 {
     private readonly WorldLibrary library;
-    private readonly Func<Region, int, TrackDescription?> resolve;
 
-    public CourseStage(WorldLibrary? library = null, Func<Region, int, TrackDescription?>? resolve = null)
+    public CourseStage(WorldLibrary? library = null) => this.library = library ?? new WorldLibrary();
+
+    /// <summary>The courses a run of a track may have been driven on.</summary>
+    public static IEnumerable<TrackDescription> Candidates(Region region, int track)
     {
-        this.library = library ?? new WorldLibrary();
-        this.resolve = resolve ?? ((region, track) => TrackCatalog.TrackAt(GameScenes.TrackIndex(region, track)));
+        if (TrackCatalog.TrackAt(GameScenes.TrackIndex(region, track)) is { } catalogued) yield return catalogued;
+        foreach (var own in ReplayCourses.All)
+            if (own.Region == region && own.Number == track) yield return own;
+    }
+
+    /// <summary>The course a run was driven on, or null with the reason.</summary>
+    public static TrackDescription? CourseOf(RunFile run, out string problem)
+    {
+        bool any = false;
+        foreach (var course in Candidates(run.Region, run.Track))
+        {
+            any = true;
+            if (CourseFingerprint.Of(course) == run.Course)
+            {
+                problem = "";
+                return course;
+            }
+        }
+        problem = any ? $"the course of {run.TrackCode} has changed since the run was driven" : $"there is no track {run.TrackCode}";
+        return null;
     }
 
     /// <summary>The log of the last engine opened; replays keep it quiet unless asked.</summary>
@@ -29,12 +49,8 @@ public sealed class CourseStage : IRunStage
 
     public GameEngine? Open(RunFile run, out string problem)
     {
-        var track = resolve(run.Region, run.Track);
-        if (track is null)
-        {
-            problem = $"there is no track {run.TrackCode}";
-            return null;
-        }
+        var track = CourseOf(run, out problem);
+        if (track is null) return null;
         var prefs = PrefStore.InMemory();
         prefs.SetInt(PrefKeys.ActiveCar, run.Vehicle);
         var table = new SceneTable();

@@ -6,8 +6,8 @@ namespace Dustline.Content.Replay;
 
 /// <summary>
 /// Small courses of the replay's own, on the Desert, for tests, the benchmark and the ghost
-/// sandbox. They go by Desert track 1's number (so their runs and keys have a track to name)
-/// and are resolved by <see cref="Resolve"/> instead of the catalog.
+/// sandbox. They go by the numbers of Desert tracks 1 and 2 (so their runs and keys have a
+/// track to name); a run's course fingerprint tells them from the catalog's tracks.
 /// </summary>
 public static class ReplayCourses
 {
@@ -33,8 +33,4 @@ public static class ReplayCourses
     };
 
     public static IReadOnlyList<TrackDescription> All { get; } = new[] { ThreeCheckpoints, Minute };
-
-    /// <summary>The replay course a run names, or null.</summary>
-    public static TrackDescription? Resolve(Region region, int track) =>
-        All.FirstOrDefault(c => c.Region == region && c.Number == track);
 }

@@ -60,10 +60,10 @@ public sealed class TimeTrialKit
             (starts[i], turns[i]) = CourseBuilder.PoseAt(course.Road, path.Normalize(gate.Distance + PracticeStartBeyond), CourseBuilder.SpawnLift);
         }
 
-        var recorder = root.AddComponent(new RunRecorder { region = track.Region, track = track.Number, checkpoints = triggers });
+        uint fingerprint = CourseFingerprint.Of(track);
+        var recorder = root.AddComponent(new RunRecorder { region = track.Region, track = track.Number, course = fingerprint, checkpoints = triggers });
         int vehicle = engine.Prefs.GetInt(PrefKeys.ActiveCar, 1);
-        var reference = RunLibrary.For(engine).Reference(track.Region, track.Number, vehicle);
-        if (reference != null && reference.Splits.Length != n) reference = null;
+        var reference = RunLibrary.For(engine).Reference(track.Region, track.Number, vehicle, fingerprint);
         var keeper = root.AddComponent(new BestRunKeeper { recorder = recorder, reference = reference });
 
         GhostCar? ghost = null;
@@ -83,6 +83,7 @@ public sealed class TimeTrialKit
         {
             region = track.Region,
             track = track.Number,
+            course = fingerprint,
             triggers = triggers,
             blockers = blockers,
             passedMarkers = markers,

@@ -87,6 +87,12 @@ public sealed class GameEngine
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>
+    /// Raised at the very start of every frame, once its time is known and before input: the
+    /// place to notice what a frame begins with (a recording that starts with a frame).
+    /// </summary>
+    public event Action? FrameBegun;
+
+    /// <summary>
     /// Raised at the start of every fixed step, before any fixed update: the place to feed a step
     /// its recorded input, or to note what a step is about to see.
     /// </summary>
@@ -178,6 +184,7 @@ public sealed class GameEngine
     {
         current = this;
         Time.BeginFrame(realDeltaSeconds);
+        FrameBegun?.Invoke();
 
         // 1. Input.
         Input.BeginFrame();

@@ -45,12 +45,12 @@ public sealed class BestRunKeeper : Behaviour
         recorder.CheckpointPassed -= onCheckpoint;
     }
 
-    private SegmentBook Book(RunFile run) => new(Prefs, run.Region, run.Track, run.Splits.Length);
+    private SegmentBook Book(RunFile run) => new(Prefs, run.Region, run.Track, run.Course, run.Splits.Length);
 
     private void OnCheckpoint(int index, float time)
     {
         if (recorder is null) return;
-        new SegmentBook(Prefs, recorder.region, recorder.track, recorder.checkpoints.Length).MarkReached(index + 1);
+        new SegmentBook(Prefs, recorder.region, recorder.track, recorder.course, recorder.checkpoints.Length).MarkReached(index + 1);
     }
 
     private void Keep(RunFile run)

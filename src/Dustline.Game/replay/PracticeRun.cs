@@ -24,6 +24,9 @@ public sealed class PracticeRun : Behaviour
     public Region region;
     public int track;
 
+    /// <summary>The course's fingerprint (its segment records are kept under it).</summary>
+    public uint course;
+
     /// <summary>The checkpoint triggers in driving order.</summary>
     public SceneObject?[] triggers = Array.Empty<SceneObject?>();
 
@@ -78,7 +81,7 @@ public sealed class PracticeRun : Behaviour
     /// <summary>Raised once the car stands at its practice start.</summary>
     public event Action<PracticeRun>? Began;
 
-    public SegmentBook Book => book ??= new SegmentBook(Prefs, region, track, triggers.Length);
+    public SegmentBook Book => book ??= new SegmentBook(Prefs, region, track, course, triggers.Length);
 
     protected override void OnSceneLoaded(int buildIndex)
     {

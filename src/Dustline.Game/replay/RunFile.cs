@@ -20,6 +20,12 @@ public sealed class RunFile
     /// <summary>Track number within the region, 1–8.</summary>
     public required int Track { get; init; }
 
+    /// <summary>
+    /// A fingerprint of the course as it was laid when the run was driven (its route, checkpoints
+    /// and features), so a replay finds the very course and knows when it has been changed.
+    /// </summary>
+    public uint Course { get; init; }
+
     /// <summary>Vehicle number 1–6.</summary>
     public required int Vehicle { get; init; }
 
@@ -86,7 +92,7 @@ public sealed class RunFile
         inputs[step] = input;
         return new RunFile
         {
-            Region = Region, Track = Track, Vehicle = Vehicle, DriveModel = DriveModel, FixedStep = FixedStep,
+            Region = Region, Track = Track, Course = Course, Vehicle = Vehicle, DriveModel = DriveModel, FixedStep = FixedStep,
             DrivenAt = DrivenAt, StartClock = StartClock, FinishTime = FinishTime, FinishStep = FinishStep,
             Splits = Splits, SplitSteps = SplitSteps, Frames = Frames, Inputs = inputs, Poses = Poses,
         };

@@ -8,17 +8,17 @@ using Dustline.Game.State;
 namespace Dustline.Game.Replay;
 
 /// <summary>
-/// The run file, all little-endian: a 32-byte header — "DLRN", format u16, drive model u16,
+/// The run file, all little-endian: a 36-byte header — "DLRN", format u16, drive model u16,
 /// region u8, track u8, vehicle u8, 0 u8, finish time f32, driven-at ticks i64, payload length
-/// u32 unpacked and u32 packed — then the zlib-packed payload, then the CRC-32 of every byte
-/// before it. The payload holds the step length, the start clocks, the finish step, the
+/// u32 unpacked and u32 packed, course u32 — then the zlib-packed payload, then the CRC-32 of
+/// every byte before it. The payload holds the step length, the start clocks, the finish step, the
 /// checkpoint times and steps, each frame's time and step count, each step's input and each
 /// pose, column by column (all of one value, then the next), which packs well.
 /// </summary>
 public static class RunFileFormat
 {
     public const ushort FormatVersion = 1;
-    public const int HeaderSize = 32;
+    public const int HeaderSize = 36;
     public const int TrailerSize = 4;
 
     /// <summary>Far above a run of hours; a bigger file is not one of ours and is not read.</summary>
@@ -54,6 +54,7 @@ public static class RunFileFormat
         BinaryPrimitives.WriteInt64LittleEndian(span[16..], run.DrivenAt.Ticks);
         BinaryPrimitives.WriteUInt32LittleEndian(span[24..], (uint)raw.Length);
         BinaryPrimitives.WriteUInt32LittleEndian(span[28..], (uint)packed.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[32..], run.Course);
         packed.CopyTo(span[HeaderSize..]);
         int body = HeaderSize + packed.Length;
         BinaryPrimitives.WriteUInt32LittleEndian(span[body..], Crc32.Compute(span[..body]));
@@ -71,6 +72,7 @@ public static class RunFileFormat
         summary = new RunSummary((Region)bytes[8], bytes[9], bytes[10],
             BinaryPrimitives.ReadSingleLittleEndian(bytes[12..]),
             new DateTime(BinaryPrimitives.ReadInt64LittleEndian(bytes[16..]), DateTimeKind.Utc),
+            BinaryPrimitives.ReadUInt32LittleEndian(bytes[32..]),
             BinaryPrimitives.ReadUInt32LittleEndian(bytes[^TrailerSize..]));
         return true;
     }
@@ -90,6 +92,7 @@ public static class RunFileFormat
         long ticks = BinaryPrimitives.ReadInt64LittleEndian(bytes[16..]);
         uint rawLength = BinaryPrimitives.ReadUInt32LittleEndian(bytes[24..]);
         uint packedLength = BinaryPrimitives.ReadUInt32LittleEndian(bytes[28..]);
+        uint course = BinaryPrimitives.ReadUInt32LittleEndian(bytes[32..]);
 
         byte[] raw;
         try
@@ -102,7 +105,7 @@ public static class RunFileFormat
         }
 
         var reader = new PayloadReader(raw);
-        if (!reader.TryRead(region, track, vehicle, finish, new DateTime(ticks, DateTimeKind.Utc), out run, out problem))
+        if (!reader.TryRead(region, track, vehicle, course, finish, new DateTime(ticks, DateTimeKind.Utc), out run, out problem))
         {
             problem = $"is damaged ({problem})";
             return false;
@@ -245,7 +248,7 @@ public static class RunFileFormat
 
         private readonly int Left => data.Length - at;
 
-        public bool TryRead(Region region, int track, int vehicle, float finish, DateTime drivenAt, out RunFile? run, out string problem)
+        public bool TryRead(Region region, int track, int vehicle, uint course, float finish, DateTime drivenAt, out RunFile? run, out string problem)
         {
             run = null;
             if (Left < 4 + 24 + 4) return Fail("it ends inside its start", out problem);
@@ -316,7 +319,7 @@ public static class RunFileFormat
 
             run = new RunFile
             {
-                Region = region, Track = track, Vehicle = vehicle, DriveModel = DriveModelVersion.Current, FixedStep = step,
+                Region = region, Track = track, Course = course, Vehicle = vehicle, DriveModel = DriveModelVersion.Current, FixedStep = step,
                 DrivenAt = drivenAt, StartClock = clock, FinishTime = finish, FinishStep = finishStep,
                 Splits = splits, SplitSteps = splitSteps, Frames = frames, Inputs = inputs, Poses = poses,
             };

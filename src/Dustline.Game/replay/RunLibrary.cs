@@ -63,12 +63,12 @@ public sealed class RunLibrary
         return ReadSummary(Path.Combine(Folder, name));
     }
 
-    /// <summary>The fastest kept run of a track over all six vehicles, or null.</summary>
-    public RunSummary? FastestOnTrack(Region region, int track)
+    /// <summary>The fastest kept run of a track over all six vehicles (on one course, when given), or null.</summary>
+    public RunSummary? FastestOnTrack(Region region, int track, uint? course = null)
     {
         RunSummary? best = null;
         for (int v = 1; v <= 6; v++)
-            if (Summary(region, track, v) is { } s && (best is null || s.FinishTime < best.Value.FinishTime)) best = s;
+            if (Summary(region, track, v) is { } s && (course is null || s.Course == course) && (best is null || s.FinishTime < best.Value.FinishTime)) best = s;
         return best;
     }
 
@@ -93,21 +93,24 @@ public sealed class RunLibrary
         return run;
     }
 
-    /// <summary>The run to race against: the kept run with this vehicle, else the fastest on the track with any.</summary>
-    public RunFile? Reference(Region region, int track, int vehicle)
+    /// <summary>
+    /// The run to race against on the course <paramref name="course"/>: the kept run with this
+    /// vehicle, else the fastest kept on that course with any. Runs of a course since changed are passed over.
+    /// </summary>
+    public RunFile? Reference(Region region, int track, int vehicle, uint course)
     {
-        var own = Load(region, track, vehicle);
-        if (own != null) return own;
-        return FastestOnTrack(region, track) is { } fastest ? Load(region, track, fastest.Vehicle) : null;
+        if (Summary(region, track, vehicle) is { } own && own.Course == course) return Load(region, track, vehicle);
+        return FastestOnTrack(region, track, course) is { } fastest ? Load(region, track, fastest.Vehicle) : null;
     }
 
     /// <summary>
-    /// Keeps <paramref name="run"/> when it is faster than the run kept for its track and vehicle
-    /// (or there is none). True when it was kept; a folder that cannot be written is logged once.
+    /// Keeps <paramref name="run"/> when it is faster than the run kept for its track and vehicle,
+    /// or there is none, or that one was driven on the course before it changed. True when it was
+    /// kept; a folder that cannot be written is logged once.
     /// </summary>
     public bool Offer(RunFile run)
     {
-        if (Summary(run.Region, run.Track, run.Vehicle) is { } kept && run.FinishTime >= kept.FinishTime) return false;
+        if (Summary(run.Region, run.Track, run.Vehicle) is { } kept && kept.Course == run.Course && run.FinishTime >= kept.FinishTime) return false;
         string name = FileName(run.Region, run.Track, run.Vehicle);
         if (Folder is null)
         {
@@ -181,5 +184,5 @@ public sealed class RunLibrary
         log.Warning($"Run file '{path}' {problem}; {SafeFile.MoveAside(path)}. The records in the store are untouched.");
     }
 
-    private static RunSummary SummaryOf(RunFile run) => new(run.Region, run.Track, run.Vehicle, run.FinishTime, run.DrivenAt, 0);
+    private static RunSummary SummaryOf(RunFile run) => new(run.Region, run.Track, run.Vehicle, run.FinishTime, run.DrivenAt, run.Course, 0);
 }

@@ -6,8 +6,8 @@ using Dustline.Game.Vehicle;
 namespace Dustline.Game.Replay;
 
 /// <summary>
-/// Records a time-trial run as it is driven: from the first physics step after the race timer
-/// starts, every step's input and the pose it led to, every frame's time and step count, the
+/// Records a time-trial run as it is driven: from the first frame the race timer counts, every
+/// frame's time, every step's input and the pose it led to, every frame's time and step count, the
 /// race time at each checkpoint and at the finish. At the finish it hands the whole run out
 /// through <see cref="Finished"/>. It only watches: nothing it does reaches the simulation.
 /// </summary>
@@ -22,6 +22,9 @@ public sealed class RunRecorder : Behaviour
     /// <summary>Track number 1–8.</summary>
     public int track;
 
+    /// <summary>The course's fingerprint, written into the run.</summary>
+    public uint course;
+
     /// <summary>The checkpoint triggers in driving order; each gets a <see cref="SplitGate"/> that reports its passing.</summary>
     public SceneObject?[] checkpoints = Array.Empty<SceneObject?>();
 
@@ -30,6 +33,7 @@ public sealed class RunRecorder : Behaviour
     private readonly List<RunFrame> frames = new(InitialSteps);
     private readonly List<float> splits = new();
     private readonly List<int> splitSteps = new();
+    private readonly Action onFrameBegun;
     private readonly Action onStepStarting;
     private readonly Action onStepEnded;
     private readonly Action<int> onCheckpoint;
@@ -45,10 +49,12 @@ public sealed class RunRecorder : Behaviour
     private float finishTime;
     private float lastTimer;
     private bool recording;
+    private bool startPosePending;
     private bool finishedThisFrame;
 
     public RunRecorder()
     {
+        onFrameBegun = OnFrameBegun;
         onStepStarting = OnStepStarting;
         onStepEnded = OnStepEnded;
         onCheckpoint = OnCheckpoint;
@@ -76,12 +82,14 @@ public sealed class RunRecorder : Behaviour
 
     protected override void OnEnable()
     {
+        Engine.FrameBegun += onFrameBegun;
         Engine.FixedStepStarting += onStepStarting;
         Engine.FixedStepEnded += onStepEnded;
     }
 
     protected override void OnDisable()
     {
+        Engine.FrameBegun -= onFrameBegun;
         Engine.FixedStepStarting -= onStepStarting;
         Engine.FixedStepEnded -= onStepEnded;
     }
@@ -98,7 +106,7 @@ public sealed class RunRecorder : Behaviour
     protected override void OnUpdate()
     {
         if (!recording && !finishedThisFrame) return;
-        // A paused frame adds no time and drives no step; it is left out.
+        // A frame paused from its start adds no time and drives no step; it is left out.
         if (Time.DeltaTime > 0f || stepsThisFrame > 0) frames.Add(new RunFrame(Time.DeltaTime, stepsThisFrame));
         stepsThisFrame = 0;
         if (!finishedThisFrame) return;
@@ -122,21 +130,36 @@ public sealed class RunRecorder : Behaviour
         CheckpointPassed?.Invoke(index, time);
     }
 
+    private void OnFrameBegun()
+    {
+        if (recording || Result != null || finishedThisFrame) return;
+        // The first frame the race clock counts is the run's first frame, steps or none.
+        if (!(Time.DeltaTime > 0f) || !FindCar() || !timer!.IsActiveAndEnabled || timer.HasFinished) return;
+        if (timer.Ttimer != 0f)
+        {
+            // The clock ran before anything was recorded: no replay could start where this run did.
+            Log.Debug($"RunRecorder: the race clock already read {timer.Ttimer} s when the run began; it is not recorded.");
+            return;
+        }
+        Begin();
+    }
+
     private void OnStepStarting()
     {
-        if (Result != null || finishedThisFrame) return;
-        if (!recording)
-        {
-            if (!FindCar() || !timer!.IsActiveAndEnabled || timer.HasFinished) return;
-            Begin();
-        }
-        else if (timer is null || timer.IsDestroyed || timer.Ttimer < lastTimer)
+        if (!recording) return;
+        if (timer is null || timer.IsDestroyed || car is null || car.IsDestroyed || timer.Ttimer < lastTimer)
         {
             // The timer was reset or the car replaced: what was recorded is no longer this run.
             Abandon();
             return;
         }
-        lastTimer = timer!.Ttimer;
+        if (startPosePending)
+        {
+            // The fixed phase has put the car back on its simulated pose: where the first step starts from.
+            poses.Add(CarPoseReader.Read(car, controller));
+            startPosePending = false;
+        }
+        lastTimer = timer.Ttimer;
         inputs.Add(ReadInput());
     }
 
@@ -175,8 +198,7 @@ public sealed class RunRecorder : Behaviour
         splitSteps.Clear();
         stepsThisFrame = 0;
         lastTimer = 0f;
-        // The fixed phase has put the car back on its simulated pose: where the first step starts from.
-        poses.Add(CarPoseReader.Read(car!, controller));
+        startPosePending = true;
     }
 
     private void Abandon()
@@ -211,6 +233,7 @@ public sealed class RunRecorder : Behaviour
     {
         Region = region,
         Track = track,
+        Course = course,
         Vehicle = VehicleNumber(),
         FixedStep = Time.FixedDeltaTime,
         DrivenAt = DateTime.UtcNow,

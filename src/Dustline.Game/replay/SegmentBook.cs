@@ -12,13 +12,16 @@ public sealed class SegmentBook
 {
     private readonly PrefStore prefs;
     private readonly string code;
+    private readonly uint course;
 
+    /// <param name="course">The course's fingerprint.</param>
     /// <param name="checkpoints">The course's checkpoint count; it has one more segment.</param>
-    public SegmentBook(PrefStore prefs, Region region, int track, int checkpoints)
+    public SegmentBook(PrefStore prefs, Region region, int track, uint course, int checkpoints)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(checkpoints);
         this.prefs = prefs;
         code = RunFile.TrackCodeOf(region, track);
+        this.course = course;
         Checkpoints = checkpoints;
     }
 
@@ -27,10 +30,10 @@ public sealed class SegmentBook
     public int SegmentCount => Checkpoints + 1;
 
     /// <summary>The best run time of a segment, or null when it was never driven in a run.</summary>
-    public float? Best(int segment) => Read(ReplayKeys.SegmentBest(code, segment, SegmentCount));
+    public float? Best(int segment) => Read(ReplayKeys.SegmentBest(code, course, segment));
 
     /// <summary>The best practice time of a segment, or null.</summary>
-    public float? PracticeBest(int segment) => Read(ReplayKeys.PracticeBest(code, segment, SegmentCount));
+    public float? PracticeBest(int segment) => Read(ReplayKeys.PracticeBest(code, course, segment));
 
     /// <summary>The sum of the best segments, once every segment has been driven in a run.</summary>
     public float? IdealTime
@@ -48,13 +51,13 @@ public sealed class SegmentBook
     }
 
     /// <summary>Checkpoints ever reached, 0 … <see cref="Checkpoints"/>.</summary>
-    public int Reached => Math.Clamp(prefs.GetInt(ReplayKeys.Reached(code, Checkpoints), 0), 0, Checkpoints);
+    public int Reached => Math.Clamp(prefs.GetInt(ReplayKeys.Reached(code, course), 0), 0, Checkpoints);
 
     /// <summary>Notes that checkpoint <paramref name="count"/> (1 the first) has been reached.</summary>
     public void MarkReached(int count)
     {
         count = Math.Clamp(count, 0, Checkpoints);
-        if (count > Reached) prefs.SetInt(ReplayKeys.Reached(code, Checkpoints), count);
+        if (count > Reached) prefs.SetInt(ReplayKeys.Reached(code, course), count);
     }
 
     /// <summary>
@@ -66,7 +69,7 @@ public sealed class SegmentBook
         var improved = new bool[SegmentCount];
         if (segments.Count != SegmentCount) return improved;
         for (int i = 0; i < SegmentCount; i++)
-            improved[i] = Lower(ReplayKeys.SegmentBest(code, i, SegmentCount), segments[i]);
+            improved[i] = Lower(ReplayKeys.SegmentBest(code, course, i), segments[i]);
         MarkReached(Checkpoints);
         return improved;
     }
@@ -75,7 +78,7 @@ public sealed class SegmentBook
     public bool RecordPractice(int segment, float time)
     {
         if (segment < 0 || segment >= SegmentCount) return false;
-        return Lower(ReplayKeys.PracticeBest(code, segment, SegmentCount), time);
+        return Lower(ReplayKeys.PracticeBest(code, course, segment), time);
     }
 
     private float? Read(string key)

@@ -46,7 +46,7 @@ internal sealed class LiveTrial
     public SceneObject Car => Engine.Objects.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("No car.");
 
     /// <summary>The stage that replays this trial's runs.</summary>
-    public static CourseStage Stage { get; } = new(WorldScenes.Library, ReplayCourses.Resolve);
+    public static CourseStage Stage { get; } = new(WorldScenes.Library);
 
     /// <summary>Loads a scene as the game would (at the end of a frame).</summary>
     public void Load(int buildIndex)
