@@ -204,7 +204,7 @@ public sealed class GameEngine
         // A hair of tolerance so that frames of exactly one step never lose one to rounding.
         while (fixedAccumulator >= step - 1e-6)
         {
-            if (steps == Time.MaxStepsPerFrame)
+            if (steps >= Time.MaxStepsPerFrame)
             {
                 // Too far behind: drop the rest rather than spiral.
                 fixedAccumulator = 0;
