@@ -27,6 +27,19 @@ public sealed class PhysicsWorld
     /// <summary>Every layer except the one rays ignore.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
+    /// <summary>
+    /// How far from the origin anything simulated may be, metres, on every axis: poses beyond it are
+    /// refused, and a body that gets there is put back where it last was.
+    /// </summary>
+    public const float WorldExtent = 1e6f;
+
+    /// <summary>How far a rigid body's centre of mass may sit from its object, metres.</summary>
+    public const float MaxCenterOfMassOffset = 1000f;
+
+    /// <summary>True when every component is finite and within <see cref="WorldExtent"/>.</summary>
+    public static bool IsInWorld(Vector3 p) =>
+        MathF.Abs(p.X) <= WorldExtent && MathF.Abs(p.Y) <= WorldExtent && MathF.Abs(p.Z) <= WorldExtent;
+
     /// <summary>Contacts closer than this count as touching for collision callbacks, metres.</summary>
     private const float TouchSlop = 0.01f;
 
@@ -285,6 +298,11 @@ public sealed class PhysicsWorld
         var t = cc.Transform;
         var rot = t.Rotation;
         var centre = t.TransformPoint(cc.Center);
+        if (!IsInWorld(centre + motion))
+        {
+            cc.RefuseValue("move", motion);
+            return false;
+        }
         var offset = centre - t.Position;
         ControllerShape(cc, out float radius, out float halfLength);
 
@@ -593,6 +611,11 @@ public sealed class PhysicsWorld
         var t = c.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
+        if (!IsInWorld(pos))
+        {
+            c.RefuseValue("position", pos);
+            return;
+        }
         solidScratch.Clear();
         triangleScratch.Clear();
         try { ShapeBuilder.Build(c, pos, rot, solidScratch, triangleScratch); }
@@ -663,6 +686,11 @@ public sealed class PhysicsWorld
         var pos = t.Position;
         var rot = t.Rotation;
         if (pos == c.TrackedPosition && rot == c.TrackedRotation) return;
+        if (!IsInWorld(pos))
+        {
+            c.RefuseValue("position", pos);
+            return;
+        }
         c.TrackedPosition = pos;
         c.TrackedRotation = rot;
         n.Position = (c is CharacterController ? t.TransformPoint(c.Center) : pos).ToJ();
@@ -724,7 +752,9 @@ public sealed class PhysicsWorld
         try { n.SetMassInertia(b.Mass); }
         catch (Exception)
         {
+            // No usable shapes (none, flat, or degenerate): a solid ball of the body's reach.
             float i = 0.4f * b.Mass * reach * reach;
+            if (!(i > 1e-6f) || !float.IsFinite(i)) i = 0.4f * b.Mass;
             var inertia = JSymmetricMatrix.CreateScale(i, i, i);
             n.SetMassInertia(inertia, b.Mass, false);
         }
@@ -827,6 +857,12 @@ public sealed class PhysicsWorld
 
         stepping = true;
         try { world.Step(dt, false); }
+        catch (Exception e)
+        {
+            // Inputs are checked where they enter, so this is a fault of ours; keep the game running
+            // and put back whatever the failed step left broken.
+            engine.Log.Throttled("PhysicsWorld.Step", LogLevel.Error, $"A physics step failed: {e.GetType().Name}: {e.Message}");
+        }
         finally { stepping = false; }
 
         FinishBodies();
@@ -941,9 +977,9 @@ public sealed class PhysicsWorld
             if (b.Native is not { } n || n.MotionType == MotionType.Static) continue;
             var pos = n.Position.ToV();
             var rot = n.Orientation.ToQ();
-            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot) || !JitterMath.IsFinite(n.Velocity.ToV()) || !JitterMath.IsFinite(n.AngularVelocity.ToV()))
+            if (!IsInWorld(pos) || !JitterMath.IsFinite(rot) || !JitterMath.IsFinite(n.Velocity.ToV()) || !JitterMath.IsFinite(n.AngularVelocity.ToV()))
             {
-                engine.Log.Throttled("RigidBody.NaN", LogLevel.Error, $"Body '{b.Object.Name}' went non-finite; restored to its last good pose.");
+                engine.Log.Throttled("RigidBody.NaN", LogLevel.Error, $"Body '{b.Object.Name}' went non-finite or left the world; restored to its last good pose.");
                 n.Position = b.LastGoodPosition.ToJ();
                 n.Orientation = b.LastGoodRotation.ToJ();
                 n.Velocity = JVector.Zero;
