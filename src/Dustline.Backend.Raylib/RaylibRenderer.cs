@@ -153,13 +153,23 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private static void SaveScreenshot(GameEngine engine, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Made here first, so a folder that cannot be written is reported in one line of ours.
+            using (File.Create(path)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Screen.ReportScreenshotFailure(path, e.Message);
+            return;
+        }
         var image = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         if (ok) engine.Log.Info($"screenshot saved: {path}");
-        else engine.Log.Error($"screenshot could not be written: {path}");
+        else engine.Screen.ReportScreenshotFailure(path, "the folder cannot be written to");
     }
 
     private void EnsureTarget(int w, int h)

@@ -10,9 +10,10 @@ namespace Dustline.Engine;
 
 /// <summary>
 /// Owns the clock, the objects, the scene manager, physics, input and the store, and runs the
-/// frame loop. The order of one frame is written down once, in <see cref="RunFrame"/>.
+/// frame loop. The order of one frame is written down once, in <see cref="RunFrame"/>. Dispose it
+/// to free the physics world at once; the store passed in stays the caller's.
 /// </summary>
-public sealed class GameEngine
+public sealed class GameEngine : IDisposable
 {
     [ThreadStatic] private static GameEngine? current;
 
@@ -20,6 +21,7 @@ public sealed class GameEngine
     private readonly List<Component> pendingComponentDestroy = new();
     private double fixedAccumulator;
     private long nextObjectId;
+    private bool disposed;
 
     public GameEngine(PrefStore? prefs = null, SceneTable? scenes = null, EngineLog? log = null)
     {
@@ -161,6 +163,7 @@ public sealed class GameEngine
     /// </summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         Time.BeginFrame(realDeltaSeconds);
 
@@ -238,6 +241,18 @@ public sealed class GameEngine
         pendingComponentDestroy.Clear();
         for (int i = 0; i < pendingDestroy.Count; i++) DestroyImmediate(pendingDestroy[i]);
         pendingDestroy.Clear();
+    }
+
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed => disposed;
+
+    /// <summary>Frees the physics world; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Physics.Dispose();
+        if (current == this) current = null;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>

@@ -108,11 +108,8 @@ public sealed class PhysicsWorld
         sweepPost = SweepPost;
     }
 
-    ~PhysicsWorld()
-    {
-        // Jitter2 keeps its bodies in unmanaged memory; an engine that is simply dropped frees it here.
-        world.Dispose();
-    }
+    /// <summary>Frees Jitter2's unmanaged buffers now (its own finalizers would, later).</summary>
+    internal void Dispose() => world.Dispose();
 
     public Vector3 Gravity
     {
