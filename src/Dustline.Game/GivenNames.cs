@@ -1,0 +1,25 @@
+using System.Diagnostics.CodeAnalysis;
+
+// Members whose names the scenes, templates and stored data of the game give them; they keep those
+// names rather than follow the naming rules of the rest of the code.
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Dustline.Game.Cameras.toggletest", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Cameras.toggletest.m_CurrentActiveObject", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.CameraSwitch.m_CurrentActiveObject", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Cameras.MyAutoCam.m_CurrentTurnAmount", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Cameras.MyAutoCam.m_TurnSpeedVelocityChange", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Cameras.MyAutoCam.m_RollUp", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Cameras.MyAutoCam.m_LastFlatAngle", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Settings.QualityScript.QualityInt", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Settings.ResSetTest.QualityInt", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.State.FRdata.Finalscore", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.Car.HbDriftForce", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.CarController.m_rigidBody", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.CarController.HbDriftForce", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.CarController.m_GearNum", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.CarController.m_GearFactor", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.CarController.m_OldRotation", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.VehiclePos.SavedPosition", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.VehiclePos.LevelDefaultPosition", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.Effects.LightsToggle.Lights", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.Effects.SusRearHub.m_TargetOriginalPosition", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Vehicle.Effects.SusRearHub.m_Origin", Justification = "A given name.")]
