@@ -12,7 +12,7 @@ namespace Dustline.Engine.Physics.Internal;
 /// a 1 km² field would be millions of triangle shapes if built whole. Ray casts never use these
 /// chunks; they walk the height field directly.
 /// </summary>
-internal sealed class TerrainChunks
+internal sealed class TerrainCollisionChunks
 {
     /// <summary>Chunks nobody came near for this many steps are dropped.</summary>
     private const int EvictAfterSteps = 500;
@@ -31,7 +31,7 @@ internal sealed class TerrainChunks
     private JVector[] vertexScratch = Array.Empty<JVector>();
     private int[] indexScratch = Array.Empty<int>();
 
-    public TerrainChunks(World world, TerrainCollider owner, HeightField field)
+    public TerrainCollisionChunks(World world, TerrainCollider owner, HeightField field)
     {
         this.world = world;
         this.owner = owner;
