@@ -146,12 +146,12 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    /// <summary>Delivers a trigger event to the behaviours on <paramref name="target"/>.</summary>
-    public void DispatchTrigger(SceneObject target, Collider other, ContactPhase phase) =>
+    /// <summary>Delivers a trigger event to the behaviours on <paramref name="target"/> (the physics world's; tests use <see cref="Testing.ContactInjection"/>).</summary>
+    internal void DispatchTrigger(SceneObject target, Collider other, ContactPhase phase) =>
         Lifecycle.DispatchTrigger(target, other, phase);
 
     /// <summary>Delivers a collision event to the behaviours on <paramref name="target"/>.</summary>
-    public void DispatchCollision(SceneObject target, Collision collision, ContactPhase phase) =>
+    internal void DispatchCollision(SceneObject target, Collision collision, ContactPhase phase) =>
         Lifecycle.DispatchCollision(target, collision, phase);
 
     /// <summary>Loads the first scene at once and runs its scene-loaded callbacks.</summary>
