@@ -1,17 +1,19 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dustline.Content.TestScenes;
 
 namespace Dustline.Benchmarks;
 
 /// <summary>
-/// One frame (one physics step) of the test car driving wide laps on the drive test ground: the
-/// whole car, drive model and tyres, on the real 1 km² terrain, flat and rough. The laps take
-/// longer than any cache of nearby ground would last, so the steady state is the real one.
+/// One frame (one physics step) of the test car driving closed laps on the drive test ground: the
+/// whole car, drive model and tyres on the real 1 km² terrain, on the flat and in the rough country.
+/// A lap takes longer than ground used to be kept unvisited, so the steady state is the real one.
 /// </summary>
 [MemoryDiagnoser]
 public class DriveStepBenchmark
 {
     private DriveHarness drive = null!;
+    private Func<float, DriveInput> lap = null!;
 
     [Params("flat", "rough")]
     public string Ground { get; set; } = "flat";
@@ -19,20 +21,20 @@ public class DriveStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        drive = DriveHarness.Load(Ground == "flat" ? TestDriveScene.TurningArea : TestDriveScene.RoughStart);
+        bool flat = Ground == "flat";
+        drive = DriveHarness.Load(flat ? TestDriveScene.TurningArea : TestDriveScene.RoughStart);
         drive.Settle();
-        drive.SetInput(LapInput.Vertical, LapInput.Horizontal);
-        drive.Run(LapInput.WarmUpSeconds);
+        // 90 m across at 25 m/s on the flat (12 s a lap), 60 m across at 12 m/s over the bumps (16 s).
+        lap = flat
+            ? drive.CircleLap(new Vector3(-380f, 0f, -330f), 45f, 25f)
+            : drive.CircleLap(TestDriveScene.RoughCentre, 30f, 12f);
+        drive.Drive(60f, lap);
     }
 
     [Benchmark(Description = "step, test car driving laps")]
-    public void DrivingStep() => drive.RunSteps(1);
-}
-
-/// <summary>The input of a lap about 100 m across at close to 30 m/s on the flat: half throttle, a fair turn.</summary>
-public static class LapInput
-{
-    public const float Vertical = 0.5f;
-    public const float Horizontal = 0.6f;
-    public const float WarmUpSeconds = 60f;
+    public void DrivingStep()
+    {
+        drive.SetInput(lap(0f));
+        drive.RunSteps(1);
+    }
 }

@@ -149,7 +149,7 @@ public sealed class TerrainCollider : Collider
 
     public HeightField? Field { get => heightField; set { if (heightField == value) return; heightField = value; ShapeChanged(); } }
 
-    internal Internal.TerrainCollisionChunks? Chunks;
+    internal Internal.TerrainCollision? Chunks;
 
     internal override bool IsSolidShape => false;
 }

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         var moveDir = motion / moveLen;
         float reach = moveLen + halfLength + radius + 1f;
         foreach (var tc in terrains)
-            tc.Chunks?.Require(centre - new Vector3(reach), centre + new Vector3(reach), stepIndex);
+            tc.Chunks?.Require(centre - new Vector3(reach), centre + new Vector3(reach));
 
         bool grounded = false;
         float cosLimit = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 90f) * (MathF.PI / 180f));

@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // A body's shape over a piece of terrain: the terrain finds the contacts itself.
+            if (proxyA is TerrainCollision.ChunkProxy chunkA) return owner.TouchTerrain(chunkA, proxyB);
+            if (proxyB is TerrainCollision.ChunkProxy chunkB) return owner.TouchTerrain(chunkB, proxyA);
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             var ca = a.Owner;
             var cb = b.Owner;
@@ -48,15 +51,28 @@ public sealed partial class PhysicsWorld
             var bb = shapeB.RigidBody;
             if (penetration >= -TouchSlop)
                 owner.contacts.ReportContact(ca, cb, pointA.ToV(), pointB.ToV(), normal.ToV(), penetration, ba, bb);
-            SetSurface(shapeA, shapeB, ca, cb, ba, bb, pointA.ToV(), normal.ToV());
+            ulong k1 = Math.Min(shapeA.ShapeId, shapeB.ShapeId), k2 = Math.Max(shapeA.ShapeId, shapeB.ShapeId);
+            if (owner.world.GetArbiter(k1, k2, out var arbiter) && arbiter is not null)
+                MixSurface(arbiter, ca, cb, ba, bb, pointA.ToV(), normal.ToV());
             return true;
         }
+    }
 
-        /// <summary>Friction from both materials: static while the pair holds, dynamic once it slides.</summary>
-        private void SetSurface(RigidBodyShape sa, RigidBodyShape sb, Collider ca, Collider cb, JBody? ba, JBody? bb, Vector3 point, Vector3 normal)
+    /// <summary>A shape's pair with a terrain chunk: always false to Jitter2, the contacts are made here.</summary>
+    private bool TouchTerrain(TerrainCollision.ChunkProxy chunk, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || other is not IColliderShape { Owner: var collider }) return false;
+        var terrain = chunk.Terrain.Owner;
+        if (collider == terrain || !LayersCollide(terrain.Object.Layer, collider.Object.Layer)) return false;
+        if (terrain.IsTrigger && collider.IsTrigger) return false;
+        chunk.Terrain.Collide(chunk, shape, collider, contacts);
+        return false;
+    }
+
+    /// <summary>Friction from both materials: static while the pair holds, dynamic once it slides.</summary>
+    internal static void MixSurface(Arbiter arbiter, Collider ca, Collider cb, JBody? ba, JBody? bb, Vector3 point, Vector3 normal)
+    {
         {
-            ulong k1 = Math.Min(sa.ShapeId, sb.ShapeId), k2 = Math.Max(sa.ShapeId, sb.ShapeId);
-            if (!owner.world.GetArbiter(k1, k2, out var arbiter) || arbiter is null) return;
             var va = ba is null ? Vector3.Zero : JitterMath.PointVelocity(ba, point);
             var vb = bb is null ? Vector3.Zero : JitterMath.PointVelocity(bb, point);
             var rel = vb - va;

@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld
 
         FinishBodies();
         contacts.EndStep(engine);
-        foreach (var tc in terrains) tc.Chunks?.Evict(stepIndex);
     }
 
     private void UpdateOwnPoses()
@@ -87,7 +86,7 @@ public sealed partial class PhysicsWorld
         {
             if (tc.Chunks is not { } chunks || tc.Field is not { } field || chunks.Version == field.Version) continue;
             chunks.Clear();
-            tc.Chunks = new TerrainCollisionChunks(world, tc, field) { Friction = Math.Max(0f, tc.EffectiveMaterial.StaticFriction) };
+            tc.Chunks = new TerrainCollision(world, tc, field);
         }
     }
 
@@ -95,7 +94,7 @@ public sealed partial class PhysicsWorld
     {
         if (terrains.Count == 0 || !float.IsFinite(radius)) return;
         var r = new Vector3(radius);
-        foreach (var tc in terrains) tc.Chunks?.Require(centre - r, centre + r, stepIndex);
+        foreach (var tc in terrains) tc.Chunks?.Require(centre - r, centre + r);
     }
 
     private float HeightAboveTerrain(Vector3 p)

@@ -35,7 +35,6 @@ public sealed partial class PhysicsWorld
     internal void MaterialChanged(Collider c)
     {
         if (c.StaticNative is { } n) SetBodySurface(n, c.EffectiveMaterial);
-        if (c is TerrainCollider { Chunks: { } chunks }) chunks.Friction = Math.Max(0f, c.EffectiveMaterial.StaticFriction);
     }
 
     internal void BodyEnabled(RigidBody b)
@@ -164,7 +163,7 @@ public sealed partial class PhysicsWorld
             case TerrainCollider terrain:
                 if (!terrains.Contains(terrain)) terrains.Add(terrain);
                 if (terrain.Chunks == null && terrain.Field != null)
-                    terrain.Chunks = new TerrainCollisionChunks(world, terrain, terrain.Field) { Friction = Math.Max(0f, terrain.EffectiveMaterial.StaticFriction) };
+                    terrain.Chunks = new TerrainCollision(world, terrain, terrain.Field);
                 break;
             case CharacterController cc:
                 if (cc.StaticNative == null) CreateController(cc);

@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rigid bodies currently simulated.</summary>
     public int BodyCount => bodies.Count;
 
-    /// <summary>Terrain mesh chunks currently built (they are built near moving bodies only).</summary>
+    /// <summary>Terrain chunks in the broad phase (they join where moving bodies come near, and stay).</summary>
     public int TerrainChunkCount
     {
         get
