@@ -103,15 +103,20 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         EnsureTarget(w, h);
         EnsureShadowMap(settings.CurrentQuality);
 
+        // No clear of the window: the scene target is drawn over all of it, opaque.
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
 
         engine.Rendering.GetCamerasByDepth(cameras);
         GatherLighting(engine);
 
         RL.BeginTextureMode(target);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        // The first camera usually clears the whole target itself; clearing it first as well costs a
+        // full-screen pass under a software rasterizer.
+        if (!ClearsWholeTarget(cameras))
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         Camera? shadowed = engine.Rendering.MainCamera ?? (cameras.Count > 0 ? cameras[0] : null);
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -233,6 +238,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
+    }
+
+    private static bool ClearsWholeTarget(List<Camera> byDepth)
+    {
+        if (byDepth.Count == 0) return false;
+        var first = byDepth[0];
+        var r = first.Rect;
+        return first.Clear is CameraClear.SolidColor or CameraClear.Sky && r.X <= 0f && r.Y <= 0f && r.Z >= 1f && r.W >= 1f;
     }
 
     private static void Clear(Camera cam, int x, int y, int w, int h)
