@@ -63,14 +63,16 @@ RaylibHost.Run(engine, new HostOptions
 double ours = times.Average();
 Console.WriteLine($"renderer  sandbox {sandbox}@{tier}{(plain ? " (edge effect off)" : "")}: {1000 / ours:F1} fps, {ours:F2} ms a frame (median {Median(times):F2}), {triangles} triangles in {draws} draws ({terrainTriangles} terrain), render size {renderWidth} × {renderHeight}");
 
-double bare = BareLoop(capture, frames);
-Console.WriteLine($"bare loop same {capture.Draws.Count} meshes, {capture.Triangles} triangles, unlit at window size: {1000 / bare:F1} fps, {bare:F2} ms a frame");
-double reference = ReferenceLoop.Run(capture, renderWidth, renderHeight, fogStart, fogEnd, frames, warmUp);
-Console.WriteLine($"reference loop, lit, textured, fogged at {renderWidth} × {renderHeight}: {1000 / reference:F1} fps, {reference:F2} ms a frame");
-Console.WriteLine($"ratio renderer / bare = {ours / bare:F2}, renderer / reference = {ours / reference:F2}");
+var bareTimes = BareLoop(capture, frames);
+double bare = bareTimes.Average();
+Console.WriteLine($"bare loop same {capture.Draws.Count} meshes, {capture.Triangles} triangles, unlit at window size: {1000 / bare:F1} fps, {bare:F2} ms a frame (median {Median(bareTimes):F2})");
+var referenceTimes = ReferenceLoop.Run(capture, renderWidth, renderHeight, fogStart, fogEnd, frames, warmUp);
+double reference = referenceTimes.Average();
+Console.WriteLine($"reference loop, lit, textured, fogged at {renderWidth} × {renderHeight}: {1000 / reference:F1} fps, {reference:F2} ms a frame (median {Median(referenceTimes):F2})");
+Console.WriteLine($"ratio renderer / bare = {ours / bare:F2}, renderer / reference = {ours / reference:F2}; of medians {Median(times) / Median(bareTimes):F2} and {Median(times) / Median(referenceTimes):F2}");
 return 0;
 
-static double BareLoop(DrawCapture capture, int frames)
+static List<double> BareLoop(DrawCapture capture, int frames)
 {
     RL.SetTraceLogLevel(TraceLogLevel.Warning);
     RL.InitWindow(1280, 720, "bare");
@@ -95,7 +97,7 @@ static double BareLoop(DrawCapture capture, int frames)
     }
     MeshUpload.Unload(meshes);
     RL.CloseWindow();
-    return times.Average();
+    return times;
 }
 
 static double Median(List<double> v)

@@ -53,8 +53,8 @@ internal static class ReferenceLoop
         }
         """;
 
-    /// <summary>Mean milliseconds a frame, over <paramref name="frames"/> frames after a warm-up.</summary>
-    public static double Run(DrawCapture capture, int renderWidth, int renderHeight, float fogStart, float fogEnd, int frames, int warmUp)
+    /// <summary>Milliseconds of each of <paramref name="frames"/> frames after a warm-up.</summary>
+    public static List<double> Run(DrawCapture capture, int renderWidth, int renderHeight, float fogStart, float fogEnd, int frames, int warmUp)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(1280, 720, "reference");
@@ -102,7 +102,7 @@ internal static class ReferenceLoop
         RL.UnloadShader(shader);
         MeshUpload.Unload(meshes);
         RL.CloseWindow();
-        return times.Average();
+        return times;
     }
 
     // A mid-grey sand-like noise, mipmapped, so texturing costs what real textures cost.
