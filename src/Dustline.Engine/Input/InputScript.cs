@@ -60,7 +60,7 @@ public sealed class InputScript
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    /// <summary>Reads and parses a script file; throws <see cref="InputScriptException"/> or an I/O error, see <see cref="TryLoad"/>.</summary>
+    /// <summary>Reads and parses a script file; throws <see cref="InvalidDataException"/> with the one-line reason of <see cref="TryLoad"/>.</summary>
     public static InputScript Load(string path) =>
         TryLoad(path, out var script, out var error) ? script! : throw new InvalidDataException(error);
 
