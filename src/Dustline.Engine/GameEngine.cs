@@ -82,10 +82,13 @@ public sealed class GameEngine : IDisposable
     /// <summary>Draws each frame; null when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
-    /// <summary>Set when the game asks to quit; the host ends the loop and flushes the store.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Set when the game asks to quit; the host ends the loop and flushes the store.</summary>
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Asks the host to end the run after this frame; safe from any thread (signal handlers).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Creates an empty object at the origin, as a root of the hierarchy.</summary>
     public SceneObject CreateObject(string name, bool active = true)

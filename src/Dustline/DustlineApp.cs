@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
@@ -165,7 +166,7 @@ public static class DustlineApp
         };
         try
         {
-            using var quit = new ConsoleQuit(engine);
+            using var quit = new QuitOnSignals(engine);
             if (!options.Headless) return WindowHost.Run(engine, options, run);
             engine.Screen.ReportSize(options.Width, options.Height);
             return GameHost.Run(engine, run);
@@ -187,20 +188,42 @@ public static class DustlineApp
         return index >= 0 ? index : TestDriveSandbox.IndexOf(name);
     }
 
-    /// <summary>Turns Ctrl+C into the game's own quit request, so the store is still flushed.</summary>
-    private sealed class ConsoleQuit : IDisposable
+    /// <summary>
+    /// Turns Ctrl+C, a terminal closing and a polite kill (SIGTERM, or a log-off on Windows) into the
+    /// game's own quit request, so the loop ends and the store is flushed rather than the process
+    /// simply stopping.
+    /// </summary>
+    private sealed class QuitOnSignals : IDisposable
     {
         private readonly GameEngine engine;
-        public ConsoleQuit(GameEngine engine)
+        private readonly PosixSignalRegistration terminate;
+        private readonly PosixSignalRegistration hangUp;
+
+        public QuitOnSignals(GameEngine engine)
         {
             this.engine = engine;
             Console.CancelKeyPress += OnCancel;
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         }
+
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
             engine.RequestQuit();
         }
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            engine.RequestQuit();
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            terminate.Dispose();
+            hangUp.Dispose();
+        }
     }
 }

@@ -192,3 +192,54 @@ public class WindowWithoutDisplayTests
         }
     }
 }
+
+public class SignalTests
+{
+    // A polite kill (a log-off, a service stop, `kill`) used to end the process on the spot, and the
+    // values the game had only in memory were lost; it now ends the loop and the store is flushed.
+    [Fact]
+    public void Terminate_EndsTheRunCleanly_AndFlushesTheStore()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("dustline-signal-");
+        try
+        {
+            string prefs = Path.Combine(dir.FullName, "prefs.dat");
+            var info = new System.Diagnostics.ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(typeof(DustlineApp).Assembly.Location);
+            foreach (var a in new[] { "--headless", "--prefs", prefs }) info.ArgumentList.Add(a);
+            using var game = System.Diagnostics.Process.Start(info)!;
+            // Runs until told to stop; by now the first launch has settled on its tier (in memory only).
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(prefs + ".lock") && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, game.HasExited ? game.StandardError.ReadToEnd() : "");
+            Assert.False(File.Exists(prefs));
+
+            using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "the game ended");
+
+            Assert.Equal(0, game.ExitCode);
+            using var store = PrefStore.Open(prefs, new EngineLog());
+            Assert.Equal(1, store.GetInt("QualityInt", -1));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return self;
+        return "dotnet";
+    }
+}
