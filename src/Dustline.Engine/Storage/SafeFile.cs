@@ -47,10 +47,15 @@ public static class SafeFile
 
     /// <summary>
     /// Reads a whole file of at most <paramref name="maxSize"/> bytes; null when it is bigger (a file
-    /// that big is not ours and is not read into memory). Throws what opening and reading throw.
+    /// that big is not ours and is not read into memory). Only a regular file is opened: a pipe or
+    /// a device at the name throws IOException instead of blocking or never ending. Throws what
+    /// opening and reading throw.
     /// </summary>
     public static byte[]? ReadSmall(string path, long maxSize)
     {
+        var kind = FileProbe.KindOf(path, out string description);
+        if (kind == FileKind.Missing) throw new FileNotFoundException($"'{path}' does not exist", path);
+        if (kind != FileKind.Regular) throw new IOException($"'{path}' is {description}, not a file");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (stream.Length > maxSize) return null;
         var bytes = new byte[stream.Length];
@@ -64,6 +69,7 @@ public static class SafeFile
     /// </summary>
     public static string MoveAside(string path)
     {
+        if (!FileProbe.IsRegularFile(path)) return "left where it is (not a regular file)";
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
         string aside = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
