@@ -173,6 +173,8 @@ public static class DustlineApp
             ReplaySandbox.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
+        // The player's own keys and pad controls, as stored.
+        engine.Input.Bindings.Load(store);
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         GameFont.Install(engine);

@@ -31,7 +31,11 @@ public static class ReplaySandbox
 
     public static readonly string[] Modes = { "", "pilot", "beside", "practice1", "practice2", "practice3" };
 
-    public static string Usage => "trial:short, trial:minute (optionally +pilot, +beside or +practice1…3, #1…#6 for a vehicle)";
+    public static string Usage => "trial:short, trial:minute (optionally +pilot, +beside or +practice1…3, #1…#6 for a vehicle), controls (the controls list of the settings)";
+
+    /// <summary>The controls list of the settings view over the Desert's vista.</summary>
+    public const string ControlsName = "controls";
+    public const int ControlsIndex = FirstIndex - 10;
 
     public static void Register(SceneTable table, WorldLibrary? library = null)
     {
@@ -46,11 +50,31 @@ public static class ReplaySandbox
                         string name = "Sandbox-trial:" + Courses[c] + (m == 0 ? "" : "+" + Modes[m]) + (v == 0 ? "" : "#" + v) + (tier < 0 ? "" : "@" + tier);
                         table.Add(IndexOf(c, m, v, tier), name, e => Build(e, worlds, course, mode, vehicle, t));
                     }
+        table.Add(ControlsIndex, "Sandbox-" + ControlsName, e => BuildControls(e, worlds));
+    }
+
+    private static void BuildControls(GameEngine engine, WorldLibrary library)
+    {
+        var builder = library.For(Region.Desert);
+        builder.Build(engine);
+        var (from, at) = builder.Vista;
+        var cam = engine.CreateObject("VistaCamera");
+        cam.Tag = Engine.Rendering.Camera.MainCameraTag;
+        cam.Transform.SetPositionAndRotation(from, EulerMath.LookRotation(at - from, Vector3.UnitY));
+        cam.AddComponent(new Engine.Rendering.Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 2000f });
+        var canvas = UiTheme.CreateCanvas(engine, "Settings", 10);
+        float height = Controls.ControlBindingsPanel.Height + 2f * UiTheme.Padding + 64f;
+        var panel = UiTheme.Place(canvas.Transform, "SettingsPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Controls.ControlBindingsPanel.Width + 2f * UiTheme.Padding, height));
+        UiTheme.PanelOn(panel.Object);
+        var title = UiTheme.Place(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.Padding), new Vector2(Controls.ControlBindingsPanel.Width, 48f), new Vector2(0.5f, 1f));
+        UiTheme.LabelOn(title.Object, "Controls", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft).Object.AddComponent<Game.Publisher.Translation.Translator>();
+        Controls.ControlBindingsPanel.Build(panel.Transform, new Vector2(0f, -UiTheme.Padding - 64f));
     }
 
     /// <summary>The build index of "trial:course[+mode][#vehicle][@tier]", or −1.</summary>
     public static int IndexOf(string spec)
     {
+        if (spec == ControlsName) return ControlsIndex;
         if (!spec.StartsWith("trial:", StringComparison.Ordinal)) return -1;
         string rest = spec["trial:".Length..];
         int tier = -1, vehicle = 0;

@@ -21,12 +21,12 @@ public class ViewButtonAndTiltTests
     {
         var input = new InputState();
         var mapper = new InputMapper();
-        input.SetKey(mapper.ViewKey, true);
+        input.SetKey(input.Bindings.KeyOf(InputAction.Camera), true);
         Step(input, mapper);
         Assert.True(input.GetButtonDown(InputMapper.ViewToggle));
         Step(input, mapper, 5);
         Assert.False(input.GetButtonDown(InputMapper.ViewToggle));
-        input.SetKey(mapper.ViewKey, false);
+        input.SetKey(input.Bindings.KeyOf(InputAction.Camera), false);
         Step(input, mapper);
         Assert.False(input.GetButton(InputMapper.ViewToggle));
 
