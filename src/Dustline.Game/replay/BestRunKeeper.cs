@@ -53,7 +53,7 @@ public sealed class BestRunKeeper : Behaviour
         new SegmentBook(Prefs, recorder.region, recorder.track, recorder.course, recorder.checkpoints.Length).MarkReached(index + 1);
     }
 
-    private void Keep(RunFile run)
+    internal void Keep(RunFile run)
     {
         var book = Book(run);
         var segments = run.Segments();
