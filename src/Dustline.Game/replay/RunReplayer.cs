@@ -181,7 +181,7 @@ public sealed class RunReplayer
             {
                 float off = Vector3.Distance(pose.Position, recorded.Position);
                 Depart(stepsDone, off > 0f
-                    ? $"the car is {Metres(off)} m from where the run had it"
+                    ? $"the car is {Distance(off)} from where the run had it"
                     : "the car is turned or its wheels stand otherwise than in the run");
                 return;
             }
@@ -235,7 +235,10 @@ public sealed class RunReplayer
 
     private static string Seconds(float s) => s.ToString("0.00", CultureInfo.InvariantCulture);
 
-    private static string Metres(float m) => m < 0.001f ? m.ToString("0.######", CultureInfo.InvariantCulture) : m.ToString("0.000", CultureInfo.InvariantCulture);
+    // A replay that departs often starts a hair's breadth off, which still shows as such.
+    private static string Distance(float m) => m < 0.001f
+        ? (m * 1000f).ToString("G2", CultureInfo.InvariantCulture) + " mm"
+        : m.ToString("0.000", CultureInfo.InvariantCulture) + " m";
 
     private static string Place(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00})");
 }
