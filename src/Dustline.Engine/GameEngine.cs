@@ -51,6 +51,13 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public static GameEngine? Current => current;
 
+    /// <summary>
+    /// Hands this thread back to this engine. A tool that runs frames of another engine from inside
+    /// one of this engine's callbacks (a replay checked a slice at a time) calls it afterwards, since
+    /// running a frame makes its engine the thread's current one.
+    /// </summary>
+    public void MakeCurrent() => current = this;
+
     public EngineLog Log { get; }
     public Time Time { get; }
     public ObjectRegistry Objects { get; }

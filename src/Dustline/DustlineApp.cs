@@ -15,6 +15,7 @@ using Dustline.Engine.Hosting;
 using Dustline.Engine.Input;
 using Dustline.Engine.Storage;
 using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Replay;
 using Dustline.Game.State;
 
 namespace Dustline;
@@ -175,6 +176,8 @@ public static class DustlineApp
         using var engine = new GameEngine(store, scenes, log);
         // The player's own keys and pad controls, as stored.
         engine.Input.Bindings.Load(store);
+        // The track menu's "verified" marks replay the kept runs in an engine of their own.
+        RunVerifier.For(engine).Stage = new CourseStage();
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         GameFont.Install(engine);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
 using Dustline.Game.Replay;
 
 namespace Dustline.Content.Replay;
@@ -13,9 +12,6 @@ namespace Dustline.Content.Replay;
 /// </summary>
 public sealed class TrialResultsCard : Behaviour
 {
-    [Translate]
-    public static string titleFormat = "Finished in {0}";
-
     public BestRunKeeper? keeper;
     public SceneObject? panel;
     public Text? title;
@@ -41,7 +37,7 @@ public sealed class TrialResultsCard : Behaviour
 
     private void Show(RunReport report)
     {
-        if (title != null) title.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, titleFormat, SplitText.Time(report.Run.FinishTime));
+        if (title != null) title.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, ReplayTexts.finishedFormat, SplitText.Time(report.Run.FinishTime));
         panel?.SetActive(true);
         hide?.SetActive(false);
     }

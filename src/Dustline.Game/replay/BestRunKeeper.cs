@@ -45,6 +45,11 @@ public sealed class BestRunKeeper : Behaviour
         recorder.CheckpointPassed -= onCheckpoint;
     }
 
+    protected override void OnUpdate()
+    {
+        if (LastReport is { KeptAsBest: true }) RunVerifier.For(Engine).Pump();
+    }
+
     private SegmentBook Book(RunFile run) => new(Prefs, run.Region, run.Track, run.Course, run.Splits.Length);
 
     private void OnCheckpoint(int index, float time)
@@ -61,6 +66,8 @@ public sealed class BestRunKeeper : Behaviour
         // A better segment is a record too: it is saved now, not at the next save.
         if (Array.IndexOf(improved, true) >= 0) Prefs.Save();
         bool kept = RunLibrary.For(Engine).Offer(run);
+        // A new best is checked at once, a slice each frame behind the end panel, for the track menu's mark.
+        if (kept) RunVerifier.For(Engine).Request(run.Region, run.Track, run.Vehicle);
 
         var best = reference != null && reference.Splits.Length == run.Splits.Length ? reference : null;
         var bestSegments = new float?[book.SegmentCount];

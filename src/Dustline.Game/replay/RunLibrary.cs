@@ -73,12 +73,20 @@ public sealed class RunLibrary
     }
 
     /// <summary>The kept run of a track and vehicle, unpacked; null when there is none usable.</summary>
-    public RunFile? Load(Region region, int track, int vehicle)
+    public RunFile? Load(Region region, int track, int vehicle) => Load(region, track, vehicle, out _);
+
+    /// <summary>The same, with the file's bytes as read (a run in memory gives its encoding).</summary>
+    public RunFile? Load(Region region, int track, int vehicle, out byte[]? bytes)
     {
         string name = FileName(region, track, vehicle);
-        if (Folder is null) return memory.GetValueOrDefault(name);
+        if (Folder is null)
+        {
+            var kept = memory.GetValueOrDefault(name);
+            bytes = kept is null ? null : RunFileFormat.Encode(kept);
+            return kept;
+        }
         string path = Path.Combine(Folder, name);
-        var bytes = ReadFile(path);
+        bytes = ReadFile(path);
         if (bytes is null) return null;
         if (!RunFileFormat.TryDecode(bytes, out var run, out string problem))
         {

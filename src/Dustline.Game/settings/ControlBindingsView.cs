@@ -26,7 +26,7 @@ public sealed class ControlBindingsView : Behaviour
     public static string swappedHint = "{0} is now {1}; {2} took {3} in exchange.";
 
     [Translate]
-    public static string swappedOwnHint = "{0} is now {1}, and {2} its other key.";
+    public static string swappedOwnHint = "{0} is now {1} and {2} its other key.";
 
     [Translate]
     public static string boundHint = "{0} is now {1}.";
