@@ -76,3 +76,27 @@ public class PracticeTests
         Assert.NotNull(RunLibrary.For(trial.Engine).Summary(Region.Desert, 1, 1));
     }
 }
+
+public class PracticeChooserTests
+{
+    [Fact]
+    public void Chooser_OffersOnlyCheckpointsReached_AndStartsPracticeThere()
+    {
+        var trial = new LiveTrial(ReplayCourses.ThreeCheckpoints);
+        var track = ReplayCourses.ThreeCheckpoints;
+        new SegmentBook(trial.Prefs, track.Region, track.Number, CourseFingerprint.Of(track), track.Checkpoints.Length).MarkReached(2);
+        var canvas = Ui.UiTheme.CreateCanvas(trial.Engine, "TrackMenu");
+        var chooser = PracticeChooserPanel.ForTrack(canvas.Transform, System.Numerics.Vector2.Zero, track);
+        trial.Engine.RunFrame(1f / 60f);
+        Assert.Equal(new[] { true, true, true, false }, chooser.buttons.Select(b => b!.Interactable));
+        Assert.Equal("From checkpoint 2", chooser.labels[2]!.Content);
+
+        chooser.buttons[3]!.Press();
+        Assert.Null(PracticeRequest.Current(trial.Engine));
+        chooser.buttons[2]!.Press();
+        trial.Engine.RunFrames(3);
+        Assert.True(trial.Built.Kit.Practice.IsActive);
+        Assert.Equal(2, trial.Built.Kit.Practice.StartCheckpoint);
+        Assert.Equal(1f, trial.Engine.Time.TimeScale);
+    }
+}
