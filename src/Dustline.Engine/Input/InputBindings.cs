@@ -22,7 +22,8 @@ public sealed class InputBindings
     private static readonly PadControl[] DefaultPad =
     {
         PadControl.LeftStickLeft, PadControl.LeftStickRight, PadControl.RightTrigger, PadControl.LeftTrigger,
-        PadControl.South, PadControl.North, PadControl.West, PadControl.Back, PadControl.East,
+        // The top face button restarts, as on desktop racers; the left one changes the view.
+        PadControl.South, PadControl.West, PadControl.DpadUp, PadControl.North, PadControl.East,
     };
 
     private readonly Key[] keys = (Key[])DefaultKeys.Clone();

@@ -55,8 +55,8 @@ public class InputBindingsTests
     public void Assign_APadControlAnotherActionHas_SwapsIt_AndResetUndoesEverything()
     {
         var b = new InputBindings();
-        var change = b.Assign(InputAction.Handbrake, PadControl.North);
-        Assert.Equal(PadControl.North, b.PadOf(InputAction.Handbrake));
+        var change = b.Assign(InputAction.Handbrake, PadControl.West);
+        Assert.Equal(PadControl.West, b.PadOf(InputAction.Handbrake));
         Assert.Equal(PadControl.South, b.PadOf(InputAction.Camera));
         Assert.Equal(InputAction.Camera, change.SwappedWith);
         b.Assign(InputAction.Throttle, BindingSlot.Key, Key.D);
@@ -114,8 +114,8 @@ public class InputBindingsTests
         Step(input, mapper);
         Assert.True(input.GetButtonDown(InputMapper.Lights));
         // The trigger no longer drives: its old action (throttle) took the lights' pad control.
-        Assert.Equal(PadControl.West, input.Bindings.PadOf(InputAction.Throttle));
-        input.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.West };
+        Assert.Equal(PadControl.DpadUp, input.Bindings.PadOf(InputAction.Throttle));
+        input.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.DpadUp };
         Step(input, mapper);
         Assert.Equal(1f, input.GetAxis(InputMapper.Vertical));
     }

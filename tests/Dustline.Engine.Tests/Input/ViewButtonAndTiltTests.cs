@@ -30,7 +30,7 @@ public class ViewButtonAndTiltTests
         Step(input, mapper);
         Assert.False(input.GetButton(InputMapper.ViewToggle));
 
-        input.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.North };
+        input.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.West };
         Step(input, mapper);
         Assert.True(input.GetButtonDown(InputMapper.ViewToggle));
     }
