@@ -74,7 +74,7 @@ public sealed class TimeTrialKit
             ghostModel = parts.Root;
             ghost = root.AddComponent(new GhostCar { run = reference, recorder = recorder, model = parts.Root, tyres = parts.Tyres, mounts = parts.Mounts });
         }
-        var toggle = root.AddComponent(new GhostToggle { ghost = ghost });
+        var toggle = root.AddComponent(new GhostToggle());
 
         var hud = ReplayHud.CreateCanvas(engine);
         var splits = ReplayHud.Splits(hud, recorder, reference is null ? null : RunReport.SplitsWithFinish(reference), GoldPace(course, track));

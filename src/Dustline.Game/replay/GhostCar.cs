@@ -10,7 +10,8 @@ namespace Dustline.Game.Replay;
 /// collider and no body, put every frame where the recorded run was after as many steps as the
 /// player has driven, blended toward the next step exactly as the engine blends the player's
 /// car, so the two move in step at any frame rate. It fades when the player's car is close, and
-/// goes once it has stood at its finish for a while. Shown or hidden by "Replay.Ghost".
+/// goes once it has stood at its finish for a while. Shown or hidden by the stored setting
+/// "Replay.Ghost", read every frame, so the G key and the settings' switch both take at once.
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
@@ -42,26 +43,16 @@ public sealed class GhostCar : Behaviour
 
     private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     private SceneObject? player;
-    private bool visible = true;
     private float shownOpacity = -1f;
 
-    /// <summary>Whether the ghost is shown (the setting; a run must also be there).</summary>
-    public bool Visible
-    {
-        get => visible;
-        set
-        {
-            visible = value;
-            Apply();
-        }
-    }
+    /// <summary>Whether the ghost is wanted (the stored setting; a run must also be there to show).</summary>
+    public bool Visible => GhostSetting.IsOn(Prefs);
 
     /// <summary>The pose the ghost was put at last.</summary>
     public CarPose ShownPose { get; private set; }
 
     protected override void OnStart()
     {
-        visible = Prefs.GetInt(ReplayKeys.Ghost, 1) != 0;
         if (model != null)
         {
             var found = new List<MeshRenderer>();
@@ -76,7 +67,7 @@ public sealed class GhostCar : Behaviour
     private void Apply()
     {
         if (model is null) return;
-        bool show = visible && run != null && !PastFinish();
+        bool show = Visible && run != null && !PastFinish();
         if (model.ActiveSelf != show) model.SetActive(show);
         if (!show) return;
 

@@ -6,9 +6,6 @@ namespace Dustline.Game.Replay;
 /// <summary>G shows or hides the ghost during a time trial, and the choice is kept ("Replay.Ghost").</summary>
 public sealed class GhostToggle : Behaviour
 {
-    /// <summary>The ghost to show or hide.</summary>
-    public GhostCar? ghost;
-
     /// <summary>The key that toggles it.</summary>
     public Key key = Key.G;
 
@@ -21,11 +18,10 @@ public sealed class GhostToggle : Behaviour
         Set(!GhostSetting.IsOn(Prefs));
     }
 
-    /// <summary>Shows or hides the ghost and keeps the choice.</summary>
+    /// <summary>Shows or hides the ghost and keeps the choice (the ghost follows the setting).</summary>
     public void Set(bool on)
     {
         GhostSetting.Set(Prefs, on);
-        if (ghost != null) ghost.Visible = on;
         Toggled?.Invoke(on);
     }
 }

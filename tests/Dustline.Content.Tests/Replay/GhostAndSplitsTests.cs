@@ -131,6 +131,29 @@ public sealed class GhostAndSplitsTests : IDisposable
         Assert.Equal(string.Format(SplitTable.idealFormat, SplitText.Time(ideal)), table.ideal!.Content);
     }
 
+    [Fact]
+    public void ARecordedRunRacingAGhost_AllocatesNothingFrameToFrame()
+    {
+        DriveAndClose(Trial());
+        var trial = Trial();
+        trial.Load(ReplayCourses.ThreeCheckpoints.BuildIndex);
+        trial.Engine.RunFrames(5);
+        LinePilot.Install(trial.Engine, trial.Built.Course.Road.Path);
+        trial.Built.Starter.StartTTRace();
+        trial.Engine.RunFrames(240);
+        // Held on the handbrake: a car driving onto new ground builds its collision there, which
+        // is the physics' cost; the run still records and the ghost still drives on ahead.
+        trial.Engine.InputSource = null;
+        trial.Engine.Input.SetAxis("Vertical", 0f);
+        trial.Engine.Input.SetAxis("Jump", 1f);
+        trial.Engine.RunFrames(300);
+        Assert.True(trial.Recorder.IsRecording && trial.Built.Kit.Ghost!.model!.ActiveSelf);
+        var ghostAt = trial.Built.Kit.Ghost.ShownPose.Position;
+        Assert.Equal(0, Allocations.Steady(() => trial.Engine.RunFrames(60)));
+        Assert.NotEqual(ghostAt, trial.Built.Kit.Ghost.ShownPose.Position);
+        trial.Prefs.Dispose();
+    }
+
     private static List<T> All<T>(SceneObject root) where T : class
     {
         var found = new List<T>();
