@@ -83,22 +83,25 @@ public static class ReplayHud
     /// <summary>A text across the panel, <paramref name="top"/> units below its top edge.</summary>
     private static Text Line(Transform panel, string name, float top, float height, int size, Color color, TextAnchor alignment)
     {
-        var rt = UiTheme.Place(panel, name, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(PanelWidth - 2f * UiTheme.Padding + 60f, height));
+        var rt = Across(panel, name, top, height, UiTheme.Padding);
+        return UiTheme.LabelOn(rt.Object, "", size, color, alignment, shadow: true);
+    }
+
+    /// <summary>A strip across the panel, <paramref name="top"/> units below its top edge, inset from its sides.</summary>
+    private static RectTransform Across(Transform panel, string name, float top, float height, float inset)
+    {
+        var rt = UiTheme.Stretch(panel, name);
         rt.AnchorMin = new Vector2(0f, 1f);
         rt.AnchorMax = new Vector2(1f, 1f);
-        rt.OffsetMin = new Vector2(UiTheme.Padding, -top - height);
-        rt.OffsetMax = new Vector2(-UiTheme.Padding, -top);
-        return UiTheme.LabelOn(rt.Object, "", size, color, alignment, shadow: true);
+        rt.OffsetMin = new Vector2(inset, -top - height);
+        rt.OffsetMax = new Vector2(-inset, -top);
+        return rt;
     }
 
     /// <summary>A caption on the left, a difference on the right.</summary>
     private static (SceneObject Row, Text Delta) Row(Transform panel, string name, float top, string caption)
     {
-        var row = UiTheme.Place(panel, name, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        row.AnchorMin = new Vector2(0f, 1f);
-        row.AnchorMax = new Vector2(1f, 1f);
-        row.OffsetMin = new Vector2(UiTheme.Padding + 8f, -top - 24f);
-        row.OffsetMax = new Vector2(-UiTheme.Padding - 8f, -top);
+        var row = Across(panel, name, top, 24f, UiTheme.Padding + 8f);
         var label = UiTheme.Label(row.Transform, "Caption", caption, UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleLeft);
         label.Object.AddComponent<Translator>();
         var delta = UiTheme.Label(row.Transform, "Delta", "", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight);

@@ -1,4 +1,5 @@
 using Dustline.Engine;
+using Dustline.Game.Garage;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
@@ -247,9 +248,11 @@ public sealed class RunRecorder : Behaviour
         Poses = poses.ToArray(),
     };
 
+    /// <summary>The vehicle the start placement put on the track (the stored choice when it cannot say).</summary>
     private int VehicleNumber()
     {
-        int stored = Prefs.GetInt(PrefKeys.ActiveCar, 1);
-        return stored is >= 1 and <= 6 ? stored : 1;
+        int chosen = Engine.Objects.FindFirst<RaceStartPlacer>()?.ChosenVehicle ?? 0;
+        if (chosen is < 1 or > 6) chosen = Prefs.GetInt(PrefKeys.ActiveCar, 1);
+        return chosen is >= 1 and <= 6 ? chosen : 1;
     }
 }
