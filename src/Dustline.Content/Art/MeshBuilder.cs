@@ -18,6 +18,10 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
 
+    public Vector3 Position(int index) => vertices[index];
+
+    public Vector3 Normal(int index) => normals[index];
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
     {
         vertices.Add(position);

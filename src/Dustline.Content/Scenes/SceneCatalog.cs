@@ -37,7 +37,7 @@ public static class SceneCatalog
         TestDriveScene.Build(engine, new TestDriveOptions());
     }
 
-    /// <summary>The persistent menu object with the two record caches, which lives until the game ends.</summary>
+    /// <summary>The persistent menu object with the two record caches and the air-control settings, which lives until the game ends.</summary>
     public static SceneObject CreateMenuObject(GameEngine engine)
     {
         var menu = engine.CreateObject(ObjectNames.Menu);
@@ -45,6 +45,7 @@ public static class SceneCatalog
         menu.AddComponent<DontDestroyOnLoad>();
         menu.AddComponent<TTdata>();
         menu.AddComponent<FRdata>();
+        menu.AddComponent<Dustline.Game.Vehicle.AirtiltToggle>();
         return menu;
     }
 

@@ -90,6 +90,14 @@ public sealed class DriveHarness
     public static DriveHarness Load(DriveSpot spot, TestGravity gravity = TestGravity.Earth) =>
         Load(new TestDriveOptions { Spawn = spot, Gravity = gravity });
 
+    /// <summary>Loads the bare test scene (nothing drawn) with a vehicle built from a description on <paramref name="spot"/>.</summary>
+    public static DriveHarness Load(DriveSpot spot, Dustline.Content.Vehicles.VehicleSpec spec, TestGravity gravity = TestGravity.Earth) =>
+        Load(new TestDriveOptions { Spawn = spot, Gravity = gravity, VehicleSpec = spec, Dressed = false });
+
+    /// <summary>Loads the bare test scene (nothing drawn) with vehicle <paramref name="vehicle"/> (1–6) on <paramref name="spot"/>.</summary>
+    public static DriveHarness Load(DriveSpot spot, int vehicle, TestGravity gravity = TestGravity.Earth) =>
+        Load(new TestDriveOptions { Spawn = spot, Gravity = gravity, Vehicle = vehicle, Dressed = false });
+
     public void SetInput(DriveInput input)
     {
         Engine.Input.SetAxis("Vertical", input.Vertical);

@@ -30,7 +30,8 @@ public static class TestDriveCameras
     public static readonly Vector3 CameraOffset = new(0f, 1.0f, -6.6f);
     public const float CameraPitch = 10f;
 
-    public static void Build(GameEngine engine, SceneObject? car)
+    /// <param name="scale">Stretches the pivot height and the camera's distance for a bigger vehicle.</param>
+    public static void Build(GameEngine engine, SceneObject? car, float scale = 1f)
     {
         var rig = engine.CreateObject(RigName);
         rig.Tag = Tags.MainCamRig;
@@ -41,10 +42,10 @@ public static class TestDriveCameras
             rig.Transform.SetPositionAndRotation(t.Position, EulerMath.FromEuler(0f, t.EulerAngles.Y, 0f));
         }
         var pivot = engine.CreateObject(PivotName, rig.Transform);
-        pivot.Transform.LocalPosition = PivotOffset;
+        pivot.Transform.LocalPosition = PivotOffset * scale;
         var camObj = engine.CreateObject(MainCameraName, pivot.Transform);
         camObj.Tag = Camera.MainCameraTag;
-        camObj.Transform.LocalPosition = CameraOffset;
+        camObj.Transform.LocalPosition = CameraOffset * scale;
         camObj.Transform.LocalRotation = EulerMath.FromEuler(CameraPitch, 0f, 0f);
         var cam = camObj.AddComponent(new Camera { FieldOfView = ChaseFieldOfView, NearClip = 0.3f, FarClip = 2000f });
         camObj.AddComponent<CamClippingSetter>();

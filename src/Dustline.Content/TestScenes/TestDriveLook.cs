@@ -12,14 +12,15 @@ namespace Dustline.Content.TestScenes;
 /// </summary>
 public static class TestDriveLook
 {
-    public static void Dress(GameEngine engine, TestGravity gravity, SceneObject? car)
+    /// <param name="chaseScale">How much further back the chase camera sits than for the test buggy.</param>
+    public static void Dress(GameEngine engine, TestGravity gravity, SceneObject? car, float chaseScale = 1f)
     {
         bool moon = gravity == TestGravity.Moon;
         Sky(engine, moon);
         Ground(engine, gravity);
         new TestDriveProps(engine).Build();
         if (car != null && moon) MoonDust(car);
-        TestDriveCameras.Build(engine, car);
+        TestDriveCameras.Build(engine, car, chaseScale);
         if (car != null) TestDriveHud.Build(engine, car);
     }
 

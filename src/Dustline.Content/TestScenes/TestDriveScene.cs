@@ -28,6 +28,12 @@ public sealed record TestDriveOptions
 
     /// <summary>Sky, textured ground, the features' meshes and the cameras; off leaves only what the car touches.</summary>
     public bool Dressed { get; init; } = true;
+
+    /// <summary>Which car: 0 the test buggy, 1–6 the game's vehicles by number.</summary>
+    public int Vehicle { get; init; }
+
+    /// <summary>A vehicle description to drive instead (a variant being tuned); wins over <see cref="Vehicle"/>.</summary>
+    public VehicleSpec? VehicleSpec { get; init; }
 }
 
 /// <summary>
@@ -148,17 +154,30 @@ public static class TestDriveScene
         kickTarget.Transform.Position = WallKickTargetPosition;
         AddTrigger(engine, "Checkpoint", Tags.Checkpoint, CheckpointPosition, new Vector3(12f, 3f, 1f));
 
-        var car = options.Spawn is { } spawn ? SpawnCar(engine, spawn) : null;
-        if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car);
+        var spec = options.VehicleSpec ?? (options.Vehicle > 0 ? VehicleCatalog.Spec(options.Vehicle) : null);
+        if (spec != null) TestAirControl.Ensure(engine);
+        var car = options.Spawn is not { } spawn ? null
+            : spec != null ? SpawnVehicle(engine, spawn, spec)
+            : SpawnCar(engine, spawn);
+        if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car, spec?.ChaseScale ?? 1f);
         if (options.Dressed) Audio.TestDriveAudio.Add(engine);
     }
 
-    /// <summary>Creates the test car standing on a spot (a little above it, to settle onto its springs).</summary>
-    public static SceneObject SpawnCar(GameEngine engine, DriveSpot spot)
+    /// <summary>
+    /// Creates a car standing on a spot (a little above it, to settle onto its springs): the test
+    /// buggy, or with <paramref name="vehicle"/> 1–6 one of the game's vehicles.
+    /// </summary>
+    public static SceneObject SpawnCar(GameEngine engine, DriveSpot spot, int vehicle = 0)
     {
-        var position = spot.Position + spot.Up * (TestVehicle.RideHeight + 0.05f);
-        return TestVehicle.Template.Instantiate(engine, position, spot.Rotation);
+        float rideHeight = vehicle == 0 ? TestVehicle.RideHeight : VehicleCatalog.Spec(vehicle).RideHeight;
+        var template = vehicle == 0 ? TestVehicle.Template : VehicleCatalog.Template(vehicle);
+        var position = spot.Position + spot.Up * (rideHeight + 0.05f);
+        return template.Instantiate(engine, position, spot.Rotation);
     }
+
+    /// <summary>Creates a vehicle from a description standing on a spot.</summary>
+    public static SceneObject SpawnVehicle(GameEngine engine, DriveSpot spot, VehicleSpec spec) =>
+        VehicleTemplates.Create(spec).Instantiate(engine, spot.Position + spot.Up * (spec.RideHeight + 0.05f), spot.Rotation);
 
     /// <summary>Unit vector up a slope that rises toward +z.</summary>
     private static Vector3 AlongSlope(float angle)

@@ -22,7 +22,8 @@ public sealed class InputMapper
     /// <summary>The button the camera switches listen to (a screen tap on the phone).</summary>
     public const string ViewToggle = "OnMouseDown";
 
-    private float keyH, keyV, tilt, pitch, mouseRoll, mousePitch;
+    private float keyH, keyV, tilt, mouseRoll, mousePitch;
+    private float pitch = RestPitch;
     private float lastH, lastV, lastJump;
     private bool lastCancel, lastView;
 
@@ -46,6 +47,13 @@ public sealed class InputMapper
 
     /// <summary>Largest emulated tilt, radians.</summary>
     public float MaxTilt { get; set; } = 0.5f;
+
+    /// <summary>
+    /// The emulated phone's pitch with no key held, radians: tipped toward the player's face as a
+    /// hand holds it, so that gravity reads −0.75 g along its long edge, which is the air
+    /// control's and the tilt steering's level.
+    /// </summary>
+    public const float RestPitch = -0.848062f;
 
     /// <summary>Emulated tilt per pixel the mouse moves while its right button is held, radians.</summary>
     public float MouseTiltPerPixel { get; set; } = 0.004f;
@@ -116,7 +124,7 @@ public sealed class InputMapper
     /// </summary>
     private void EmulateAccelerometer(InputState input, float rawH, float rawV, float dt)
     {
-        float rollTarget = rawH * MaxTilt, pitchTarget = rawV * MaxTilt;
+        float rollTarget = rawH * MaxTilt, pitchTarget = RestPitch + rawV * MaxTilt;
         float step = 2f * dt;
         if (input.GetMouseButton(1))
         {
@@ -124,7 +132,7 @@ public sealed class InputMapper
             mouseRoll = Math.Clamp(mouseRoll + md.X * MouseTiltPerPixel, -MaxTilt, MaxTilt);
             mousePitch = Math.Clamp(mousePitch + md.Y * MouseTiltPerPixel, -MaxTilt, MaxTilt);
             rollTarget = mouseRoll;
-            pitchTarget = mousePitch;
+            pitchTarget = RestPitch + mousePitch;
             // The hand follows the mouse at once.
             step = float.MaxValue;
         }

@@ -12,8 +12,12 @@ public sealed class InputState
 {
     public const int MouseButtonCount = 3;
 
-    /// <summary>A phone lying face up reads one g straight down its back.</summary>
-    public static readonly Vector3 RestingAcceleration = new(0f, 0f, -1f);
+    /// <summary>
+    /// What the accelerometer reads with nobody tilting: a phone held in both hands, tipped toward
+    /// the player's face, so gravity reads −0.75 g along its long edge (the level of the tilt
+    /// steering and the air control).
+    /// </summary>
+    public static readonly Vector3 RestingAcceleration = new(0f, -0.75f, -0.6614378f);
 
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);

@@ -17,8 +17,8 @@ public sealed class TiltInput : Behaviour
     /// <summary>Tilt ignored around level, degrees.</summary>
     public float deadZone = 3f;
 
-    /// <summary>Pitch that counts as level, degrees (a hand holds a phone tipped toward the face).</summary>
-    public float neutralPitch;
+    /// <summary>Pitch that counts as level, degrees: a hand holds a phone tipped toward the face, reading −0.75 g along its long edge.</summary>
+    public float neutralPitch = -48.59f;
 
     public bool steers = true;
     public bool throttles = true;
@@ -47,9 +47,9 @@ public sealed class TiltInput : Behaviour
     private void Feed()
     {
         var g = Input.Acceleration;
-        float down = MathF.Max(-g.Z, 1e-4f);
-        float roll = MathF.Atan2(g.X, down) * EulerMath.Rad2Deg;
-        float pitch = MathF.Atan2(g.Y, down) * EulerMath.Rad2Deg - neutralPitch;
+        // Roll about the long edge, then pitch of the screen toward or away from the player.
+        float roll = MathF.Atan2(g.X, MathF.Sqrt(g.Y * g.Y + g.Z * g.Z)) * EulerMath.Rad2Deg;
+        float pitch = MathF.Atan2(g.Y, MathF.Max(-g.Z, 1e-4f)) * EulerMath.Rad2Deg - neutralPitch;
         if (steers) Write(InputMapper.Horizontal, Shape(roll), ref lastSteer);
         if (throttles) Write(InputMapper.Vertical, Shape(pitch), ref lastThrottle);
     }

@@ -336,6 +336,18 @@ public class TestDriveSandboxTests
     [InlineData("testdrive:nowhere", -1)]
     [InlineData("testdrive-mars", -1)]
     [InlineData("drive", -1)]
+    [InlineData("testdrive#1", TestDriveSandbox.FirstVehicleIndex)]
+    [InlineData("testdrive#3@1", TestDriveSandbox.FirstVehicleIndex + 2 * 64 + 2)]
+    [InlineData("testdrive-moon:ramp#6@2", TestDriveSandbox.FirstVehicleIndex + 5 * 64 + 32 + 12 + 3)]
+    [InlineData("testdrive#0", -1)]
+    [InlineData("testdrive#7", -1)]
+    [InlineData("testdrive#", -1)]
+    [InlineData("testdrive#+2", -1)]
+    [InlineData("testdrive#2:ramp", -1)]
+    [InlineData("lineup", TestDriveSandbox.LineupIndex)]
+    [InlineData("lineup@2", TestDriveSandbox.LineupIndex + 3)]
+    [InlineData("lineup:ramp", -1)]
+    [InlineData("lineup#2@1", TestDriveSandbox.FirstCloseUpIndex + 4 + 2)]
     public void IndexOf_ReadsNameSpotAndTier(string spec, int expected) => Assert.Equal(expected, TestDriveSandbox.IndexOf(spec));
 
     [Fact]
@@ -347,10 +359,13 @@ public class TestDriveSandboxTests
         int withRender = table.Count;
         TestDriveSandbox.Register(table);
 
-        Assert.Equal(withRender + TestDriveSandbox.Names.Length * TestDriveSandbox.Spots.Length * (TestDriveSandbox.Tiers + 1), table.Count);
+        // The test buggy and the six vehicles on every name, spot and tier; the lineup and its six close-ups at every tier.
+        Assert.Equal(withRender + 7 * (TestDriveSandbox.Names.Length * TestDriveSandbox.Spots.Length + 1) * (TestDriveSandbox.Tiers + 1), table.Count);
         Assert.Equal(38, game);
         for (int i = 0; i < game; i++) Assert.DoesNotContain("Sandbox", table.NameOf(i));
         Assert.Equal("Sandbox-testdrive-moon:ice@1", table.NameOf(TestDriveSandbox.IndexOf("testdrive-moon:ice@1")));
+        Assert.Equal("Sandbox-testdrive:ramp#5@0", table.NameOf(TestDriveSandbox.IndexOf("testdrive:ramp#5@0")));
+        Assert.Equal("Sandbox-lineup@1", table.NameOf(TestDriveSandbox.IndexOf("lineup@1")));
     }
 
     [Theory]

@@ -45,16 +45,19 @@ public class ViewButtonAndTiltTests
         Step(input, mapper, 60);
 
         var g = input.Acceleration;
-        // Full tilt both ways: the right edge and the top edge dip, gravity still one g.
-        float t = mapper.MaxTilt;
-        Assert.Equal(MathF.Sin(t) * MathF.Cos(t), g.X, 4);
-        Assert.Equal(MathF.Sin(t), g.Y, 4);
+        // Full tilt both ways from the hand-held rest: the right edge and the top edge dip,
+        // gravity still one g.
+        float t = mapper.MaxTilt, p = InputMapper.RestPitch + t;
+        Assert.Equal(MathF.Sin(t) * MathF.Cos(p), g.X, 4);
+        Assert.Equal(MathF.Sin(p), g.Y, 4);
         Assert.Equal(1f, g.Length(), 4);
 
         input.SetKey(Key.Right, false);
         input.SetKey(Key.Up, false);
         Step(input, mapper, 60);
-        Assert.Equal(InputState.RestingAcceleration, input.Acceleration);
+        Assert.Equal(InputState.RestingAcceleration.X, input.Acceleration.X, 4);
+        Assert.Equal(InputState.RestingAcceleration.Y, input.Acceleration.Y, 4);
+        Assert.Equal(InputState.RestingAcceleration.Z, input.Acceleration.Z, 4);
     }
 
     [Fact]
@@ -69,7 +72,7 @@ public class ViewButtonAndTiltTests
         mapper.Apply(input, Frame);
 
         float roll = -50f * mapper.MouseTiltPerPixel;
-        Assert.Equal(MathF.Sin(roll), input.Acceleration.X, 4);
+        Assert.Equal(MathF.Sin(roll) * MathF.Cos(InputMapper.RestPitch), input.Acceleration.X, 4);
 
         input.SetMouseButton(1, false);
         Step(input, mapper, 30);

@@ -144,8 +144,9 @@ public class SchemeTests
         var engine = new GameEngine();
         NextFrame.On(engine);
         var tilt = engine.CreateObject("Tilt").AddComponent<TiltInput>();
-        float r = rollDeg * EulerMath.Deg2Rad, p = pitchDeg * EulerMath.Deg2Rad;
-        engine.Input.Acceleration = new Vector3(MathF.Sin(r) * MathF.Cos(p), MathF.Sin(p), -MathF.Cos(r) * MathF.Cos(p));
+        // Pitch is measured from the hand-held rest, roll about the phone's long edge.
+        float r = rollDeg * EulerMath.Deg2Rad, p = (pitchDeg + tilt.neutralPitch) * EulerMath.Deg2Rad;
+        engine.Input.Acceleration = new Vector3(MathF.Sin(r), MathF.Sin(p) * MathF.Cos(r), -MathF.Cos(p) * MathF.Cos(r));
         engine.RunFrame(Frame);
 
         Assert.Equal(steer, tilt.Steer, 2);

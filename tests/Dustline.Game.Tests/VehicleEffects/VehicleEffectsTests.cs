@@ -127,6 +127,31 @@ public class VehicleEffectsTests
         Assert.True(source.IsPlaying);
     }
 
+    // The engine sound removes every source on the car when the camera leaves hearing range; the
+    // car must not go quiet for hits once it is back.
+    [Fact]
+    public void ImpactEffect_SourceRemovedByTheEngineSound_HitsStillSound()
+    {
+        var engine = NewEngine();
+        var car = SpawnPlayer(engine, Vector3.Zero);
+        car.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 5f, MaxDistance = 500f });
+        car.AddComponent(new ImpactEffect { impact = new AudioClip("thud", new float[64]) });
+        engine.RunFrames(2);
+        var sources = new List<AudioSource>();
+        car.GetComponents(sources);
+        foreach (var old in sources) engine.Destroy(old);
+        engine.RunFrames(1);
+        var rock = engine.CreateObject("Rock").AddComponent(new BoxCollider());
+
+        engine.DispatchCollision(car, new Collision { Collider = rock, RelativeVelocity = new Vector3(0f, -8f, 0f) }, ContactPhase.Enter);
+
+        sources.Clear();
+        car.GetComponents(sources);
+        var fresh = Assert.Single(sources);
+        Assert.Equal(1, fresh.OneShotCount);
+        Assert.Equal(500f, fresh.MaxDistance);
+    }
+
     [Fact]
     public void Suspension_HubFollowsTheWheelsTravel_AxleTiltsToTheOtherWheel_ArmPointsAtItsHub()
     {

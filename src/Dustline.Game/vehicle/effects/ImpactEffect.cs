@@ -29,5 +29,23 @@ public sealed class ImpactEffect : Behaviour
         if (collision.RelativeVelocity.Length() >= ScrapeSpeed) Play();
     }
 
-    private void Play() => GetComponent<AudioSource>()?.PlayOneShot(impact);
+    private AudioSource? source;
+    private (AudioMixerGroup? Group, float Blend, float Min, float Max)? settings;
+
+    protected override void OnStart()
+    {
+        source = GetComponent<AudioSource>();
+        if (source != null) settings = (source.OutputGroup, source.SpatialBlend, source.MinDistance, source.MaxDistance);
+    }
+
+    private void Play()
+    {
+        // The engine sound removes every source on the car when the camera goes out of hearing
+        // range; the hits then get a fresh source set up like the one they started with.
+        if ((source is null || source.IsDestroyed) && settings is { } s)
+            source = Object.AddComponent(new AudioSource { OutputGroup = s.Group, SpatialBlend = s.Blend, MinDistance = s.Min, MaxDistance = s.Max });
+        else if (source is null || source.IsDestroyed)
+            source = GetComponent<AudioSource>();
+        source?.PlayOneShot(impact);
+    }
 }
