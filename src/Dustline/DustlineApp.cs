@@ -5,6 +5,7 @@ using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
 using Dustline.Content.Ui;
+using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
 using Dustline.Game.Publisher.Translation;
@@ -104,6 +105,7 @@ public static class DustlineApp
             RenderSandbox.Register(scenes);
             TestDriveSandbox.Register(scenes);
             UiSandbox.Register(scenes);
+            WorldSandbox.Register(scenes);
         }
         var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
@@ -141,13 +143,14 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names);
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage;
 
     private static int SandboxIndex(string name)
     {
         int index = RenderSandbox.IndexOf(name);
         if (index < 0) index = TestDriveSandbox.IndexOf(name);
-        return index >= 0 ? index : UiSandbox.IndexOf(name);
+        if (index < 0) index = UiSandbox.IndexOf(name);
+        return index >= 0 ? index : WorldSandbox.IndexOf(name);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options)

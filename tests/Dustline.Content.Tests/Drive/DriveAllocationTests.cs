@@ -16,11 +16,13 @@ public class DriveAllocationTests
         h.SetInput(-0.5f, -1f, 0.5f);
         h.Run(1f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.RunSteps(150);
-        h.SetInput(0.3f, 1f, 0f);
-        h.RunSteps(150);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() =>
+        {
+            h.SetInput(-0.5f, -1f, 0.5f);
+            h.RunSteps(150);
+            h.SetInput(0.3f, 1f, 0f);
+            h.RunSteps(150);
+        });
 
         Assert.True(h.Speed > 2f);
         Assert.Equal(0, allocated);

@@ -55,9 +55,7 @@ public class RenderSandboxTests
     {
         var engine = Load("drive");
         engine.RunFrames(400); // emitters reach their cap, lists their size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => engine.RunFrames(300));
         Assert.True(allocated < 1024, $"300 frames allocated {allocated} bytes");
     }
 

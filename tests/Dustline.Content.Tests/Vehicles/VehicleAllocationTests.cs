@@ -24,9 +24,7 @@ public class VehicleAllocationTests
         Func<float, DriveInput> circle = _ => new DriveInput(Math.Clamp((6f - h.Speed) * 0.5f, 0f, 1f), 1f);
         h.Drive(25f, circle);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Drive(6f, circle);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => h.Drive(6f, circle));
 
         Assert.True(h.Speed > 4f);
         Assert.Equal(0, allocated);

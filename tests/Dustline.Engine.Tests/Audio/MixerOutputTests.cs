@@ -93,15 +93,7 @@ public class MixerOutputTests
         // Warm every path the measured frames take first, so the JIT's tier-up is not counted.
         Drive();
 
-        // A collection started by tests running in parallel can shift the count by up to one
-        // allocation quantum; a real per-block allocation shows in every attempt.
-        long allocated = long.MaxValue;
-        for (int attempt = 0; attempt < 3 && allocated != 0; attempt++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Drive();
-            allocated = System.Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = Allocations.Steady(Drive);
 
         Assert.Equal(0, allocated);
     }

@@ -15,9 +15,7 @@ public class AllocationTests
         }
         engine.RunFrames(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => engine.RunFrames(300));
 
         Assert.Equal(0, allocated);
     }

@@ -79,9 +79,10 @@ public class UIAllocationTests
         // Warm-up: the paths a player uses, once, before the measured frames.
         for (int i = 0; i < 300; i++) player.Play(engine, i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) player.Play(engine, i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 300; i++) player.Play(engine, i);
+        });
         Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,4 @@
-namespace Dustline.Game.Tests;
+namespace Dustline.Testing;
 
 /// <summary>
 /// Counts the bytes a piece of steady-state work allocates on this thread. A collection started by
