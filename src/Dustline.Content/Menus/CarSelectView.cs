@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.Art;
 using Dustline.Content.Ui;
 using Dustline.Content.Vehicles;
+using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
@@ -28,8 +29,8 @@ public static class CarSelectView
     public const string ChooseButtonName = "ChooseCarButton";
     public const string BackButtonName = "CarSelectBackButton";
 
-    /// <summary>Where the stand is, in the main menu's world.</summary>
-    public static readonly Vector3 StandPosition = new(0f, 0.6f, 8f);
+    /// <summary>How far from the world's vista, toward what it looks at, the stand is put, m.</summary>
+    public const float StandDistance = 24f;
 
     /// <summary>Top of the stand's deck above its position, m.</summary>
     public const float DeckHeight = 0.32f;
@@ -51,9 +52,29 @@ public static class CarSelectView
     /// <summary>The vehicles of the view, vehicle 1 first, and the panel with its controls.</summary>
     public sealed record Built(SceneObject[] Vehicles, CarSwitch Carousel, CarPref Choice, SceneObject Panel, Button First, GarageCamera Camera);
 
-    public static Built Build(GameEngine engine, MenuObject menu)
+    /// <summary>Where the stand stands in a world and which way the garage looks (along the world's vista).</summary>
+    public static (Vector3 Position, Quaternion Facing) StandPlace(World world)
     {
-        var stand = BuildStand(engine);
+        var (from, at) = world.Builder.Vista;
+        var forward = at - from;
+        forward.Y = 0f;
+        forward = Vector3.Normalize(forward);
+        var spot = from + forward * StandDistance;
+        // Level on the highest ground under its rim, so it never sinks into a slope; the skirt covers the rest.
+        float top = world.HeightAt(spot.X, spot.Z);
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16f;
+            top = MathF.Max(top, world.HeightAt(spot.X + MathF.Cos(a) * (StandRadius + 0.3f), spot.Z + MathF.Sin(a) * (StandRadius + 0.3f)));
+        }
+        return (new Vector3(spot.X, top, spot.Z), EulerMath.LookRotation(forward, Vector3.UnitY));
+    }
+
+    public static Built Build(GameEngine engine, MenuObject menu, World world)
+    {
+        var (standAt, facing) = StandPlace(world);
+        ClearScenery(world, standAt);
+        var stand = BuildStand(engine, standAt);
         var vehicles = new SceneObject[VehicleCatalog.Count];
         for (int n = 1; n <= VehicleCatalog.Count; n++) vehicles[n - 1] = ShowroomVehicle(engine, n, stand.Transform);
 
@@ -70,7 +91,7 @@ public static class CarSelectView
         stand.AddComponent(new Turntable { Vehicles = vehicles });
 
         var (panel, choose) = BuildPanel(engine, menu, carousel);
-        var camera = BuildCamera(engine, panel);
+        var camera = BuildCamera(engine, panel, standAt, facing);
         menu.OpenGarage = () => panel.SetActive(true);
         menu.ReturnToGarage = () => panel.SetActive(true);
         menu.OnWorldChosen = () => { if (!panel.IsDestroyed) panel.SetActive(false); };
@@ -78,7 +99,30 @@ public static class CarSelectView
         return new Built(vehicles, carousel, choice, panel, choose, camera);
     }
 
-    private static SceneObject BuildStand(GameEngine engine)
+    // Scenery that would stand in the stand or in front of the camera is left out of the garage.
+    private static void ClearScenery(World world, Vector3 at)
+    {
+        var props = new List<SceneObject>();
+        foreach (var t in world.Root.Transform.Children)
+            if (t.Object.Name != "Ground") Collect(t, props);
+        foreach (var o in props)
+        {
+            var p = o.Transform.Position;
+            if (new Vector2(p.X - at.X, p.Z - at.Z).Length() < StandRadius + 16f && o.GetComponent<MeshRenderer>() != null && o.Name != "Roads")
+                o.SetActive(false);
+        }
+    }
+
+    private static void Collect(Transform t, List<SceneObject> into)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.Object.GetComponent<MeshRenderer>() != null) into.Add(c.Object);
+            Collect(c, into);
+        }
+    }
+
+    private static SceneObject BuildStand(GameEngine engine, Vector3 at)
     {
         var b = new MeshBuilder();
         var metal = new Color(0.16f, 0.17f, 0.19f);
@@ -87,7 +131,7 @@ public static class CarSelectView
         Span<Vector2> profile = stackalloc Vector2[]
         {
             new(DeckHeight, 0f), new(DeckHeight, StandRadius - 0.25f), new(DeckHeight - 0.08f, StandRadius),
-            new(0f, StandRadius + 0.15f), new(-0.6f, StandRadius + 0.15f),
+            new(0f, StandRadius + 0.15f), new(-2.5f, StandRadius + 0.15f),
         };
         Span<Color> colours = stackalloc Color[] { deck, deck, metal, metal, metal };
         var upright = MeshPrimitives.AlongX(Vector3.Zero, Vector3.UnitY);
@@ -100,12 +144,12 @@ public static class CarSelectView
                 MeshPrimitives.At(Vector3.Transform(new Vector3(0f, DeckHeight + 0.004f, StandRadius - 0.6f), turn), turn));
         }
         var stand = engine.CreateObject(StandName);
-        stand.Transform.Position = StandPosition;
+        stand.Transform.Position = at;
         stand.AddComponent(new MeshRenderer { Mesh = b.Build("stand"), Material = new Material("stand") { Specular = 0.35f } });
         var rim = new MeshBuilder();
         rim.AddTorus(StandRadius + 0.03f, 0.05f, Color.White, 64, 6, MeshPrimitives.AlongX(new Vector3(0f, DeckHeight - 0.05f, 0f), Vector3.UnitY));
         var glow = engine.CreateObject("StandGlow", stand.Transform);
-        glow.AddComponent(new MeshRenderer { Mesh = rim.Build("stand rim"), Material = new Material("stand rim") { Lit = false, Color = Ui.UiTheme.Accent, Emission = Ui.UiTheme.Accent }, CastShadows = false });
+        glow.AddComponent(new MeshRenderer { Mesh = rim.Build("stand rim"), Material = new Material("stand rim") { Lit = false, Color = new Color(0.95f, 0.55f, 0.16f) }, CastShadows = false });
         return stand;
     }
 
@@ -182,13 +226,13 @@ public static class CarSelectView
         return (layer.Object, choose);
     }
 
-    private static GarageCamera BuildCamera(GameEngine engine, SceneObject panel)
+    private static GarageCamera BuildCamera(GameEngine engine, SceneObject panel, Vector3 standAt, Quaternion facing)
     {
         var cam = engine.CreateObject(MenuBackdrop.CameraName);
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent(new Camera { FieldOfView = 40f, NearClip = 0.3f, FarClip = 2000f });
         cam.AddComponent<Dustline.Engine.Audio.AudioListener>();
-        return cam.AddComponent(new GarageCamera { Focus = StandPosition + new Vector3(0f, 1.2f, 0f), SelectPanel = panel });
+        return cam.AddComponent(new GarageCamera { Focus = standAt + new Vector3(0f, 1.2f, 0f), Facing = facing, SelectPanel = panel });
     }
 }
 
@@ -222,6 +266,9 @@ public sealed class GarageCamera : Behaviour
     /// <summary>The point the camera studies, on the shown vehicle.</summary>
     public Vector3 Focus;
 
+    /// <summary>Which way the garage looks: the camera stands behind the vehicle along this heading.</summary>
+    public Quaternion Facing = Quaternion.Identity;
+
     /// <summary>The car selection panel; while it is shown, the vehicle is centred.</summary>
     public SceneObject? SelectPanel;
 
@@ -240,8 +287,8 @@ public sealed class GarageCamera : Behaviour
         placed = true;
         float s = blend * blend * (3f - 2f * blend);
         // Beside the menu: a three-quarter view from the left, aimed left of the car so it sits right of centre.
-        var eye = Focus + Vector3.Lerp(new Vector3(-5.5f, 3.4f, -Distance), new Vector3(-2.5f, 2.6f, -Distance * 0.9f), s);
-        var aim = Focus + Vector3.Lerp(new Vector3(-3.2f, -0.4f, 0f), new Vector3(0f, -1.1f, 0f), s);
+        var eye = Focus + Vector3.Transform(Vector3.Lerp(new Vector3(-5.5f, 3.4f, -Distance), new Vector3(-2.5f, 2.6f, -Distance * 0.9f), s), Facing);
+        var aim = Focus + Vector3.Transform(Vector3.Lerp(new Vector3(-3.2f, -0.4f, 0f), new Vector3(0f, -1.1f, 0f), s), Facing);
         Transform.SetPositionAndRotation(eye, EulerMath.LookRotation(aim - eye, Vector3.UnitY));
     }
 }

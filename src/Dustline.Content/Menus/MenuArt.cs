@@ -128,10 +128,13 @@ public static class MenuArt
 
     private static readonly Lazy<Sprite> fuel = new(() => UiArt.Icon("icon fuel", 64, (c, s) =>
     {
-        c.Fill(p => Sdf.RoundedBox(p, new Vector2(s * 0.44f, s * 0.56f), new Vector2(s * 0.22f, s * 0.28f), s * 0.06f), Color.White);
-        c.Cut(p => Sdf.RoundedBox(p, new Vector2(s * 0.44f, s * 0.48f), new Vector2(s * 0.12f, s * 0.08f), s * 0.02f));
-        c.Fill(p => Sdf.Capsule(p, new Vector2(s * 0.66f, s * 0.42f), new Vector2(s * 0.8f, s * 0.3f), s * 0.05f), Color.White);
-        c.Fill(p => Sdf.Capsule(p, new Vector2(s * 0.8f, s * 0.3f), new Vector2(s * 0.8f, s * 0.7f), s * 0.045f), Color.White);
+        // A jerrycan: a body with a cut corner, the handle's opening at the top, a spout.
+        var body = new[] { new Vector2(s * 0.2f, s * 0.3f), new Vector2(s * 0.6f, s * 0.3f), new Vector2(s * 0.76f, s * 0.46f), new Vector2(s * 0.76f, s * 0.86f), new Vector2(s * 0.2f, s * 0.86f) };
+        c.Fill(p => Sdf.Polygon(p, body, s * 0.04f), Color.White);
+        c.Cut(p => Sdf.RoundedBox(p, new Vector2(s * 0.4f, s * 0.4f), new Vector2(s * 0.1f, s * 0.035f), s * 0.03f));
+        c.Cut(p => Sdf.Capsule(p, new Vector2(s * 0.32f, s * 0.56f), new Vector2(s * 0.64f, s * 0.76f), s * 0.025f));
+        c.Cut(p => Sdf.Capsule(p, new Vector2(s * 0.64f, s * 0.56f), new Vector2(s * 0.32f, s * 0.76f), s * 0.025f));
+        c.Fill(p => Sdf.Capsule(p, new Vector2(s * 0.66f, s * 0.3f), new Vector2(s * 0.78f, s * 0.14f), s * 0.05f), Color.White);
     }));
 
     private static readonly Lazy<Sprite> wheel = new(() => UiArt.Icon("icon wheel", 64, (c, s) =>

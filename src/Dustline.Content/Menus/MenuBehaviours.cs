@@ -78,14 +78,20 @@ public sealed class PauseMenuContext : Behaviour
 {
     public Text? Title;
     public SceneObject? Restart;
+    public RectTransform? Exit;
     public Text? ExitLabel;
+
+    /// <summary>Where the exit sits below Resume, with and without a restart between them (canvas units).</summary>
+    public float ExitBelowRestart = -144f, ExitBelowResume = -72f;
 
     protected override void OnEnable()
     {
         int scene = Engine.Scenes.ActiveIndex;
         var kind = GameScenes.KindOf(scene);
+        bool race = kind is SceneKind.TimeTrial or SceneKind.FuelRun or SceneKind.FreeRun;
         if (Title != null) Title.Content = MenuKit.Tr(Game.Menus.ShowPanelsExt.IsMenuOrHub(scene) ? "Settings" : "Paused");
-        Restart?.SetActive(kind is SceneKind.TimeTrial or SceneKind.FuelRun or SceneKind.FreeRun);
+        Restart?.SetActive(race);
+        if (Exit != null) Exit.AnchoredPosition = new System.Numerics.Vector2(Exit.AnchoredPosition.X, race ? ExitBelowRestart : ExitBelowResume);
         if (ExitLabel != null) ExitLabel.Content = MenuKit.Tr(kind == SceneKind.TimeTrial ? "Track list" : "Exit to hub");
     }
 }
@@ -221,5 +227,24 @@ public sealed class SceneWorldName : Behaviour
         if (Label is null) return;
         var region = GameScenes.RegionOf(Engine.Scenes.ActiveIndex);
         Label.Content = MenuKit.Tr(WorldTexts.Name(region)).ToUpperInvariant();
+    }
+}
+
+/// <summary>
+/// Keeps the on-screen pause and resume buttons matching the pause once a scene has put them on
+/// screen: the pause button while running, the resume button while paused (also when Escape paused).
+/// </summary>
+public sealed class PauseIconSync : Behaviour
+{
+    public Game.Menus.Pause2? Pause;
+    public SceneObject? PauseIcon, UnPauseIcon;
+
+    protected override void OnLateUpdate()
+    {
+        if (Pause is null || PauseIcon is null || UnPauseIcon is null) return;
+        if (!PauseIcon.ActiveSelf && !UnPauseIcon.ActiveSelf) return;
+        bool paused = Pause.IsPaused;
+        if (PauseIcon.ActiveSelf == paused) PauseIcon.SetActive(!paused);
+        if (UnPauseIcon.ActiveSelf != paused) UnPauseIcon.SetActive(paused);
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class MenuObject
 
     private BuiltPanel BuildInfoPanel()
     {
-        var panel = Panel(root, InfoPanelName, Center, Vector2.Zero, new Vector2(1000f, 600f));
+        var panel = Panel(root, InfoPanelName, Center, Vector2.Zero, new Vector2(1000f, 600f), color: ModalPanel);
         var t = panel.Transform;
         Title(t, "How to play", TopLeft, new Vector2(36f, -30f), 600f);
 
@@ -52,7 +52,7 @@ public sealed partial class MenuObject
 
     private BuiltPanel BuildRatePanel()
     {
-        var panel = Panel(root, RatePanelName, Center, Vector2.Zero, new Vector2(620f, 330f));
+        var panel = Panel(root, RatePanelName, Center, Vector2.Zero, new Vector2(620f, 330f), color: ModalPanel);
         var t = panel.Transform;
         Picture(t, "Star", MenuArt.Star, TopLeft, new Vector2(36f, -36f), new Vector2(48f, 48f), UiTheme.Gold);
         Title(t, "Enjoying Dustline?", TopLeft, new Vector2(100f, -30f), 480f, UiTheme.HeadingSize);
@@ -69,7 +69,7 @@ public sealed partial class MenuObject
 
     private BuiltPanel BuildFullAppPanel()
     {
-        var panel = Panel(root, FullAppPanelName, Center, Vector2.Zero, new Vector2(620f, 330f));
+        var panel = Panel(root, FullAppPanelName, Center, Vector2.Zero, new Vector2(620f, 330f), color: ModalPanel);
         var t = panel.Transform;
         Title(t, "The full edition", TopLeft, new Vector2(36f, -30f), 548f, UiTheme.HeadingSize);
         var body = Text(t, "Body", "Every world, every track and all six vehicles, with no advertising.",

@@ -92,7 +92,7 @@ public sealed partial class MenuObject
     {
         var layer = Layer(root, RegionMenuName);
         var panel = UiTheme.Place(layer.Transform, "Panel", Center, Vector2.Zero, new Vector2(1140f, 600f));
-        UiTheme.PanelOn(panel.Object);
+        UiTheme.PanelOn(panel.Object, ModalPanel);
         var t = panel.Transform;
         Title(t, "Choose a world", Top, new Vector2(0f, -30f), 700f, alignment: TextAnchor.MiddleCenter, pivot: Top);
 

@@ -174,8 +174,9 @@ public sealed partial class MenuObject
         var resume = RoundButton(root, UnPauseIconName, MenuArt.Play, TopRight, at, 68f);
         pause.Navigation = NavigationMode.None;
         resume.Navigation = NavigationMode.None;
-        pause.OnClick(Pause.DoPause, Panels.HidePauseIcon, Panels.ShowUnPauseIcon);
-        resume.OnClick(Pause.UnPause, Panels.HideUnPauseIcon, Panels.ShowPauseIcon);
+        // Which of the two shows follows the pause (see PauseIconSync).
+        pause.OnClick(Pause.DoPause);
+        resume.OnClick(Pause.UnPause);
         return (pause, resume);
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class MenuObject
 
     private PausePanel BuildPausePanel()
     {
-        var panel = Panel(root, ObjectNames.PauseMenu, Center, Vector2.Zero, new Vector2(1040f, 620f));
+        var panel = Panel(root, ObjectNames.PauseMenu, Center, Vector2.Zero, new Vector2(1040f, 620f), color: ModalPanel);
         var t = panel.Transform;
         var title = Text(t, "Title", "Paused", UiTheme.TitleSize, TopLeft, new Vector2(36f, -30f), new Vector2(270f, 60f), UiTheme.Text, translate: false);
         title.BestFit = true;
@@ -70,6 +70,7 @@ public sealed partial class MenuObject
         {
             Title = title,
             Restart = restart.Object,
+            Exit = exit.Rect,
             ExitLabel = exit.Transform.Find("Label")!.Object.GetComponent<Text>(),
         });
         Text(t, "Hint", "Esc closes this panel", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 30f), new Vector2(268f, 24f), UiTheme.TextMuted);

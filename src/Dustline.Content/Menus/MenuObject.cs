@@ -166,6 +166,7 @@ public sealed partial class MenuObject
         Panels.UnPauseIcon = unPauseIcon.Object;
 
 
+        Root.AddComponent(new PauseIconSync { Pause = Pause, PauseIcon = pauseIcon.Object, UnPauseIcon = unPauseIcon.Object });
         Navigation = Root.AddComponent(new MenuNavigation { Cover = ColorFade, Start = Start });
         Navigation.Add(menuPanel.Panel.Object, menuPanel.First);
         foreach (var h in hubs) Navigation.Add(h.Panel.Object, h.First);

@@ -4,6 +4,7 @@ using Dustline.Engine;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Engine.UI;
+using Dustline.Content.Worlds;
 using Dustline.Game.Menus;
 using Dustline.Game.Services;
 using Dustline.Game.State;
@@ -22,18 +23,18 @@ public static class MenuScenes
     public const string NoticeCanvasName = "ComingSoon";
     public const string NoticeBackButtonName = "NoticeBackButton";
 
-    /// <summary>Puts the menus' builders into the scene table (the race scenes get their notice).</summary>
-    public static void Register(SceneTable table)
+    /// <summary>Puts the menus' builders into the scene table (the race scenes get their notice), on the table's worlds.</summary>
+    public static void Register(SceneTable table, WorldLibrary worlds)
     {
         table.SetBuilder(GameScenes.StartUp, BuildStartUp);
-        table.SetBuilder(GameScenes.MainMenu, BuildMainMenu);
-        foreach (var region in new[] { Region.Desert, Region.Arctic, Region.Moon })
+        table.SetBuilder(GameScenes.MainMenu, e => BuildMainMenu(e, worlds));
+        foreach (var region in WorldLibrary.Regions)
         {
             var r = region;
             int hub = GameScenes.HubOf(r);
-            table.SetBuilder(hub, e => BuildHub(e, r));
-            table.SetBuilder(hub + 1, e => BuildTrackMenu(e, r));
-            for (int i = hub + 2; i <= hub + 11; i++) table.SetBuilder(i, BuildRaceNotice);
+            table.SetBuilder(hub, e => BuildHub(e, worlds, r));
+            table.SetBuilder(hub + 1, e => BuildTrackMenu(e, worlds, r));
+            for (int i = hub + 2; i <= hub + 11; i++) table.SetBuilder(i, e => BuildRaceNotice(e, worlds));
         }
     }
 
@@ -56,20 +57,20 @@ public static class MenuScenes
     }
 
     /// <summary>Build index 1: the menu object, the garage with the car selection, in the Desert at golden hour.</summary>
-    public static void BuildMainMenu(GameEngine engine)
+    public static void BuildMainMenu(GameEngine engine, WorldLibrary worlds)
     {
         var menu = MenuObject.Build(engine);
         menu.Root.AddComponent<MenuTimings>();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
-        MenuBackdrop.Dress(engine, Region.Desert);
-        CarSelectView.Build(engine, menu);
+        var world = worlds.Desert.Build(engine);
+        CarSelectView.Build(engine, menu, world);
         engine.CreateObject("MainMenuOpening").AddComponent<MainMenuOpening>();
     }
 
-    public static void BuildHub(GameEngine engine, Region region)
+    public static void BuildHub(GameEngine engine, WorldLibrary worlds, Region region)
     {
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
-        MenuBackdrop.Build(engine, region);
+        MenuBackdrop.Build(engine, worlds, region);
         var activators = engine.CreateObject("HubMenu");
         switch (region)
         {
@@ -79,12 +80,11 @@ public static class MenuScenes
         }
     }
 
-    public static void BuildTrackMenu(GameEngine engine, Region region)
+    public static void BuildTrackMenu(GameEngine engine, WorldLibrary worlds, Region region)
     {
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
-        var camera = MenuBackdrop.Build(engine, region);
         // The same place as the hub, seen from a little further round.
-        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 18f * EulerMath.Deg2Rad) * camera.Transform.Rotation;
+        MenuBackdrop.Build(engine, worlds, region, turn: 24f);
         var activators = engine.CreateObject("TrackMenu");
         switch (region)
         {
@@ -95,13 +95,13 @@ public static class MenuScenes
     }
 
     /// <summary>A race scene not built yet: its world behind a notice naming it, and the way back.</summary>
-    public static void BuildRaceNotice(GameEngine engine)
+    public static void BuildRaceNotice(GameEngine engine, WorldLibrary worlds)
     {
         int index = engine.Scenes.ActiveIndex;
         var region = GameScenes.RegionOf(index);
         var kind = GameScenes.KindOf(index);
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
-        MenuBackdrop.Build(engine, region);
+        MenuBackdrop.Build(engine, worlds, region, turn: -30f);
 
         var canvas = UiTheme.CreateCanvas(engine, NoticeCanvasName, SceneMenuSortOrder);
         var panel = Panel(canvas.Transform, "Notice", Center, Vector2.Zero, new Vector2(640f, 320f));
@@ -128,6 +128,7 @@ public static class MenuScenes
             menu.Navigation.Add(panel.Object, back);
         }
         panel.Object.SetActive(true);
+        canvas.Object.AddComponent<NoticePauseButton>();
     }
 }
 
@@ -184,4 +185,10 @@ public sealed class MenuTimings : Behaviour
             Log.Info($"menus: main menu drawn {sinceLaunch.TotalMilliseconds:0} ms after launch");
         }
     }
+}
+
+/// <summary>A race scene's notice puts the menu's pause button on screen, as a race's HUD would have one.</summary>
+public sealed class NoticePauseButton : Behaviour
+{
+    protected override void OnStart() => Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>()?.ShowPauseIcon();
 }

@@ -1,3 +1,4 @@
+using Dustline.Content.Worlds.Courses;
 using Dustline.Game.State;
 
 namespace Dustline.Content.Menus;
@@ -14,9 +15,9 @@ public static class MenuTracks
     /// <summary>The track <paramref name="number"/> (1–8) of a world.</summary>
     public static TrackInfo Track(Region region, int number)
     {
-        // Provisional until the worlds' own track table is in: targets that grow with the track.
-        float gold = 55f + number * 6f + (int)region * 4f;
-        return new TrackInfo(region, number, "Track " + number, gold, MathF.Round(gold * 1.18f), MathF.Round(gold * 1.4f));
+        var track = TrackCatalog.Tracks(region)[number - 1];
+        var t = track.Targets;
+        return new TrackInfo(region, number, track.Name, t.Gold, t.Silver, t.Bronze);
     }
 
     /// <summary>The track of a time-trial scene, or null for any other scene.</summary>

@@ -11,8 +11,10 @@ public static class SceneCatalog
     {
         var table = new SceneTable();
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
+        // One set of world builders for every scene, so each world's ground and art are made once.
+        var worlds = new Worlds.WorldLibrary();
         // The start-up, main menu, hubs and track lists; the races show a notice until they are built.
-        Menus.MenuScenes.Register(table);
+        Menus.MenuScenes.Register(table, worlds);
         return table;
     }
 
