@@ -19,8 +19,8 @@ public static class MenuKit
     /// <summary>Menus that belong to one scene (car selection, notices): above the HUD, below the menu object.</summary>
     public const int SceneMenuSortOrder = 90;
 
-    /// <summary>Panels over other panels (pause, world selection, prompts): nearly opaque, so the menu under them does not show through.</summary>
-    public static readonly Color ModalPanel = new(0.065f, 0.07f, 0.085f, 0.97f);
+    /// <summary>Panels over other panels (pause, world selection, prompts): opaque, so the menu under them does not show through.</summary>
+    public static readonly Color ModalPanel = new(0.065f, 0.07f, 0.085f, 1f);
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 1f);
