@@ -13,7 +13,7 @@ namespace Dustline.Content.Menus;
 /// </summary>
 public static class MenuArt
 {
-    private static readonly Lazy<Sprite> medal = new(() => UiArt.Icon("menu medal", 128, (c, s) =>
+    private static readonly Lazy<Sprite> MedalArt = new(() => UiArt.Icon("menu medal", 128, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         c.Fill(p => Sdf.Circle(p, m, s * 0.46f), Color.White);
@@ -22,13 +22,13 @@ public static class MenuArt
         c.Fill(p => Sdf.Polygon(p, StarPoints(m, s * 0.23f, s * 0.1f), s * 0.01f), new Color(0f, 0f, 0f, 0.24f));
     }));
 
-    private static readonly Lazy<Sprite> noMedal = new(() => UiArt.Icon("menu no medal", 128, (c, s) =>
+    private static readonly Lazy<Sprite> NoMedalArt = new(() => UiArt.Icon("menu no medal", 128, (c, s) =>
         c.Fill(p => Sdf.Ring(p, new Vector2(s / 2f), s * 0.42f, s * 0.05f), Color.White)));
 
-    private static readonly Lazy<Sprite> play = new(() => UiArt.Icon("icon play", 64, (c, s) =>
+    private static readonly Lazy<Sprite> PlayArt = new(() => UiArt.Icon("icon play", 64, (c, s) =>
         c.Fill(p => Sdf.Polygon(p, new[] { new Vector2(s * 0.34f, s * 0.22f), new Vector2(s * 0.78f, s * 0.5f), new Vector2(s * 0.34f, s * 0.78f) }, s * 0.05f), Color.White)));
 
-    private static readonly Lazy<Sprite> gear = new(() => UiArt.Icon("icon gear", 64, (c, s) =>
+    private static readonly Lazy<Sprite> GearArt = new(() => UiArt.Icon("icon gear", 64, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         for (int i = 0; i < 8; i++)
@@ -40,7 +40,7 @@ public static class MenuArt
         c.Fill(p => Sdf.Ring(p, m, s * 0.2f, s * 0.12f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> info = new(() => UiArt.Icon("icon info", 64, (c, s) =>
+    private static readonly Lazy<Sprite> InfoArt = new(() => UiArt.Icon("icon info", 64, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         c.Fill(p => Sdf.Ring(p, m, s * 0.36f, s * 0.07f), Color.White);
@@ -48,10 +48,10 @@ public static class MenuArt
         c.Fill(p => Sdf.Capsule(p, m + new Vector2(0f, -s * 0.03f), m + new Vector2(0f, s * 0.18f), s * 0.05f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> star = new(() => UiArt.Icon("icon star", 64, (c, s) =>
+    private static readonly Lazy<Sprite> StarArt = new(() => UiArt.Icon("icon star", 64, (c, s) =>
         c.Fill(p => Sdf.Polygon(p, StarPoints(new Vector2(s / 2f, s * 0.53f), s * 0.38f, s * 0.17f), s * 0.03f), Color.White)));
 
-    private static readonly Lazy<Sprite> power = new(() => UiArt.Icon("icon power", 64, (c, s) =>
+    private static readonly Lazy<Sprite> PowerArt = new(() => UiArt.Icon("icon power", 64, (c, s) =>
     {
         var m = new Vector2(s / 2f, s * 0.54f);
         c.Fill(p =>
@@ -64,17 +64,17 @@ public static class MenuArt
         c.Fill(p => Sdf.Capsule(p, new Vector2(m.X, s * 0.16f), new Vector2(m.X, s * 0.5f), s * 0.045f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> back = new(() => UiArt.Icon("icon back", 64, (c, s) =>
+    private static readonly Lazy<Sprite> BackArt = new(() => UiArt.Icon("icon back", 64, (c, s) =>
         c.Fill(p => Sdf.Union(
             Sdf.Capsule(p, new Vector2(s * 0.6f, s * 0.24f), new Vector2(s * 0.36f, s * 0.5f), s * 0.065f),
             Sdf.Capsule(p, new Vector2(s * 0.36f, s * 0.5f), new Vector2(s * 0.6f, s * 0.76f), s * 0.065f)), Color.White)));
 
-    private static readonly Lazy<Sprite> forward = new(() => UiArt.Icon("icon forward", 64, (c, s) =>
+    private static readonly Lazy<Sprite> ForwardArt = new(() => UiArt.Icon("icon forward", 64, (c, s) =>
         c.Fill(p => Sdf.Union(
             Sdf.Capsule(p, new Vector2(s * 0.4f, s * 0.24f), new Vector2(s * 0.64f, s * 0.5f), s * 0.065f),
             Sdf.Capsule(p, new Vector2(s * 0.64f, s * 0.5f), new Vector2(s * 0.4f, s * 0.76f), s * 0.065f)), Color.White)));
 
-    private static readonly Lazy<Sprite> retry = new(() => UiArt.Icon("icon retry", 64, (c, s) =>
+    private static readonly Lazy<Sprite> RetryArt = new(() => UiArt.Icon("icon retry", 64, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         c.Fill(p =>
@@ -87,7 +87,7 @@ public static class MenuArt
         c.Fill(p => Sdf.Polygon(p, new[] { new Vector2(s * 0.62f, s * 0.12f), new Vector2(s * 0.86f, s * 0.3f), new Vector2(s * 0.6f, s * 0.42f) }, s * 0.02f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> list = new(() => UiArt.Icon("icon list", 64, (c, s) =>
+    private static readonly Lazy<Sprite> ListArt = new(() => UiArt.Icon("icon list", 64, (c, s) =>
     {
         for (int i = 0; i < 3; i++)
         {
@@ -97,14 +97,14 @@ public static class MenuArt
         }
     }));
 
-    private static readonly Lazy<Sprite> home = new(() => UiArt.Icon("icon home", 64, (c, s) =>
+    private static readonly Lazy<Sprite> HomeArt = new(() => UiArt.Icon("icon home", 64, (c, s) =>
     {
         c.Fill(p => Sdf.Polygon(p, new[] { new Vector2(s * 0.5f, s * 0.16f), new Vector2(s * 0.84f, s * 0.46f), new Vector2(s * 0.16f, s * 0.46f) }, s * 0.03f), Color.White);
         c.Fill(p => Sdf.RoundedBox(p, new Vector2(s * 0.5f, s * 0.64f), new Vector2(s * 0.24f, s * 0.2f), s * 0.03f), Color.White);
         c.Cut(p => Sdf.RoundedBox(p, new Vector2(s * 0.5f, s * 0.72f), new Vector2(s * 0.07f, s * 0.13f), s * 0.02f));
     }));
 
-    private static readonly Lazy<Sprite> globe = new(() => UiArt.Icon("icon globe", 64, (c, s) =>
+    private static readonly Lazy<Sprite> GlobeArt = new(() => UiArt.Icon("icon globe", 64, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         c.Fill(p => Sdf.Ring(p, m, s * 0.34f, s * 0.06f), Color.White);
@@ -112,7 +112,7 @@ public static class MenuArt
         c.Fill(p => Sdf.Capsule(p, new Vector2(s * 0.18f, s * 0.5f), new Vector2(s * 0.82f, s * 0.5f), s * 0.03f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> flag = new(() => UiArt.Icon("icon flag", 64, (c, s) =>
+    private static readonly Lazy<Sprite> FlagArt = new(() => UiArt.Icon("icon flag", 64, (c, s) =>
     {
         c.Fill(p => Sdf.Capsule(p, new Vector2(s * 0.26f, s * 0.14f), new Vector2(s * 0.26f, s * 0.88f), s * 0.045f), Color.White);
         // A chequered cloth: alternate squares of a four by three grid.
@@ -126,7 +126,7 @@ public static class MenuArt
         c.Fill(p => MathF.Abs(MathF.Max(MathF.Abs(p.X - s * 0.58f) - s * 0.24f, MathF.Abs(p.Y - s * 0.36f) - s * 0.18f)) - s * 0.02f, Color.White);
     }));
 
-    private static readonly Lazy<Sprite> fuel = new(() => UiArt.Icon("icon fuel", 64, (c, s) =>
+    private static readonly Lazy<Sprite> FuelArt = new(() => UiArt.Icon("icon fuel", 64, (c, s) =>
     {
         // A jerrycan: a body with a cut corner, the handle's opening at the top, a spout.
         var body = new[] { new Vector2(s * 0.2f, s * 0.3f), new Vector2(s * 0.6f, s * 0.3f), new Vector2(s * 0.76f, s * 0.46f), new Vector2(s * 0.76f, s * 0.86f), new Vector2(s * 0.2f, s * 0.86f) };
@@ -137,7 +137,7 @@ public static class MenuArt
         c.Fill(p => Sdf.Capsule(p, new Vector2(s * 0.66f, s * 0.3f), new Vector2(s * 0.78f, s * 0.14f), s * 0.05f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> wheel = new(() => UiArt.Icon("icon wheel", 64, (c, s) =>
+    private static readonly Lazy<Sprite> WheelArt = new(() => UiArt.Icon("icon wheel", 64, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         c.Fill(p => Sdf.Ring(p, m, s * 0.33f, s * 0.08f), Color.White);
@@ -150,37 +150,37 @@ public static class MenuArt
         }
     }));
 
-    private static readonly Lazy<Sprite> desert = new(() => WorldPicture(Region.Desert));
-    private static readonly Lazy<Sprite> arctic = new(() => WorldPicture(Region.Arctic));
-    private static readonly Lazy<Sprite> moon = new(() => WorldPicture(Region.Moon));
+    private static readonly Lazy<Sprite> DesertArt = new(() => WorldPicture(Region.Desert));
+    private static readonly Lazy<Sprite> ArcticArt = new(() => WorldPicture(Region.Arctic));
+    private static readonly Lazy<Sprite> MoonArt = new(() => WorldPicture(Region.Moon));
 
     /// <summary>A struck medal: tint it gold, silver or bronze.</summary>
-    public static Sprite Medal => medal.Value;
+    public static Sprite Medal => MedalArt.Value;
 
     /// <summary>An empty medal ring, for a track without a medal yet.</summary>
-    public static Sprite NoMedal => noMedal.Value;
+    public static Sprite NoMedal => NoMedalArt.Value;
 
-    public static Sprite Play => play.Value;
-    public static Sprite Gear => gear.Value;
-    public static Sprite Info => info.Value;
-    public static Sprite Star => star.Value;
-    public static Sprite Power => power.Value;
-    public static Sprite Back => back.Value;
-    public static Sprite Forward => forward.Value;
-    public static Sprite Retry => retry.Value;
-    public static Sprite List => list.Value;
-    public static Sprite Home => home.Value;
-    public static Sprite Globe => globe.Value;
-    public static Sprite Flag => flag.Value;
-    public static Sprite Fuel => fuel.Value;
-    public static Sprite Wheel => wheel.Value;
+    public static Sprite Play => PlayArt.Value;
+    public static Sprite Gear => GearArt.Value;
+    public static Sprite Info => InfoArt.Value;
+    public static Sprite Star => StarArt.Value;
+    public static Sprite Power => PowerArt.Value;
+    public static Sprite Back => BackArt.Value;
+    public static Sprite Forward => ForwardArt.Value;
+    public static Sprite Retry => RetryArt.Value;
+    public static Sprite List => ListArt.Value;
+    public static Sprite Home => HomeArt.Value;
+    public static Sprite Globe => GlobeArt.Value;
+    public static Sprite Flag => FlagArt.Value;
+    public static Sprite Fuel => FuelArt.Value;
+    public static Sprite Wheel => WheelArt.Value;
 
     /// <summary>The world card's illustration of a region (drawn in its own colours).</summary>
     public static Sprite World(Region region) => region switch
     {
-        Region.Arctic => arctic.Value,
-        Region.Moon => moon.Value,
-        _ => desert.Value,
+        Region.Arctic => ArcticArt.Value,
+        Region.Moon => MoonArt.Value,
+        _ => DesertArt.Value,
     };
 
     /// <summary>Size of the world illustrations in canvas units.</summary>

@@ -29,26 +29,26 @@ public static class MenuFades
     /// <summary>The colour of the cover: a warm near-black.</summary>
     public static readonly Color CoverColor = new(0.035f, 0.03f, 0.028f, 0f);
 
-    private static readonly Lazy<AnimationClip> colorFade = new(() => new AnimationClip("ColorFade", ColorFadeLength)
+    private static readonly Lazy<AnimationClip> ColorFadeClip = new(() => new AnimationClip("ColorFade", ColorFadeLength)
         .Add(CoverName, AnimatedProperty.GraphicAlpha, new AnimationCurve(CurveEase.Smooth,
             new Keyframe(0f, 0f), new Keyframe(ColorFadeLength * 0.42f, 1f), new Keyframe(ColorFadeLength * 0.68f, 1f), new Keyframe(ColorFadeLength, 0f)))
         .Add(CoverName, AnimatedProperty.Active, new AnimationCurve(CurveEase.Step, new Keyframe(0f, 1f), new Keyframe(ColorFadeLength, 0f))));
 
-    private static readonly Lazy<AnimationClip> menuAlpha = new(() => new AnimationClip("MenuAlpha", MenuFadeLength)
+    private static readonly Lazy<AnimationClip> MenuAlphaClip = new(() => new AnimationClip("MenuAlpha", MenuFadeLength)
         .Add("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Between(0f, 1f, MenuFadeLength, 0f)));
 
-    private static readonly Lazy<AnimationClip> appear = new(() => new AnimationClip("Appear", AppearLength)
+    private static readonly Lazy<AnimationClip> AppearClip = new(() => new AnimationClip("Appear", AppearLength)
         .Add("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Between(0f, 0f, AppearLength, 1f))
         .Add("", AnimatedProperty.UniformScale, AnimationCurve.Between(0f, 0.97f, AppearLength, 1f)));
 
     /// <summary>Cover alpha 0 → 1 → held → 0 over <see cref="ColorFadeLength"/>; the cover is on only while it plays.</summary>
-    public static AnimationClip ColorFade => colorFade.Value;
+    public static AnimationClip ColorFade => ColorFadeClip.Value;
 
     /// <summary>The menu's opacity 1 → 0 over <see cref="MenuFadeLength"/>.</summary>
-    public static AnimationClip MenuAlpha => menuAlpha.Value;
+    public static AnimationClip MenuAlpha => MenuAlphaClip.Value;
 
     /// <summary>A panel's opacity 0 → 1 and scale 0.97 → 1 over <see cref="AppearLength"/>.</summary>
-    public static AnimationClip Appear => appear.Value;
+    public static AnimationClip Appear => AppearClip.Value;
 
     /// <summary>The full-screen cover and its animator (trigger "fade"), stretched over <paramref name="parent"/>.</summary>
     public static Animator AddColorFade(Transform parent)
