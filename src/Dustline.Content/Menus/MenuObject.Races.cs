@@ -87,7 +87,7 @@ public sealed partial class MenuObject
 
     private BuiltPanel BuildTimeTrialEnd()
     {
-        var panel = Card(ObjectNames.TimeTrialEndPanel, new Vector2(700f, 440f));
+        var panel = Card(ObjectNames.TimeTrialEndPanel, new Vector2(700f, 470f));
         var t = panel.Transform;
         Title(t, "Finished", TopLeft, new Vector2(36f, -30f), 420f);
         var track = Text(t, "Track", "", UiTheme.SmallSize, TopLeft, new Vector2(36f, -96f), new Vector2(420f, 26f), UiTheme.TextMuted, translate: false);
@@ -116,7 +116,7 @@ public sealed partial class MenuObject
         var recordText = UiTheme.Label(record.Transform, "Label", "New record!", UiTheme.SmallSize, UiTheme.TextOnAccent, TextAnchor.MiddleCenter);
         Translate(recordText);
         var best = Text(t, "Best", "", UiTheme.SmallSize, TopLeft, new Vector2(244f, -284f), new Vector2(420f, 28f), UiTheme.TextMuted, translate: false);
-        var (gold, silver, bronze) = TargetRow(t, TopLeft, new Vector2(36f, -320f), 628f);
+        var (gold, silver, bronze) = TargetRow(t, TopLeft, new Vector2(36f, -326f), 628f);
 
         var evaluators = engine.CreateObject(EvaluatorsName, t);
         var all = new List<TrackResultEvaluator>();
@@ -153,10 +153,9 @@ public sealed partial class MenuObject
         var panel = Card(ObjectNames.FuelRunEndPanel, new Vector2(600f, 380f));
         var t = panel.Transform;
         Title(t, "Out of fuel", TopLeft, new Vector2(36f, -30f), 528f);
-        Caption(t, "ScoreCaption", "Score", TopLeft, new Vector2(36f, -112f), 528f);
-        var score = Text(t, "Score", "", UiTheme.HudNumberSize + 8, TopLeft, new Vector2(34f, -138f), new Vector2(528f, 68f), UiTheme.Text, translate: false);
+        var score = Text(t, "Score", "", UiTheme.HudNumberSize + 8, TopLeft, new Vector2(34f, -118f), new Vector2(528f, 68f), UiTheme.Text, translate: false);
         score.Object.AddComponent<FuelScoreGUI>();
-        var hi = Text(t, "HiScore", "", UiTheme.BodySize, TopLeft, new Vector2(36f, -214f), new Vector2(528f, 34f), UiTheme.TextMuted, translate: false);
+        var hi = Text(t, "HiScore", "", UiTheme.BodySize, TopLeft, new Vector2(36f, -196f), new Vector2(528f, 34f), UiTheme.TextMuted, translate: false);
         hi.Object.AddComponent<FRHiScoreGUI>();
 
         var size = new Vector2(250f, 60f);

@@ -107,6 +107,15 @@ public class MenuLayoutTests
         panel.GetComponentsInChildren(controls, includeInactive: false);
         controls.RemoveAll(c => !c.IsActiveAndEnabled);
         checkedControls += controls.Count;
+
+        // Words outside a control must not run into one.
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.Content.Length == 0 || t.Object.GetComponentInParent<Selectable>() != null) continue;
+            var block = TextBlock(t);
+            foreach (var c in controls)
+                if (Overlap(block, ScreenRect(c.Rect))) problems.Add($"{where}: '{t.Content}' runs into '{c.Name}'");
+        }
         for (int i = 0; i < controls.Count; i++)
         {
             var a = ScreenRect(controls[i].Rect);
@@ -114,10 +123,24 @@ public class MenuLayoutTests
             for (int j = i + 1; j < controls.Count; j++)
             {
                 var b = ScreenRect(controls[j].Rect);
-                if (a.X < b.XMax - 1f && b.X < a.XMax - 1f && a.Y < b.YMax - 1f && b.Y < a.YMax - 1f)
+                if (Overlap(a, b))
                     problems.Add($"{where}: '{controls[i].Name}' and '{controls[j].Name}' overlap");
             }
         }
+    }
+
+    private static bool Overlap(Engine.UI.Rect a, Engine.UI.Rect b) =>
+        a.X < b.XMax - 1f && b.X < a.XMax - 1f && a.Y < b.YMax - 1f && b.Y < a.YMax - 1f;
+
+    /// <summary>Where a text's laid-out lines sit on screen: its block, placed in its rectangle by its alignment.</summary>
+    private static Engine.UI.Rect TextBlock(Text t)
+    {
+        var r = ScreenRect(t.Rect);
+        float scale = t.Rect.Rect.Width > 0f ? r.Width / t.Rect.Rect.Width : 1f;
+        var size = t.TextSize * scale;
+        int a = (int)t.Alignment;
+        float fx = (a % 3) * 0.5f, fy = 1f - (a / 3) * 0.5f;
+        return new Engine.UI.Rect(r.X + (r.Width - size.X) * fx, r.Y + (r.Height - size.Y) * fy, size.X, size.Y);
     }
 
     private static bool Inside(Engine.UI.Rect outer, Engine.UI.Rect r) =>
