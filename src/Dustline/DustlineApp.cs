@@ -168,6 +168,7 @@ public static class DustlineApp
             TestDriveSandbox.Register(scenes);
             UiSandbox.Register(scenes);
             WorldSandbox.Register(scenes);
+            Content.Menus.MenuSandbox.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
@@ -217,14 +218,15 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage + ", " + string.Join(", ", Content.Menus.MenuSandbox.Names);
 
     private static int SandboxIndex(string name)
     {
         int index = RenderSandbox.IndexOf(name);
         if (index < 0) index = TestDriveSandbox.IndexOf(name);
         if (index < 0) index = UiSandbox.IndexOf(name);
-        return index >= 0 ? index : WorldSandbox.IndexOf(name);
+        if (index < 0) index = WorldSandbox.IndexOf(name);
+        return index >= 0 ? index : Content.Menus.MenuSandbox.IndexOf(name);
     }
 
     /// <summary>
