@@ -171,6 +171,7 @@ public static class DustlineApp
             TestDriveSandbox.Register(scenes);
             UiSandbox.Register(scenes);
             WorldSandbox.Register(scenes);
+            Content.Menus.MenuSandbox.Register(scenes);
             ReplaySandbox.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
@@ -225,7 +226,7 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage + ", " + ReplaySandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage + ", " + string.Join(", ", Content.Menus.MenuSandbox.Names) + ", " + ReplaySandbox.Usage;
 
     private static int SandboxIndex(string name)
     {
@@ -233,6 +234,7 @@ public static class DustlineApp
         if (index < 0) index = TestDriveSandbox.IndexOf(name);
         if (index < 0) index = UiSandbox.IndexOf(name);
         if (index < 0) index = WorldSandbox.IndexOf(name);
+        if (index < 0) index = Content.Menus.MenuSandbox.IndexOf(name);
         return index >= 0 ? index : ReplaySandbox.IndexOf(name);
     }
 
