@@ -83,10 +83,15 @@ public sealed partial class MenuObject
         back.OnClick(() => Leave(Loader.LoadContextScene));
 
         Button? first = null;
+        var (practice, chooser) = Replay.ReplayMenus.PracticeModal(layer.Transform, currentTrack: false);
         for (int n = 1; n <= GameScenes.TracksPerRegion; n++)
         {
             int col = (n - 1) % 4, row = (n - 1) / 4;
             var card = TrackCard(t, MenuTracks.Track(region, n), new Vector2(-432f + col * 288f, 88f - row * 266f));
+            // Each card: practice from a checkpoint reached, and the mark of a verified best time.
+            var description = Worlds.Courses.TrackCatalog.Tracks(region)[n - 1];
+            Replay.ReplayMenus.CardPractice(card.Transform, description, practice, chooser);
+            Replay.ReplayMenus.CardMark(card.Transform, description, new Vector2(0f, -192f));
             int number = n;
             // LoadScene loads the index after its argument.
             card.OnClick(() => Leave(() => Loader.LoadScene(GameScenes.TrackIndex(region, number) - 1)));

@@ -23,12 +23,13 @@ public static class PracticeChooserPanel
     public static float Height(int buttons) => buttons * (ButtonHeight + UiTheme.Unit) - UiTheme.Unit;
 
     /// <summary>For the pause panel: practises the track being driven.</summary>
-    public static PracticeChooser ForCurrentTrack(Transform parent, Vector2 top) => Build(parent, top, MaxButtons, null);
+    public static PracticeChooser ForCurrentTrack(Transform parent, Vector2 top) => Build(parent, top, MaxButtons, null, forCurrent: true);
 
-    /// <summary>For a track menu: practises <paramref name="track"/>.</summary>
-    public static PracticeChooser ForTrack(Transform parent, Vector2 top, TrackDescription track) => Build(parent, top, track.Checkpoints.Length + 1, track);
+    /// <summary>For a track menu: practises <paramref name="track"/> (or, with none, the track set on the chooser later).</summary>
+    public static PracticeChooser ForTrack(Transform parent, Vector2 top, TrackDescription? track) =>
+        Build(parent, top, track is null ? MaxButtons : track.Checkpoints.Length + 1, track, forCurrent: false);
 
-    private static PracticeChooser Build(Transform parent, Vector2 top, int count, TrackDescription? track)
+    private static PracticeChooser Build(Transform parent, Vector2 top, int count, TrackDescription? track, bool forCurrent)
     {
         var root = UiTheme.Place(parent, Name, new Vector2(0.5f, 1f), top, new Vector2(UiTheme.ButtonWidth + 40f, Height(count)), new Vector2(0.5f, 1f));
         var buttons = new Button?[count];
@@ -46,7 +47,7 @@ public static class PracticeChooserPanel
         }
         return root.Object.AddComponent(new PracticeChooser
         {
-            currentTrack = track is null,
+            currentTrack = forCurrent,
             region = track?.Region ?? Game.State.Region.None,
             track = track?.Number ?? 0,
             course = track is null ? 0u : CourseFingerprint.Of(track),

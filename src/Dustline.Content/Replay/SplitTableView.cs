@@ -22,8 +22,11 @@ public static class SplitTableView
     public const float RowHeight = 30f;
     public const float Width = 740f;
 
+    /// <summary>The narrow table beside an end panel's result: no best-segment column.</summary>
+    public const float CompactWidth = 480f;
+
     /// <summary>Column edges across the table, left to right, and each column's caption.</summary>
-    private static readonly (float From, float To, string Caption, TextAnchor Align)[] Columns =
+    private static readonly (float From, float To, string Caption, TextAnchor Align)[] Wide =
     {
         (0f, 110f, "", TextAnchor.MiddleLeft),
         (110f, 250f, "This run", TextAnchor.MiddleRight),
@@ -33,22 +36,37 @@ public static class SplitTableView
         (620f, 740f, "Best", TextAnchor.MiddleRight),
     };
 
-    /// <summary>The table's height for a number of rows, with its header and footer.</summary>
-    public static float Height(int rows) => (rows + 1) * RowHeight + 2f * RowHeight + 12f;
-
-    /// <summary>Builds the table under <paramref name="parent"/>, its top centre at <paramref name="top"/>.</summary>
-    public static SplitTable Build(Transform parent, Vector2 top, int rows = MaxRows)
+    private static readonly (float From, float To, string Caption, TextAnchor Align)[] Compact =
     {
-        var root = UiTheme.Place(parent, Name, new Vector2(0.5f, 1f), top, new Vector2(Width, Height(rows)), new Vector2(0.5f, 1f));
+        (0f, 76f, "", TextAnchor.MiddleLeft),
+        (76f, 186f, "This run", TextAnchor.MiddleRight),
+        (186f, 296f, "Best run", TextAnchor.MiddleRight),
+        (296f, 370f, "", TextAnchor.MiddleRight),
+        (370f, 480f, "Segment", TextAnchor.MiddleRight),
+    };
+
+    /// <summary>The table's height for a number of rows, with its header and footer.</summary>
+    public static float Height(int rows) => (rows + 1) * RowHeight + 3f * RowHeight + 12f;
+
+    /// <summary>
+    /// Builds the table under <paramref name="parent"/>, its top centre at <paramref name="top"/>
+    /// (with <paramref name="anchor"/> the top left of it at <paramref name="top"/> from that anchor).
+    /// </summary>
+    public static SplitTable Build(Transform parent, Vector2 top, int rows = MaxRows, bool compact = false, Vector2? anchor = null)
+    {
+        var columns = compact ? Compact : Wide;
+        float width = compact ? CompactWidth : Width;
+        var at = anchor ?? new Vector2(0.5f, 1f);
+        var root = UiTheme.Place(parent, Name, at, top, new Vector2(width, Height(rows)), anchor is null ? new Vector2(0.5f, 1f) : new Vector2(0f, 1f));
         var t = root.Transform;
-        for (int c = 0; c < Columns.Length; c++)
+        for (int c = 0; c < columns.Length; c++)
         {
-            if (Columns[c].Caption.Length == 0) continue;
-            var caption = Cell(t, "Head" + c, 0, c, UiTheme.CaptionSize + 2, UiTheme.TextMuted);
-            caption.Content = Columns[c].Caption;
+            if (columns[c].Caption.Length == 0) continue;
+            var caption = Cell(t, "Head" + c, 0, columns[c], UiTheme.CaptionSize + 2, UiTheme.TextMuted);
+            caption.Content = columns[c].Caption;
             caption.Object.AddComponent<Translator>();
         }
-        var rule = UiTheme.Place(t, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -RowHeight - 2f), new Vector2(Width, 1.5f));
+        var rule = UiTheme.Place(t, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -RowHeight - 2f), new Vector2(width, 1.5f));
         rule.Object.AddComponent(new Image { Color = UiTheme.Edge, RaycastTarget = false });
 
         var rowObjects = new SceneObject?[rows];
@@ -60,22 +78,24 @@ public static class SplitTableView
         var bestSegments = new Text?[rows];
         for (int r = 0; r < rows; r++)
         {
-            var row = UiTheme.Place(t, "Row" + (r + 1), new Vector2(0.5f, 1f), new Vector2(0f, -(r + 1) * RowHeight - 6f), new Vector2(Width, RowHeight), new Vector2(0.5f, 1f));
+            var row = UiTheme.Place(t, "Row" + (r + 1), new Vector2(0.5f, 1f), new Vector2(0f, -(r + 1) * RowHeight - 6f), new Vector2(width, RowHeight), new Vector2(0.5f, 1f));
             if (r % 2 == 1) row.Object.AddComponent(new Image { Sprite = UiArt.RoundedRect, Type = ImageType.Sliced, Color = new Color(1f, 1f, 1f, 0.04f), RaycastTarget = false });
             rowObjects[r] = row.Object;
-            names[r] = Cell(row.Transform, "Name", -1, 0, UiTheme.SmallSize, UiTheme.TextMuted);
-            runs[r] = Cell(row.Transform, "Run", -1, 1, UiTheme.SmallSize + 2, UiTheme.Text);
-            bests[r] = Cell(row.Transform, "Best", -1, 2, UiTheme.SmallSize + 2, UiTheme.Text);
-            deltas[r] = Cell(row.Transform, "Delta", -1, 3, UiTheme.SmallSize + 2, UiTheme.Text);
-            segments[r] = Cell(row.Transform, "Segment", -1, 4, UiTheme.SmallSize + 2, UiTheme.Text);
-            bestSegments[r] = Cell(row.Transform, "BestSegment", -1, 5, UiTheme.SmallSize + 2, UiTheme.Text);
+            names[r] = Cell(row.Transform, "Name", -1, columns[0], UiTheme.SmallSize, UiTheme.TextMuted);
+            runs[r] = Cell(row.Transform, "Run", -1, columns[1], UiTheme.SmallSize + 2, UiTheme.Text);
+            bests[r] = Cell(row.Transform, "Best", -1, columns[2], UiTheme.SmallSize + 2, UiTheme.Text);
+            deltas[r] = Cell(row.Transform, "Delta", -1, columns[3], UiTheme.SmallSize + 2, UiTheme.Text);
+            segments[r] = Cell(row.Transform, "Segment", -1, columns[4], UiTheme.SmallSize + 2, UiTheme.Text);
+            if (columns.Length > 5) bestSegments[r] = Cell(row.Transform, "BestSegment", -1, columns[5], UiTheme.SmallSize + 2, UiTheme.Text);
         }
 
         float footer = -(rows + 1) * RowHeight - 18f;
-        var ideal = UiTheme.Place(t, "Ideal", new Vector2(0.5f, 1f), new Vector2(0f, footer), new Vector2(Width, RowHeight), new Vector2(0.5f, 1f));
-        var idealText = UiTheme.LabelOn(ideal.Object, "", UiTheme.BodySize, UiTheme.AccentBright, TextAnchor.MiddleRight);
-        var noteText = UiTheme.LabelOn(UiTheme.Place(t, "Note", new Vector2(0.5f, 1f), new Vector2(0f, footer), new Vector2(Width, RowHeight), new Vector2(0.5f, 1f)).Object,
-            "", UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleLeft);
+        var ideal = UiTheme.Place(t, "Ideal", new Vector2(0.5f, 1f), new Vector2(0f, footer), new Vector2(width, RowHeight), new Vector2(0.5f, 1f));
+        var idealText = UiTheme.LabelOn(ideal.Object, "", compact ? UiTheme.SmallSize + 2 : UiTheme.BodySize, UiTheme.AccentBright, TextAnchor.MiddleRight);
+        // In the narrow table the note goes under the ideal time, in the wide one beside it.
+        var notePlace = compact ? new Vector2(0f, footer - RowHeight) : new Vector2(0f, footer);
+        var noteText = UiTheme.LabelOn(UiTheme.Place(t, "Note", new Vector2(0.5f, 1f), notePlace, new Vector2(width, RowHeight), new Vector2(0.5f, 1f)).Object,
+            "", UiTheme.SmallSize, UiTheme.Gold, compact ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
 
         return root.Object.AddComponent(new SplitTable
         {
@@ -86,9 +106,9 @@ public static class SplitTableView
     }
 
     /// <summary>A cell of a column; row −1 fills its row object's height.</summary>
-    private static Text Cell(Transform parent, string name, int row, int column, int size, Color color)
+    private static Text Cell(Transform parent, string name, int row, (float From, float To, string Caption, TextAnchor Align) column, int size, Color color)
     {
-        var (from, to, _, align) = Columns[column];
+        var (from, to, _, align) = column;
         var rt = UiTheme.Place(parent, name, new Vector2(0f, 1f), new Vector2(from, row < 0 ? 0f : -row * RowHeight), new Vector2(to - from, RowHeight), new Vector2(0f, 1f));
         return UiTheme.LabelOn(rt.Object, "", size, color, align);
     }

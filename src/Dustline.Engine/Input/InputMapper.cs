@@ -39,6 +39,11 @@ public sealed class InputMapper
     private bool lastCancel, lastView, lastLights, lastRestart;
     private GamepadState lastPad;
 
+    // The key and pad control given to a binding drive nothing until they are let go: an Escape
+    // that ended a wait must not pause, a key just bound to pause must not resume.
+    private Key usedUpKey;
+    private PadControl usedUpPad;
+
     /// <summary>Units per second a held key moves its axis toward ±1.</summary>
     public float Sensitivity { get; set; } = 3f;
 
@@ -75,6 +80,8 @@ public sealed class InputMapper
         dt = MathF.Max(0f, dt);
         var bindings = input.Bindings;
         var pad = input.Gamepad;
+        if (usedUpKey != Key.None && !input.GetKey(usedUpKey)) usedUpKey = Key.None;
+        if (usedUpPad != PadControl.None && !PadControls.IsPressed(pad, usedUpPad)) usedUpPad = PadControl.None;
         if (bindings.Capture != null) OfferCapture(input, bindings, pad);
         lastPad = pad;
 
@@ -166,11 +173,23 @@ public sealed class InputMapper
         input.Acceleration = new Vector3(MathF.Sin(tilt) * cp, MathF.Sin(pitch), -MathF.Cos(tilt) * cp);
     }
 
-    private static float Held(InputState input, InputBindings bindings, InputAction action) => bindings.IsKeyHeld(input, action) ? 1f : 0f;
+    private float Held(InputState input, InputBindings bindings, InputAction action)
+    {
+        Key a = bindings.KeyOf(action), b = bindings.AltKeyOf(action);
+        return (a != usedUpKey && input.GetKey(a)) || (b != usedUpKey && input.GetKey(b)) ? 1f : 0f;
+    }
 
-    private float Pad(in GamepadState pad, InputBindings bindings, InputAction action) => PadControls.Value(pad, bindings.PadOf(action), DeadZone);
+    private float Pad(in GamepadState pad, InputBindings bindings, InputAction action)
+    {
+        var control = bindings.PadOf(action);
+        return control == usedUpPad ? 0f : PadControls.Value(pad, control, DeadZone);
+    }
 
-    private static bool Pressed(in GamepadState pad, InputBindings bindings, InputAction action) => PadControls.IsPressed(pad, bindings.PadOf(action));
+    private bool Pressed(in GamepadState pad, InputBindings bindings, InputAction action)
+    {
+        var control = bindings.PadOf(action);
+        return control != usedUpPad && PadControls.IsPressed(pad, control);
+    }
 
     /// <summary>Gives the first key or pad control that went down this frame to the binding that waits for one.</summary>
     private void OfferCapture(InputState input, InputBindings bindings, in GamepadState pad)
@@ -191,8 +210,13 @@ public sealed class InputMapper
         }
         if (key == Key.None && control == PadControl.None) return;
         bindings.OfferCapture(key, control, input.FrameNumber);
-        // Used up: menus must not act on the same press.
-        if (key != Key.None) input.ConsumeKeyDown(key);
+        // Used up: menus must not act on the same press, nor the binding it now drives.
+        if (key != Key.None)
+        {
+            input.ConsumeKeyDown(key);
+            usedUpKey = key;
+        }
+        if (control != PadControl.None) usedUpPad = control;
     }
 
     private float Smooth(float current, float target, float dt)

@@ -144,6 +144,10 @@ public class InputBindingsTests
         Press(input, mapper, Key.Escape);
         Assert.Null(b.Capture);
         Assert.Equal(Key.Enter, b.KeyOf(InputAction.Handbrake));
+        // The Escape that gave up pauses nothing, now or while it is held.
+        Assert.False(input.GetButton(InputMapper.Cancel));
+        Step(input, mapper, 3);
+        Assert.False(input.GetButtonDown(InputMapper.Cancel));
 
         input.SetKey(Key.Escape, false);
         b.BeginCapture(InputAction.Brake, BindingSlot.Pad);
