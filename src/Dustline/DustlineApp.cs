@@ -106,6 +106,7 @@ public static class DustlineApp
             TestDriveSandbox.Register(scenes);
             UiSandbox.Register(scenes);
             WorldSandbox.Register(scenes);
+            Content.Races.RaceSandbox.Register(scenes);
         }
         var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
@@ -143,14 +144,15 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage + ", " + Content.Races.RaceSandbox.Usage;
 
     private static int SandboxIndex(string name)
     {
         int index = RenderSandbox.IndexOf(name);
         if (index < 0) index = TestDriveSandbox.IndexOf(name);
         if (index < 0) index = UiSandbox.IndexOf(name);
-        return index >= 0 ? index : WorldSandbox.IndexOf(name);
+        if (index < 0) index = WorldSandbox.IndexOf(name);
+        return index >= 0 ? index : Content.Races.RaceSandbox.IndexOf(name);
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options)

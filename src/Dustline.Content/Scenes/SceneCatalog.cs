@@ -16,6 +16,7 @@ public static class SceneCatalog
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
         table.SetBuilder(GameScenes.StartUp, BuildStartUp);
         table.SetBuilder(GameScenes.MainMenu, BuildMainMenu);
+        Races.RaceScenes.Register(table, new Worlds.WorldLibrary());
         return table;
     }
 
