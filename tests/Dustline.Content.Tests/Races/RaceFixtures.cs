@@ -1,0 +1,100 @@
+using System.Numerics;
+using Dustline.Content.Races;
+using Dustline.Content.Scenes;
+using Dustline.Content.Tests.Worlds;
+using Dustline.Content.Worlds.Courses;
+using Dustline.Engine;
+using Dustline.Engine.Physics;
+using Dustline.Engine.Scenes;
+using Dustline.Engine.Storage;
+using Dustline.Game.Menus;
+using Dustline.Game.Race;
+using Dustline.Game.State;
+
+namespace Dustline.Content.Tests.Races;
+
+/// <summary>
+/// Headless engines whose table holds the real race scenes over the tests' shared world library
+/// (each world is generated once per test run), and a menu object with the panels the race
+/// components switch: both start panels, both end panels (the time-trial one holding all 24
+/// evaluators with the targets of the track table) and the pause panel.
+/// </summary>
+internal static class RaceEngines
+{
+    public const float Frame = 1f / 60f;
+
+    public static GameEngine Create(PrefStore? prefs = null, bool menu = true)
+    {
+        var table = new SceneTable();
+        for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), static _ => { });
+        RaceScenes.Register(table, WorldScenes.Library);
+        var log = new EngineLog { MinimumLevel = LogLevel.Info };
+        var engine = new GameEngine(prefs ?? PrefStore.InMemory(), table, log);
+        if (menu) MenuStandIn.Create(engine);
+        return engine;
+    }
+
+    /// <summary>An engine with the scene at <paramref name="buildIndex"/> loaded, its log captured from before the load.</summary>
+    public static (GameEngine Engine, LogCapture Log, RaceScene Scene) Load(int buildIndex, PrefStore? prefs = null, int vehicle = 1, bool menu = true)
+    {
+        var engine = Create(prefs, menu);
+        engine.Prefs.SetInt(PrefKeys.ActiveCar, vehicle);
+        var log = new LogCapture(engine.Log);
+        Assert.True(engine.Scenes.LoadNow(buildIndex));
+        var scene = RaceScene.Find(engine);
+        Assert.NotNull(scene);
+        return (engine, log, scene!);
+    }
+
+    public static string Problems(LogCapture log) => WorldScenes.Problems(log);
+}
+
+/// <summary>The menu object's race panels, as plain objects, until the menus are in the game.</summary>
+internal static class MenuStandIn
+{
+    public static ShowPanelsExt Create(GameEngine engine)
+    {
+        var canvas = engine.CreateObject("MenuCanvas");
+        engine.KeepAcrossLoads(canvas);
+        var menu = SceneCatalog.CreateMenuObject(engine);
+        menu.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var panels = menu.AddComponent<ShowPanelsExt>();
+        SceneObject Panel(string name) => engine.CreateObject(name, menu.Transform, active: false);
+        panels.optionsTint = Panel("optionsTint");
+        panels.pausePanel = Panel(ObjectNames.PauseMenu);
+        panels.TTstartpanel = Panel("TTstartpanel");
+        panels.FRstartpanel = Panel("FRstartpanel");
+        panels.FRendpanel = Panel(ObjectNames.FuelRunEndPanel);
+        var end = Panel(ObjectNames.TimeTrialEndPanel);
+        panels.TTendpanel = end;
+        var images = new[] { "Gold", "Silver", "Bronze", "Else" }.Select(n => engine.CreateObject(n + "Trophy", end.Transform, active: false)).ToArray();
+        end.AddComponent(new ResultImagesReset { images = images });
+        foreach (var track in TrackCatalog.AllTracks)
+        {
+            var e = TrackRecords.CreateEvaluator(track.Region, track.Number);
+            e.Gold = track.Targets.Gold;
+            e.Silver = track.Targets.Silver;
+            e.Bronze = track.Targets.Bronze;
+            e.Goldtrophyimage = images[0];
+            e.Silvertrophyimage = images[1];
+            e.Bronzetrophyimage = images[2];
+            e.Elseimage = images[3];
+            end.AddComponent(e);
+        }
+        return panels;
+    }
+}
+
+/// <summary>Plain ways to move a car in a test: put it somewhere, or through a trigger.</summary>
+internal static class Moves
+{
+    /// <summary>Teleports the car into a trigger's box (a little above its floor) and steps until the physics has seen it.</summary>
+    public static void Into(GameEngine engine, SceneObject car, SceneObject trigger, int frames = 3)
+    {
+        var body = car.GetComponent<RigidBody>()!;
+        var t = trigger.Transform;
+        body.Teleport(t.Position, t.Rotation);
+        body.Velocity = t.Forward * 5f;
+        engine.RunFrames(frames, RaceEngines.Frame);
+    }
+}
