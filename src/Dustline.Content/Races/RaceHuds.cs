@@ -121,6 +121,8 @@ public static class RaceHuds
     private static SceneObject Nest(SceneObject carHud, SceneObject raceHud)
     {
         carHud.Transform.SetParent(raceHud.Transform, worldPositionStays: false);
+        // Made as a screen canvas, it carries the screen's scale; inside another it must not scale twice.
+        carHud.Transform.LocalScale = Vector3.One;
         var rt = RectTransform.Of(carHud);
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
