@@ -35,9 +35,10 @@ internal static class RaceEngines
     }
 
     /// <summary>An engine with the scene at <paramref name="buildIndex"/> loaded, its log captured from before the load.</summary>
-    public static (GameEngine Engine, LogCapture Log, RaceScene Scene) Load(int buildIndex, PrefStore? prefs = null, int vehicle = 1, bool menu = true)
+    public static (GameEngine Engine, LogCapture Log, RaceScene Scene) Load(int buildIndex, PrefStore? prefs = null, int vehicle = 1, bool menu = true, (int Width, int Height)? screen = null)
     {
         var engine = Create(prefs, menu);
+        if (screen is { } size) engine.Screen.ReportSize(size.Width, size.Height);
         engine.Prefs.SetInt(PrefKeys.ActiveCar, vehicle);
         var log = new LogCapture(engine.Log);
         Assert.True(engine.Scenes.LoadNow(buildIndex));
