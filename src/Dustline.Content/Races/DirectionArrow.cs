@@ -22,8 +22,8 @@ public static class DirectionArrow
     /// <summary>Length of the arrow, tail to tip, metres.</summary>
     public const float Length = 1.25f;
 
-    private static readonly Lazy<Mesh> mesh = new(MakeMesh);
-    private static readonly Lazy<Material> material = new(() => new Material("direction arrow")
+    private static readonly Lazy<Mesh> MeshCache = new(MakeMesh);
+    private static readonly Lazy<Material> MaterialCache = new(() => new Material("direction arrow")
     {
         Specular = 0.35f,
         Emission = UiTheme.Accent * 0.45f,
@@ -38,7 +38,7 @@ public static class DirectionArrow
         // height would be a sliver.
         var pointer = engine.CreateObject(PointerName, mount.Transform).AddComponent<ArrowPointer>();
         var arrow = engine.CreateObject(ArrowName, mount.Transform);
-        arrow.AddComponent(new MeshRenderer { Mesh = mesh.Value, Material = material.Value, CastShadows = false, ReceiveShadows = false });
+        arrow.AddComponent(new MeshRenderer { Mesh = MeshCache.Value, Material = MaterialCache.Value, CastShadows = false, ReceiveShadows = false });
         mount.AddComponent(new ArrowMount { Pointer = pointer, Arrow = arrow.Transform });
         return mount;
     }

@@ -11,7 +11,7 @@ namespace Dustline.Content.Races;
 /// </summary>
 public static class RaceHudArt
 {
-    private static readonly Lazy<Sprite> medal = new(() => UiArt.Icon("race medal", 96, (c, s) =>
+    private static readonly Lazy<Sprite> MedalCache = new(() => UiArt.Icon("race medal", 96, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         // A coin with a raised rim and a star struck in it.
@@ -19,7 +19,7 @@ public static class RaceHudArt
         c.Cut(p => Star(p, m, s * 0.22f, s * 0.1f));
     }));
 
-    private static readonly Lazy<Sprite> flag = new(() => UiArt.Icon("race flag", 96, (c, s) =>
+    private static readonly Lazy<Sprite> FlagCache = new(() => UiArt.Icon("race flag", 96, (c, s) =>
     {
         // A chequered flag on a pole.
         c.Fill(p => Sdf.Capsule(p, new Vector2(s * 0.24f, s * 0.14f), new Vector2(s * 0.24f, s * 0.88f), s * 0.045f), Color.White);
@@ -34,7 +34,7 @@ public static class RaceHudArt
         c.Fill(p => MathF.Abs(Sdf.RoundedBox(p, new Vector2(x0 + cell * 2.5f, y0 + cell * 2f), new Vector2(cell * 2.5f, cell * 2f), s * 0.01f)) - s * 0.012f, Color.White);
     }));
 
-    private static readonly Lazy<Sprite> fuelCan = new(() => UiArt.Icon("race fuel can", 96, (c, s) =>
+    private static readonly Lazy<Sprite> FuelCanCache = new(() => UiArt.Icon("race fuel can", 96, (c, s) =>
     {
         // A jerrycan: a body with a slanted spout corner and a handle cut out.
         var body = new[] { new Vector2(s * 0.24f, s * 0.3f), new Vector2(s * 0.44f, s * 0.14f), new Vector2(s * 0.76f, s * 0.14f), new Vector2(s * 0.76f, s * 0.88f), new Vector2(s * 0.24f, s * 0.88f) };
@@ -45,7 +45,7 @@ public static class RaceHudArt
         c.Cut(p => Sdf.Capsule(p, new Vector2(s * 0.64f, s * 0.44f), new Vector2(s * 0.36f, s * 0.78f), s * 0.035f));
     }));
 
-    private static readonly Lazy<Sprite> trophy = new(() => UiArt.Icon("race trophy", 96, (c, s) =>
+    private static readonly Lazy<Sprite> TrophyCache = new(() => UiArt.Icon("race trophy", 96, (c, s) =>
     {
         var cup = new[] { new Vector2(s * 0.28f, s * 0.16f), new Vector2(s * 0.72f, s * 0.16f), new Vector2(s * 0.66f, s * 0.46f), new Vector2(s * 0.54f, s * 0.56f), new Vector2(s * 0.46f, s * 0.56f), new Vector2(s * 0.34f, s * 0.46f) };
         c.Fill(p => Sdf.Polygon(p, cup, s * 0.03f), Color.White);
@@ -55,7 +55,7 @@ public static class RaceHudArt
         c.Fill(p => Sdf.RoundedBox(p, new Vector2(s * 0.5f, s * 0.8f), new Vector2(s * 0.2f, s * 0.06f), s * 0.03f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> home = new(() => UiArt.Icon("race back to start", 96, (c, s) =>
+    private static readonly Lazy<Sprite> HomeCache = new(() => UiArt.Icon("race back to start", 96, (c, s) =>
     {
         // A house: back to the default spawn.
         var roof = new[] { new Vector2(s * 0.5f, s * 0.16f), new Vector2(s * 0.86f, s * 0.48f), new Vector2(s * 0.14f, s * 0.48f) };
@@ -64,7 +64,7 @@ public static class RaceHudArt
         c.Cut(p => Sdf.RoundedBox(p, new Vector2(s * 0.5f, s * 0.7f), new Vector2(s * 0.08f, s * 0.13f), s * 0.03f));
     }));
 
-    private static readonly Lazy<Sprite> recover = new(() => UiArt.Icon("race recover", 96, (c, s) =>
+    private static readonly Lazy<Sprite> RecoverCache = new(() => UiArt.Icon("race recover", 96, (c, s) =>
     {
         // A circular arrow: start again.
         var m = new Vector2(s / 2f);
@@ -82,7 +82,7 @@ public static class RaceHudArt
         c.Fill(p => Sdf.Polygon(p, head, s * 0.015f), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> view = new(() => UiArt.Icon("race view", 96, (c, s) =>
+    private static readonly Lazy<Sprite> ViewCache = new(() => UiArt.Icon("race view", 96, (c, s) =>
     {
         // A camera: body, lens, viewfinder hump.
         c.Fill(p => Sdf.RoundedBox(p, new Vector2(s * 0.5f, s * 0.56f), new Vector2(s * 0.34f, s * 0.22f), s * 0.07f), Color.White);
@@ -92,25 +92,25 @@ public static class RaceHudArt
     }));
 
     /// <summary>A medal coin with a star, tinted gold, silver or bronze.</summary>
-    public static Sprite Medal => medal.Value;
+    public static Sprite Medal => MedalCache.Value;
 
     /// <summary>A chequered flag: checkpoints.</summary>
-    public static Sprite Flag => flag.Value;
+    public static Sprite Flag => FlagCache.Value;
 
     /// <summary>A jerrycan: fuel.</summary>
-    public static Sprite FuelCan => fuelCan.Value;
+    public static Sprite FuelCan => FuelCanCache.Value;
 
     /// <summary>A cup: the high score.</summary>
-    public static Sprite Trophy => trophy.Value;
+    public static Sprite Trophy => TrophyCache.Value;
 
     /// <summary>A house: back to the free run's start.</summary>
-    public static Sprite Home => home.Value;
+    public static Sprite Home => HomeCache.Value;
 
     /// <summary>A circular arrow: start again from the last place the car stood.</summary>
-    public static Sprite Recover => recover.Value;
+    public static Sprite Recover => RecoverCache.Value;
 
     /// <summary>A camera: change the view.</summary>
-    public static Sprite View => view.Value;
+    public static Sprite View => ViewCache.Value;
 
     /// <summary>A five-pointed star of outer radius <paramref name="outer"/>, pointing up.</summary>
     private static float Star(Vector2 p, Vector2 centre, float outer, float inner)

@@ -20,21 +20,21 @@ public static class RaceVehicles
     public const float SearchAbove = 1.5f;
     public const float SearchBelow = 6f;
 
-    private static readonly ObjectTemplate[] templates = VehicleCatalog.All.Select(Wrap).ToArray();
+    private static readonly ObjectTemplate[] Templates = VehicleCatalog.All.Select(Wrap).ToArray();
 
     /// <summary>The race template of vehicle <paramref name="number"/> (1–6).</summary>
     public static ObjectTemplate Template(int number) =>
-        number is >= 1 and <= VehicleCatalog.Count ? templates[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), number, "Vehicles are numbered 1 to 6.");
+        number is >= 1 and <= VehicleCatalog.Count ? Templates[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), number, "Vehicles are numbered 1 to 6.");
 
     /// <summary>Sets a spawner's six template fields, vehicle 1 to 6.</summary>
     public static T Fill<T>(T spawner) where T : VehicleSpawner
     {
-        spawner.truckPrefab = templates[0];
-        spawner.railPrefab = templates[1];
-        spawner.monsterPrefab = templates[2];
-        spawner.bajacarPrefab = templates[3];
-        spawner.rockbuggyPrefab = templates[4];
-        spawner.supersandPrefab = templates[5];
+        spawner.truckPrefab = Templates[0];
+        spawner.railPrefab = Templates[1];
+        spawner.monsterPrefab = Templates[2];
+        spawner.bajacarPrefab = Templates[3];
+        spawner.rockbuggyPrefab = Templates[4];
+        spawner.supersandPrefab = Templates[5];
         return spawner;
     }
 
