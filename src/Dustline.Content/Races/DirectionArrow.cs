@@ -89,11 +89,12 @@ public sealed class ArrowMount : Behaviour
         if (cam is null) return;
         var t = cam.Transform;
         float halfHeight = Distance * MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad);
-        var heading = EulerMath.FromEuler(-Tilt, EulerMath.Heading(t.Rotation), 0f);
-        Transform.SetPositionAndRotation(t.Position + t.Forward * Distance + t.Up * (halfHeight * Raise), heading);
+        float heading = EulerMath.Heading(t.Rotation);
+        Transform.SetPositionAndRotation(t.Position + t.Forward * Distance + t.Up * (halfHeight * Raise), EulerMath.FromEuler(-Tilt, heading, 0f));
         if (Pointer is null || Arrow is null || Pointer.Target is null) return;
+        // The bearing over the ground, from the view's heading: what "turn this much" means.
         var f = Pointer.Transform.Forward;
-        Bearing = MathF.Atan2(Vector3.Dot(f, Transform.Right), Vector3.Dot(f, Transform.Forward)) * EulerMath.Rad2Deg;
+        Bearing = EulerMath.DeltaAngle(heading, MathF.Atan2(f.X, f.Z) * EulerMath.Rad2Deg);
         Arrow.LocalRotation = EulerMath.FromEuler(0f, Bearing, 0f);
     }
 }
