@@ -47,6 +47,7 @@ public static class RaceScenes
     public static RaceScene BuildTrack(GameEngine engine, WorldLibrary library, int buildIndex)
     {
         var track = TrackCatalog.TrackAt(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No track has this build index.");
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var course = CourseBuilder.BuildTrack(engine, library, track);
         for (int i = 0; i < course.Checkpoints.Count; i++)
         {
@@ -67,13 +68,14 @@ public static class RaceScenes
         RaceSound.OnFinish(course.Finish!, cues);
         WirePickupCues(course, cues);
         DirectionArrow.Build(engine);
-        return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course });
+        return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course }, began);
     }
 
     /// <summary>A fuel run: the cans and boosts, the placement, the fuel HUD.</summary>
     public static RaceScene BuildFuelRun(GameEngine engine, WorldLibrary library, Region region)
     {
         var run = TrackCatalog.FuelRun(region);
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var course = CourseBuilder.BuildFuelRun(engine, library, run);
         WirePickups(course);
         var spawner = RaceVehicles.Fill(engine.CreateObject(StartPlacementName).AddComponent(new FRposSetter { startPos = course.Start.Transform }));
@@ -82,13 +84,14 @@ public static class RaceScenes
         var hud = RaceHuds.FuelRun(engine, views.Chase.Transform);
         var cues = RaceSound.Cues(engine, views.Chase.Transform, fuelRun: true);
         WirePickupCues(course, cues);
-        return Finish(engine, new RaceScene(engine, run.BuildIndex, spawner, views, hud, cues, Controls(engine)) { Course = course });
+        return Finish(engine, new RaceScene(engine, run.BuildIndex, spawner, views, hud, cues, Controls(engine)) { Course = course }, began);
     }
 
     /// <summary>A free run: the whole world, the spawner that remembers where the car stood, the driving HUD with its resets.</summary>
     public static RaceScene BuildFreeRun(GameEngine engine, WorldLibrary library, Region region)
     {
         var run = TrackCatalog.FreeRun(region);
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var free = CourseBuilder.BuildFreeRun(engine, library, run);
         var field = free.World.Field;
         var spawner = RaceVehicles.Fill(free.SceneManager.AddComponent(new FreeRunStartPOS
@@ -102,7 +105,7 @@ public static class RaceScenes
         var views = RaceCameras.Build(engine, free.Start.Transform);
         spawner.Startcam = views.Rig;
         var hud = RaceHuds.FreeRun(engine, views.Chase.Transform);
-        return Finish(engine, new RaceScene(engine, run.BuildIndex, spawner, views, hud, cues: null, Controls(engine)) { FreeRun = free });
+        return Finish(engine, new RaceScene(engine, run.BuildIndex, spawner, views, hud, cues: null, Controls(engine)) { FreeRun = free }, began);
     }
 
     private static void WirePickups(BuiltCourse course)
@@ -125,11 +128,12 @@ public static class RaceScenes
         return controls.AddComponent<FuelTimeStarter>();
     }
 
-    private static RaceScene Finish(GameEngine engine, RaceScene scene)
+    private static RaceScene Finish(GameEngine engine, RaceScene scene, long began)
     {
         RaceSound.Music(engine, scene.Region);
         engine.CreateObject(RaceObjectName).AddComponent(new RaceSceneInfo { Scene = scene });
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
+        engine.Log.Debug($"race scene {scene.BuildIndex} ({scene.Kind}) built in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms");
         return scene;
     }
 }

@@ -46,15 +46,15 @@ public static class RaceSound
     /// <summary>The world's piece, looping through the music group.</summary>
     public static RaceMusic Music(GameEngine engine, Region region)
     {
-        var clip = region switch
+        Func<AudioClip> piece = region switch
         {
-            Region.Arctic => MusicPieces.Arctic,
-            Region.Moon => MusicPieces.Moon,
-            _ => MusicPieces.Desert,
+            Region.Arctic => () => MusicPieces.Arctic,
+            Region.Moon => () => MusicPieces.Moon,
+            _ => () => MusicPieces.Desert,
         };
         var obj = engine.CreateObject(MusicName);
-        obj.AddComponent(new AudioSource { Clip = clip, Loop = true, OutputGroup = GameMixer.Music(engine), PlayOnAwake = false });
-        return obj.AddComponent<RaceMusic>();
+        obj.AddComponent(new AudioSource { Loop = true, OutputGroup = GameMixer.Music(engine), PlayOnAwake = false });
+        return obj.AddComponent(new RaceMusic { Piece = piece });
     }
 
     internal static void Play(GameSfxManager cues, RaceCue cue)
@@ -133,27 +133,53 @@ public sealed class RunCueWatch : Behaviour
 }
 
 /// <summary>
-/// Plays the world's music while the scene lasts. A menu piece still playing on a source that
-/// outlives the scene is silenced meanwhile and heard again when the scene ends.
+/// Plays the world's music while the scene lasts. A piece takes a second to compose the first
+/// time, so it is composed off the main thread and starts when it is ready. When the menu's
+/// music, which outlives the scene, already plays this piece it is left to play on; a menu piece
+/// of another kind is silenced meanwhile and heard again when the scene ends.
 /// </summary>
 public sealed class RaceMusic : Behaviour
 {
+    /// <summary>The world's piece (composed on first use).</summary>
+    public Func<AudioClip>? Piece;
+
     private AudioSource? source;
     private AudioSource? silencedMenuMusic;
+    private Task<AudioClip>? composing;
+    private bool settled;
     private readonly List<PlayMusic> players = new();
+
+    /// <summary>The source the world's piece is heard from: this scene's, or the menu's already playing it; null until ready.</summary>
+    public AudioSource? Playing { get; private set; }
 
     protected override void OnStart()
     {
         source = GetComponent<AudioSource>();
+        if (Piece != null) composing = Task.Run(Piece);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (settled || composing is not { IsCompleted: true } task) return;
+        settled = true;
+        if (!task.IsCompletedSuccessfully || source is null) return;
+        var clip = task.Result;
         players.Clear();
         Engine.Objects.FindAll(players);
         foreach (var p in players)
-            if (p.MusicSource is { IsPlaying: true, Mute: false } menu && !ReferenceEquals(menu, source))
+        {
+            if (p.MusicSource is not { IsPlaying: true, Mute: false } menu || ReferenceEquals(menu, source)) continue;
+            if (ReferenceEquals(menu.Clip, clip))
             {
-                menu.Mute = true;
-                silencedMenuMusic = menu;
+                Playing = menu;
+                return;
             }
-        source?.Play();
+            menu.Mute = true;
+            silencedMenuMusic = menu;
+        }
+        source.Clip = clip;
+        source.Play();
+        Playing = source;
     }
 
     protected override void OnDestroy()

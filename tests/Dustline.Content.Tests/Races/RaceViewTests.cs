@@ -108,6 +108,14 @@ public class RaceAllocationTests
         e.Input.SetAxis(InputMapper.Jump, 1f);
         e.Input.SetAxis(InputMapper.Vertical, 0.3f);
         e.RunFrames(120, RaceEngines.Frame);
+        // The world's piece is composed on a worker; once it plays, the scene is steady.
+        var music = e.Objects.FindFirst<RaceMusic>()!;
+        for (int i = 0; i < 4000 && music.Playing is null; i++)
+        {
+            e.RunFrame(RaceEngines.Frame);
+            Thread.Sleep(1);
+        }
+        e.RunFrames(10, RaceEngines.Frame);
 
         long allocated = Allocations.Steady(() => e.RunFrames(120, RaceEngines.Frame));
         Assert.Equal(0, allocated);
