@@ -168,6 +168,7 @@ public static class DustlineApp
             TestDriveSandbox.Register(scenes);
             UiSandbox.Register(scenes);
             WorldSandbox.Register(scenes);
+            Content.Menus.MenuSandbox.Register(scenes);
             Content.Races.RaceSandbox.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
@@ -218,7 +219,7 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage + ", " + Content.Races.RaceSandbox.Usage;
+    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage + ", " + string.Join(", ", Content.Menus.MenuSandbox.Names) + ", " + Content.Races.RaceSandbox.Usage;
 
     private static int SandboxIndex(string name)
     {
@@ -226,6 +227,7 @@ public static class DustlineApp
         if (index < 0) index = TestDriveSandbox.IndexOf(name);
         if (index < 0) index = UiSandbox.IndexOf(name);
         if (index < 0) index = WorldSandbox.IndexOf(name);
+        if (index < 0) index = Content.Menus.MenuSandbox.IndexOf(name);
         return index >= 0 ? index : Content.Races.RaceSandbox.IndexOf(name);
     }
 

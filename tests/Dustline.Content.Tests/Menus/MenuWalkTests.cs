@@ -1,0 +1,87 @@
+using Dustline.Content.Menus;
+using Dustline.Engine;
+using Dustline.Game.State;
+
+namespace Dustline.Content.Tests.Menus;
+
+// The whole path a player walks, with one device at a time: start, main menu, a vehicle, a
+// world, its hub, its track list, a track, pause, a setting, back.
+public class MenuWalkTests
+{
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Mouse)]
+    [InlineData(Device.Gamepad)]
+    public void ThePathFromStartToATrackAndItsPause_WorksWithOneDeviceAlone(Device device)
+    {
+        var d = MenuDriver.Boot(device);
+        var engine = d.Engine;
+        var menu = d.Menu;
+        var panels = menu.Panels;
+        var loads = new List<int>();
+        var iconsAfterLoad = new List<bool>();
+        engine.Scenes.Loaded += i =>
+        {
+            loads.Add(i);
+            iconsAfterLoad.Add(panels.PauseIcon!.ActiveSelf || panels.UnPauseIcon!.ActiveSelf);
+        };
+
+        // Main menu → the car selection, one vehicle on.
+        d.Press(MenuDriver.Control(panels.menuPanel, MenuObject.PlayButtonName));
+        var garage = engine.Objects.Find(CarSelectView.PanelName);
+        Assert.NotNull(garage);
+        Assert.False(panels.menuPanel!.ActiveSelf);
+        Assert.Equal(1, engine.Prefs.GetInt(PrefKeys.ActiveCar, 0));
+        d.Press(MenuDriver.Control(garage, CarSelectView.NextButtonName));
+        Assert.Equal(2, engine.Prefs.GetInt(PrefKeys.ActiveCar, 0));
+
+        // → the worlds → the Desert hub.
+        d.Press(MenuDriver.Control(garage, CarSelectView.ChooseButtonName));
+        Assert.True(panels.RegionMenu!.ActiveSelf);
+        d.Press(MenuDriver.Control(panels.RegionMenu, MenuObject.WorldButtonName(Region.Desert)));
+        Assert.True(d.Until(() => engine.Scenes.ActiveIndex == GameScenes.DesertHub && menu.ColorFade.CurrentStateName == MenuFades.IdleState));
+        Assert.True(panels.DesertHubMenu!.ActiveSelf);
+        Assert.False(panels.RegionMenu.ActiveSelf);
+        Assert.False(panels.optionsTint!.ActiveSelf);
+        Assert.False(menu.Start.inMainMenu);
+
+        // → the track list → track 1.
+        d.Press(MenuDriver.Control(panels.DesertHubMenu, MenuObject.TimeTrialsButtonName));
+        Assert.True(d.Until(() => engine.Scenes.ActiveIndex == 3 && menu.ColorFade.CurrentStateName == MenuFades.IdleState));
+        Assert.True(panels.DesertTTSelectMenu!.ActiveSelf);
+        Assert.False(panels.DesertHubMenu.ActiveSelf);
+        d.Press(MenuDriver.Control(panels.DesertTTSelectMenu, MenuObject.TrackButtonName(1)));
+        Assert.True(d.Until(() => engine.Scenes.ActiveIndex == 6 && menu.ColorFade.CurrentStateName == MenuFades.IdleState));
+        Assert.False(panels.DesertTTSelectMenu.ActiveSelf);
+
+        // Pause: the cancel button, or with the mouse the pause button on screen.
+        if (device == Device.Mouse) d.Press(panels.PauseIcon!.GetComponent<Dustline.Engine.UI.Button>()!);
+        else d.Cancel();
+        Assert.True(menu.Pause.IsPaused);
+        Assert.Equal(0f, engine.Time.TimeScale);
+        Assert.True(engine.Audio.Paused);
+        Assert.True(panels.pausePanel!.ActiveSelf);
+        Assert.True(panels.pauseexit!.ActiveSelf);
+        Assert.False(panels.settingsexit!.ActiveSelf);
+
+        // A setting, then back to the race.
+        d.Press(MenuDriver.Control(panels.pausePanel, MenuObject.HighestButtonName));
+        Assert.Equal(2, engine.Prefs.GetInt(PrefKeys.QualityInt, -1));
+        Assert.True(menu.Quality.onLight3!.ActiveSelf);
+        Assert.False(menu.Quality.onLight2!.ActiveSelf);
+        if (device == Device.Mouse) d.Press(MenuDriver.Control(panels.pausePanel, MenuObject.ResumeButtonName));
+        else d.Cancel();
+        Assert.False(menu.Pause.IsPaused);
+        Assert.Equal(1f, engine.Time.TimeScale);
+        Assert.False(engine.Audio.Paused);
+        Assert.False(panels.pausePanel.ActiveSelf);
+
+        // And the way back to the track list.
+        var notice = engine.Objects.Find(MenuScenes.NoticeCanvasName);
+        d.Press(MenuDriver.Control(notice, MenuScenes.NoticeBackButtonName));
+        Assert.True(d.Until(() => engine.Scenes.ActiveIndex == 3));
+
+        Assert.Equal(new[] { 2, 3, 6, 3 }, loads);
+        Assert.All(iconsAfterLoad, shown => Assert.False(shown));
+    }
+}
