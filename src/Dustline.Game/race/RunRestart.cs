@@ -29,10 +29,12 @@ public sealed class RunRestart : Behaviour
         {
             if (panels.TTendpanel is { IsDestroyed: false, ActiveSelf: true }) panels.HideTTendpanel();
             if (panels.FRendpanel is { IsDestroyed: false, ActiveSelf: true }) panels.HideFRendpanel();
-            if (panels.pausePanel is { IsDestroyed: false, ActiveSelf: true }) panels.HidePausePanel();
         }
-        // A run restarted from the pause panel must not come back silent; the scene's own start
-        // placement freezes the game again where its mode wants it.
+        // Restarting from the pause panel ends the pause, or the next cancel would "resume" the
+        // new run past its start panel; the scene's own start placement freezes it again.
+        var pause = menu?.GetComponent<Pause2>();
+        if (pause is { IsPaused: true }) pause.UnPause();
+        else if (panels?.pausePanel is { IsDestroyed: false, ActiveSelf: true }) panels.HidePausePanel();
         Engine.Audio.Paused = false;
         Time.TimeScale = 1f;
         Log.Info($"restart: scene {Engine.Scenes.ActiveIndex}");

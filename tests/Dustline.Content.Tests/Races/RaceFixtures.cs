@@ -15,9 +15,8 @@ namespace Dustline.Content.Tests.Races;
 
 /// <summary>
 /// Headless engines whose table holds the real race scenes over the tests' shared world library
-/// (each world is generated once per test run), and a menu object with the panels the race
-/// components switch: both start panels, both end panels (the time-trial one holding all 24
-/// evaluators with the targets of the track table) and the pause panel.
+/// (each world is generated once per test run), and the game's own menu object with its panels:
+/// both start panels, both end panels (the time-trial one holding all 24 evaluators) and pause.
 /// </summary>
 internal static class RaceEngines
 {
@@ -30,7 +29,8 @@ internal static class RaceEngines
         RaceScenes.Register(table, WorldScenes.Library);
         var log = new EngineLog { MinimumLevel = LogLevel.Info };
         var engine = new GameEngine(prefs ?? PrefStore.InMemory(), table, log);
-        if (menu) MenuStandIn.Create(engine);
+        // As a player arrives from the main menu: past it, so the cancel button pauses.
+        if (menu) Dustline.Content.Menus.MenuObject.Build(engine).Start.inMainMenu = false;
         return engine;
     }
 
@@ -48,42 +48,6 @@ internal static class RaceEngines
     }
 
     public static string Problems(LogCapture log) => WorldScenes.Problems(log);
-}
-
-/// <summary>The menu object's race panels, as plain objects, until the menus are in the game.</summary>
-internal static class MenuStandIn
-{
-    public static ShowPanelsExt Create(GameEngine engine)
-    {
-        var canvas = engine.CreateObject("MenuCanvas");
-        engine.KeepAcrossLoads(canvas);
-        var menu = SceneCatalog.CreateMenuObject(engine);
-        menu.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        var panels = menu.AddComponent<ShowPanelsExt>();
-        SceneObject Panel(string name) => engine.CreateObject(name, menu.Transform, active: false);
-        panels.optionsTint = Panel("optionsTint");
-        panels.pausePanel = Panel(ObjectNames.PauseMenu);
-        panels.TTstartpanel = Panel("TTstartpanel");
-        panels.FRstartpanel = Panel("FRstartpanel");
-        panels.FRendpanel = Panel(ObjectNames.FuelRunEndPanel);
-        var end = Panel(ObjectNames.TimeTrialEndPanel);
-        panels.TTendpanel = end;
-        var images = new[] { "Gold", "Silver", "Bronze", "Else" }.Select(n => engine.CreateObject(n + "Trophy", end.Transform, active: false)).ToArray();
-        end.AddComponent(new ResultImagesReset { images = images });
-        foreach (var track in TrackCatalog.AllTracks)
-        {
-            var e = TrackRecords.CreateEvaluator(track.Region, track.Number);
-            e.Gold = track.Targets.Gold;
-            e.Silver = track.Targets.Silver;
-            e.Bronze = track.Targets.Bronze;
-            e.Goldtrophyimage = images[0];
-            e.Silvertrophyimage = images[1];
-            e.Bronzetrophyimage = images[2];
-            e.Elseimage = images[3];
-            end.AddComponent(e);
-        }
-        return panels;
-    }
 }
 
 /// <summary>Plain ways to move a car in a test: put it somewhere, or through a trigger.</summary>

@@ -124,6 +124,38 @@ public class RaceRunTests
         Assert.Equal(0f, e.Time.TimeScale);
     }
 
+    // Escape pauses the run; R from the pause panel starts over, and the pause is over too: the
+    // next Escape pauses the new run instead of letting it run past its start panel.
+    [Fact]
+    public void R_WhilePaused_EndsThePause_AndTheNextEscapePausesAgain()
+    {
+        var (e, _, scene) = RaceEngines.Load(GameScenes.TrackIndex(Region.Moon, 4), vehicle: 1);
+        var keys = new KeyTaps();
+        e.InputSource = keys;
+        var menu = Dustline.Content.Menus.MenuObject.Of(e)!;
+        e.RunFrames(2, RaceEngines.Frame);
+        scene.StartRun();
+        e.RunFrames(30, RaceEngines.Frame);
+        keys.Press(Key.Escape);
+        e.RunFrames(2, RaceEngines.Frame);
+        Assert.True(menu.Pause.IsPaused);
+        Assert.True(menu.Panels.pausePanel!.ActiveSelf);
+
+        keys.Press(Key.R);
+        e.RunFrames(3, RaceEngines.Frame);
+        Assert.NotSame(scene, RaceScene.Find(e));
+        Assert.False(menu.Pause.IsPaused);
+        Assert.False(menu.Panels.pausePanel.ActiveSelf);
+        Assert.False(e.Audio.Paused);
+        Assert.True(menu.Panels.TTstartpanel!.ActiveSelf);
+        Assert.Equal(0f, e.Time.TimeScale);
+
+        keys.Press(Key.Escape);
+        e.RunFrames(2, RaceEngines.Frame);
+        Assert.True(menu.Pause.IsPaused);
+        Assert.Equal(0f, e.Time.TimeScale);
+    }
+
     [Fact]
     public void Cues_PlayAtTheStart_EachCheckpoint_AndTheFinish()
     {

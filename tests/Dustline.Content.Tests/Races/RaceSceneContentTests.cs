@@ -66,6 +66,10 @@ public class RaceSceneContentTests
         // The targets the player sees are the track table's, and the labels show them.
         var level = e.Objects.Find(ObjectNames.LevelData)!.GetComponent<TTLevelData>()!;
         Assert.Equal((track.Targets.Bronze, track.Targets.Silver, track.Targets.Gold), (level.Bronze, level.Silver, level.Gold));
+        // The end panel's evaluator for this track judges against the very same numbers, and is the one switched on.
+        var judge = Dustline.Content.Menus.MenuObject.Of(e)!.Evaluators.For(buildIndex)!;
+        Assert.Equal((level.Bronze, level.Silver, level.Gold), (judge.Bronze, judge.Silver, judge.Gold));
+        Assert.True(judge.Enabled);
         var hud = e.Objects.Find(ObjectNames.TimeTrialHud)!;
         Assert.Equal(TimeText.Format(TTGoalsGUI.display, track.Targets.Gold), Label(hud, ObjectNames.GoldText));
         Assert.Equal(TimeText.Format(TTGoalsGUI.display, track.Targets.Silver), Label(hud, ObjectNames.SilverText));
