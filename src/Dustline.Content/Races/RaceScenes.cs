@@ -131,7 +131,9 @@ public static class RaceScenes
     private static RaceScene Finish(GameEngine engine, RaceScene scene, long began)
     {
         RaceSound.Music(engine, scene.Region);
-        engine.CreateObject(RaceObjectName).AddComponent(new RaceSceneInfo { Scene = scene });
+        var race = engine.CreateObject(RaceObjectName);
+        race.AddComponent(new RaceSceneInfo { Scene = scene });
+        race.AddComponent<RacePauseButton>();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         engine.Log.Debug($"race scene {scene.BuildIndex} ({scene.Kind}) built in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms");
         return scene;
