@@ -111,23 +111,3 @@ public sealed class RaceSceneInfo : Behaviour
     }
 }
 
-/// <summary>
-/// Puts the menu's pause button on screen while the run is being driven and takes it away while a
-/// start or end panel shows, so a mouse player can pause without the keyboard. Which of the pause
-/// and resume buttons shows during a pause is the menu's business.
-/// </summary>
-public sealed class RacePauseButton : Behaviour
-{
-    private ShowPanelsExt? panels;
-
-    protected override void OnLateUpdate()
-    {
-        panels ??= Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>();
-        if (panels?.PauseIcon is not { } pause || panels.UnPauseIcon is not { } resume) return;
-        bool driving = !Shows(panels.TTstartpanel) && !Shows(panels.FRstartpanel) && !Shows(panels.TTendpanel) && !Shows(panels.FRendpanel);
-        if (driving && !pause.ActiveSelf && !resume.ActiveSelf) panels.ShowPauseIcon();
-        else if (!driving && pause.ActiveSelf) panels.HidePauseIcon();
-    }
-
-    private static bool Shows(SceneObject? panel) => panel is { ActiveSelf: true };
-}

@@ -133,7 +133,6 @@ public static class RaceScenes
         RaceSound.Music(engine, scene.Region);
         var race = engine.CreateObject(RaceObjectName);
         race.AddComponent(new RaceSceneInfo { Scene = scene });
-        race.AddComponent<RacePauseButton>();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         engine.Log.Debug($"race scene {scene.BuildIndex} ({scene.Kind}) built in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms");
         return scene;

@@ -62,7 +62,7 @@ public class MenuWalkTests
         Assert.Equal(1f, engine.Time.TimeScale);
 
         // Pause: the cancel button, or with the mouse the pause button on screen.
-        if (device == Device.Mouse) d.Press(panels.PauseIcon!.GetComponent<Dustline.Engine.UI.Button>()!);
+        if (device == Device.Mouse) ClickHudPause(d);
         else d.Cancel();
         Assert.True(menu.Pause.IsPaused);
         Assert.Equal(0f, engine.Time.TimeScale);
@@ -84,7 +84,7 @@ public class MenuWalkTests
         Assert.False(panels.pausePanel.ActiveSelf);
 
         // And the way back to the track list: pause again and leave.
-        if (device == Device.Mouse) d.Press(panels.PauseIcon!.GetComponent<Dustline.Engine.UI.Button>()!);
+        if (device == Device.Mouse) ClickHudPause(d);
         else d.Cancel();
         Assert.True(menu.Pause.IsPaused);
         d.Press(MenuDriver.Control(panels.pausePanel, MenuObject.ExitButtonName));
@@ -95,5 +95,13 @@ public class MenuWalkTests
 
         Assert.Equal(new[] { 2, 3, 6, 3 }, loads);
         Assert.All(iconsAfterLoad, shown => Assert.False(shown));
+    }
+
+    // The race HUD's own pause button, top right, which the mouse presses like a finger.
+    private static void ClickHudPause(MenuDriver d)
+    {
+        var hud = Dustline.Content.Races.RaceScene.Find(d.Engine)!.DrivingHud;
+        var button = hud.Transform.FindDeep(Dustline.Content.Hud.CarHud.PauseName)!.Object.GetComponent<Dustline.Engine.UI.RectTransform>()!;
+        d.Click(MenuDriver.ScreenRect(button).Center);
     }
 }
