@@ -1,4 +1,5 @@
 using Dustline.Content.Menus;
+using Dustline.Content.Races;
 using Dustline.Content.TestScenes;
 using Dustline.Content.Ui;
 using Dustline.Content.Worlds;
@@ -19,6 +20,7 @@ public static class Sandboxes
         UiSandbox.Register(table);
         WorldSandbox.Register(table);
         MenuSandbox.Register(table);
+        RaceSandbox.Register(table);
     }
 
     /// <summary>The build index of a sandbox name, or −1.</summary>
@@ -28,11 +30,12 @@ public static class Sandboxes
         if (index < 0) index = TestDriveSandbox.IndexOf(name);
         if (index < 0) index = UiSandbox.IndexOf(name);
         if (index < 0) index = WorldSandbox.IndexOf(name);
-        return index >= 0 ? index : MenuSandbox.IndexOf(name);
+        if (index < 0) index = MenuSandbox.IndexOf(name);
+        return index >= 0 ? index : RaceSandbox.IndexOf(name);
     }
 
     /// <summary>How the names are written, for the command line's help.</summary>
     public static string Usage =>
         string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names)
-        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names);
+        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names) + ", " + RaceSandbox.Usage;
 }
