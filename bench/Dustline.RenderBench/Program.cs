@@ -30,13 +30,9 @@ int warmUp = game ? 1200 : 120;
 var table = game ? Dustline.Content.Scenes.SceneCatalog.Create() : new SceneTable();
 if (!game)
 {
-    RenderSandbox.Register(table);
-    TestDriveSandbox.Register(table);
-    WorldSandbox.Register(table);
+    Sandboxes.Register(table);
 }
-int startScene = game ? 0 : RenderSandbox.IndexOf($"{sandbox}@{tier}");
-if (startScene < 0) startScene = TestDriveSandbox.IndexOf($"{sandbox}@{tier}");
-if (startScene < 0) startScene = WorldSandbox.IndexOf($"{sandbox}@{tier}");
+int startScene = game ? 0 : Sandboxes.IndexOf($"{sandbox}@{tier}");
 var engine = new GameEngine(scenes: table);
 var capture = new DrawCapture();
 var times = new List<double>(frames);

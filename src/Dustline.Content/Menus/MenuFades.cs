@@ -58,7 +58,9 @@ public static class MenuFades
         // Caught by pointers while it shows, so nothing is clicked during a scene change.
         cover.Object.AddComponent(new Image { Color = CoverColor });
         cover.Object.SetActive(false);
-        var animator = holder.Object.AddComponent(new Animator());
+        // Real time: a race scene loads under the fade with its clock stopped for the start panel,
+        // and a game-time fade would freeze there with the screen dark.
+        var animator = holder.Object.AddComponent(new Animator { UpdateMode = AnimatorUpdateMode.UnscaledTime });
         animator.AddState(IdleState);
         animator.AddState(FadeState, ColorFade, next: IdleState);
         animator.AddTransition(StartOptions2.FadeTrigger, FadeState, from: IdleState);

@@ -53,21 +53,10 @@ public static class MenuSandbox
         {
             if (buildIndex != Scene || MenuObject.Of(Engine) is not { } menu) return;
             var panels = menu.Panels;
-            // The race's own panel stands in for the notice the scene shows until the race is built.
-            Engine.Objects.Find(MenuScenes.NoticeCanvasName)?.SetActive(false);
-            if (Panel is "menu-frend")
-            {
-                var car = Engine.CreateObject("Car");
-                car.Tag = Tags.Player;
-                car.AddComponent(new FuelTimeController { Fuelscore = 1400f }).Enabled = false;
-            }
-            if (Panel is "menu-ttend")
-            {
-                var car = Engine.CreateObject("Car");
-                car.Tag = Tags.Player;
-                var track = MenuTracks.At(Scene)!.Value;
-                car.AddComponent<TTender>().Ttimer = track.Silver - 3.42f;
-            }
+            // The end panels judge the scene's own car: give it a result to show.
+            var car = Engine.Objects.FindWithTag(Tags.Player);
+            if (Panel is "menu-frend" && car?.GetComponent<FuelTimeController>() is { } fuel) fuel.Fuelscore = 1400f;
+            if (Panel is "menu-ttend" && car?.GetComponent<TTender>() is { } timer) timer.Ttimer = MenuTracks.At(Scene)!.Value.Silver - 3.42f;
             switch (Panel)
             {
                 case "menu-ttstart": Time.TimeScale = 0f; panels.ShowTTstartpanel(); break;

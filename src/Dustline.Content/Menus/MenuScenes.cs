@@ -14,16 +14,14 @@ namespace Dustline.Content.Menus;
 
 /// <summary>
 /// The scenes of the menus: the start-up scene (0), the main menu with the car selection (1),
-/// the three hubs (2, 14, 26) and track lists (3, 15, 27), each in front of its world; and,
-/// until the races are built, a notice in each race scene that says what it will be and leads back.
+/// the three hubs (2, 14, 26) and track lists (3, 15, 27), each in front of its world. The race
+/// scenes are the races' own (see the race scenes' builder).
 /// </summary>
 public static class MenuScenes
 {
     public const string LogoCanvasName = "StartUpLogo";
-    public const string NoticeCanvasName = "ComingSoon";
-    public const string NoticeBackButtonName = "NoticeBackButton";
 
-    /// <summary>Puts the menus' builders into the scene table (the race scenes get their notice), on the table's worlds.</summary>
+    /// <summary>Puts the menus' builders into the scene table (start-up, main menu, hubs and track menus), on the table's worlds.</summary>
     public static void Register(SceneTable table, WorldLibrary worlds)
     {
         table.SetBuilder(GameScenes.StartUp, BuildStartUp);
@@ -34,7 +32,6 @@ public static class MenuScenes
             int hub = GameScenes.HubOf(r);
             table.SetBuilder(hub, e => BuildHub(e, worlds, r));
             table.SetBuilder(hub + 1, e => BuildTrackMenu(e, worlds, r));
-            for (int i = hub + 2; i <= hub + 11; i++) table.SetBuilder(i, e => BuildRaceNotice(e, worlds));
         }
     }
 
@@ -93,43 +90,6 @@ public static class MenuScenes
             default: activators.AddComponent<DesertTTMenuActivator>(); break;
         }
     }
-
-    /// <summary>A race scene not built yet: its world behind a notice naming it, and the way back.</summary>
-    public static void BuildRaceNotice(GameEngine engine, WorldLibrary worlds)
-    {
-        int index = engine.Scenes.ActiveIndex;
-        var region = GameScenes.RegionOf(index);
-        var kind = GameScenes.KindOf(index);
-        engine.CreateObject("SceneRoot").AddComponent<GameScene>();
-        MenuBackdrop.Build(engine, worlds, region, turn: -30f);
-
-        var canvas = UiTheme.CreateCanvas(engine, NoticeCanvasName, SceneMenuSortOrder);
-        var panel = Panel(canvas.Transform, "Notice", Center, Vector2.Zero, new Vector2(640f, 320f));
-        var t = panel.Transform;
-        var world = Text(t, "World", "", UiTheme.SmallSize, TopLeft, new Vector2(36f, -30f), new Vector2(568f, 26f), UiTheme.Accent, translate: false);
-        world.Object.AddComponent(new SceneWorldName { Label = world });
-        var title = Text(t, "Title", "", UiTheme.HeadingSize, TopLeft, new Vector2(36f, -58f), new Vector2(568f, 48f), UiTheme.Text, translate: false);
-        var what = kind switch
-        {
-            SceneKind.FuelRun => new[] { "Fuel run" },
-            SceneKind.FreeRun => new[] { "Free run" },
-            _ => new[] { "Track {0}", MenuTracks.At(index)?.Name ?? "" },
-        };
-        title.Object.AddComponent(new JoinedTitle { Parts = what, Number = GameScenes.TrackOf(index), Label = title });
-        var body = Text(t, "Body", "This course is still being laid out. It opens in a coming update.", UiTheme.BodySize - 2, TopLeft,
-            new Vector2(36f, -124f), new Vector2(568f, 80f), UiTheme.Text, TextAnchor.UpperLeft);
-        body.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        bool track = kind == SceneKind.TimeTrial;
-        var back = MenuKit.Button(t, NoticeBackButtonName, track ? "Back to the track list" : "Back to the hub", ButtonKind.Primary, BottomRight,
-            new Vector2(-36f, 30f), new Vector2(340f, 60f), track ? MenuArt.List : MenuArt.Home);
-        if (MenuObject.Of(engine) is { } menu)
-        {
-            back.OnClick(() => menu.Leave(track ? menu.Loader.LoadTTContext : menu.Loader.LoadContextScene));
-            menu.Navigation.Add(panel.Object, back);
-        }
-        panel.Object.SetActive(true);
-        canvas.Object.AddComponent<NoticePauseButton>();
-    }
 }
 
 /// <summary>
@@ -185,10 +145,4 @@ public sealed class MenuTimings : Behaviour
             Log.Info($"menus: main menu drawn {sinceLaunch.TotalMilliseconds:0} ms after launch");
         }
     }
-}
-
-/// <summary>A race scene's notice puts the menu's pause button on screen, as a race's HUD would have one.</summary>
-public sealed class NoticePauseButton : Behaviour
-{
-    protected override void OnStart() => Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>()?.ShowPauseIcon();
 }

@@ -15,6 +15,7 @@ public static class SceneCatalog
         var worlds = new Worlds.WorldLibrary();
         // The start-up, main menu, hubs and track lists; the races show a notice until they are built.
         Menus.MenuScenes.Register(table, worlds);
+        Races.RaceScenes.Register(table, worlds);
         return table;
     }
 

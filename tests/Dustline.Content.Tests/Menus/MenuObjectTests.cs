@@ -102,9 +102,9 @@ public class MenuObjectTests
     /// <summary>A finished run in the track scene: a player car whose race timer stopped at <paramref name="seconds"/>, and the finish.</summary>
     private static void Finish(MenuDriver d, float seconds)
     {
-        var car = d.Engine.CreateObject("Car");
-        car.Tag = Tags.Player;
-        var timer = car.AddComponent<TTender>();
+        // The race scene's own car, whose timer the evaluators read.
+        var car = d.Engine.Objects.FindWithTag(Tags.Player)!;
+        var timer = car.GetComponent<TTender>()!;
         timer.Ttimer = seconds;
         d.Engine.Time.TimeScale = 0f;
         d.Menu.Panels.ShowTTendpanel();
@@ -128,6 +128,8 @@ public class MenuObjectTests
         d.Press(MenuDriver.Control(d.Menu.Panels.TTendpanel, MenuObject.RetryButtonName));
         Assert.True(d.Until(() => engine.Scenes.ActiveIndex == 7 && !engine.Scenes.LoadPending && d.Menu.ColorFade.CurrentStateName == MenuFades.IdleState));
         Assert.True(hiddenAtLoad);
+        Assert.True(d.Menu.Panels.TTstartpanel!.ActiveSelf);
+        d.Press(MenuDriver.Control(d.Menu.Panels.TTstartpanel, MenuObject.TimeTrialStartButtonName));
         Assert.Equal(1f, engine.Time.TimeScale);
 
         Finish(d, track.Targets.Gold - 1f);

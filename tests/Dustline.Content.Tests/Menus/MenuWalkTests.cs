@@ -54,8 +54,15 @@ public class MenuWalkTests
         Assert.True(d.Until(() => engine.Scenes.ActiveIndex == 6 && menu.ColorFade.CurrentStateName == MenuFades.IdleState));
         Assert.False(panels.DesertTTSelectMenu.ActiveSelf);
 
+        // The race waits on its start panel with the clock stopped; Start lets it run.
+        Assert.True(panels.TTstartpanel!.ActiveSelf);
+        Assert.Equal(0f, engine.Time.TimeScale);
+        d.Press(MenuDriver.Control(panels.TTstartpanel, MenuObject.TimeTrialStartButtonName));
+        Assert.False(panels.TTstartpanel.ActiveSelf);
+        Assert.Equal(1f, engine.Time.TimeScale);
+
         // Pause: the cancel button, or with the mouse the pause button on screen.
-        if (device == Device.Mouse) d.Press(panels.PauseIcon!.GetComponent<Dustline.Engine.UI.Button>()!);
+        if (device == Device.Mouse) ClickHudPause(d);
         else d.Cancel();
         Assert.True(menu.Pause.IsPaused);
         Assert.Equal(0f, engine.Time.TimeScale);
@@ -76,12 +83,25 @@ public class MenuWalkTests
         Assert.False(engine.Audio.Paused);
         Assert.False(panels.pausePanel.ActiveSelf);
 
-        // And the way back to the track list.
-        var notice = engine.Objects.Find(MenuScenes.NoticeCanvasName);
-        d.Press(MenuDriver.Control(notice, MenuScenes.NoticeBackButtonName));
-        Assert.True(d.Until(() => engine.Scenes.ActiveIndex == 3));
+        // And the way back to the track list: pause again and leave.
+        if (device == Device.Mouse) ClickHudPause(d);
+        else d.Cancel();
+        Assert.True(menu.Pause.IsPaused);
+        d.Press(MenuDriver.Control(panels.pausePanel, MenuObject.ExitButtonName));
+        Assert.True(d.Until(() => engine.Scenes.ActiveIndex == 3 && menu.ColorFade.CurrentStateName == MenuFades.IdleState));
+        Assert.True(panels.DesertTTSelectMenu.ActiveSelf);
+        Assert.False(menu.Pause.IsPaused);
+        Assert.Equal(1f, engine.Time.TimeScale);
 
         Assert.Equal(new[] { 2, 3, 6, 3 }, loads);
         Assert.All(iconsAfterLoad, shown => Assert.False(shown));
+    }
+
+    // The race HUD's own pause button, top right, which the mouse presses like a finger.
+    private static void ClickHudPause(MenuDriver d)
+    {
+        var hud = Dustline.Content.Races.RaceScene.Find(d.Engine)!.DrivingHud;
+        var button = hud.Transform.FindDeep(Dustline.Content.Hud.CarHud.PauseName)!.Object.GetComponent<Dustline.Engine.UI.RectTransform>()!;
+        d.Click(MenuDriver.ScreenRect(button).Center);
     }
 }

@@ -56,10 +56,9 @@ public class MenuLayoutTests
         // The race panels and the pause with its race exits, in a track scene after a finish.
         engine.Scenes.Load(13);
         engine.RunFrames(3, Frame);
-        var car = engine.CreateObject("Car");
-        car.Tag = Tags.Player;
-        car.AddComponent<TTender>().Ttimer = 754.32f;
-        foreach (var panel in new[] { p.TTstartpanel!, p.TTendpanel!, p.pausePanel!, engine.Objects.Find(MenuScenes.NoticeCanvasName)!.Transform.Find("Notice")!.Object })
+        // The longest time the end panel shows, on the scene's own car.
+        engine.Objects.FindWithTag(Tags.Player)!.GetComponent<TTender>()!.Ttimer = 754.32f;
+        foreach (var panel in new[] { p.TTstartpanel!, p.TTendpanel!, p.pausePanel! })
             Check(engine, menu, panel, problems);
         engine.Scenes.Load(28);
         engine.RunFrames(3, Frame);
