@@ -1,3 +1,4 @@
+using Dustline.Content.Races;
 using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
@@ -9,9 +10,10 @@ using Dustline.Game.State;
 namespace Dustline.Content.Replay;
 
 /// <summary>
-/// Opens a run's track as a <see cref="TrialScene"/> in a fresh headless engine with the run's
-/// vehicle chosen, for replays and verification. The course is the one of the run's track whose
-/// fingerprint matches the run's: the catalog's track, or one of the replay's own courses.
+/// Opens a run's track in a fresh headless engine with the run's vehicle chosen, for replays and
+/// verification: a catalog track as its race scene, one of the replay's own courses as a
+/// <see cref="TrialScene"/>. The course is the one of the run's track whose fingerprint matches
+/// the run's.
 /// </summary>
 public sealed class CourseStage : IRunStage
 {
@@ -54,7 +56,11 @@ public sealed class CourseStage : IRunStage
         var prefs = PrefStore.InMemory();
         prefs.SetInt(PrefKeys.ActiveCar, run.Vehicle);
         var table = new SceneTable();
-        table.Add(run.BuildIndex, "Replay-" + run.TrackCode, e => TrialScene.Build(e, library, track, cameras: false));
+        // A catalog track is replayed in its race scene as the game builds it; the replay's own courses in a trial scene.
+        bool catalogued = ReferenceEquals(track, TrackCatalog.TrackAt(run.BuildIndex));
+        table.Add(run.BuildIndex, "Replay-" + run.TrackCode, catalogued
+            ? e => RaceScenes.BuildTrack(e, library, run.BuildIndex)
+            : e => TrialScene.Build(e, library, track, cameras: false));
         var engine = new GameEngine(prefs, table, Log);
         if (!engine.Start(run.BuildIndex))
         {

@@ -23,6 +23,7 @@ public static class Sandboxes
         MenuSandbox.Register(table);
         RaceSandbox.Register(table);
         ReplaySandbox.Register(table);
+        RaceDriveSandbox.Register(table);
     }
 
     /// <summary>The build index of a sandbox name, or −1.</summary>
@@ -34,11 +35,12 @@ public static class Sandboxes
         if (index < 0) index = WorldSandbox.IndexOf(name);
         if (index < 0) index = MenuSandbox.IndexOf(name);
         if (index < 0) index = RaceSandbox.IndexOf(name);
-        return index >= 0 ? index : ReplaySandbox.IndexOf(name);
+        if (index < 0) index = ReplaySandbox.IndexOf(name);
+        return index >= 0 ? index : RaceDriveSandbox.IndexOf(name);
     }
 
     /// <summary>How the names are written, for the command line's help.</summary>
     public static string Usage =>
         string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names)
-        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names) + ", " + RaceSandbox.Usage + ", " + ReplaySandbox.Usage;
+        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names) + ", " + RaceSandbox.Usage + ", " + ReplaySandbox.Usage + ", " + RaceDriveSandbox.Usage;
 }

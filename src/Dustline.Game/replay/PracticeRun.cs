@@ -128,12 +128,15 @@ public sealed class PracticeRun : Behaviour
         var car = Engine.Objects.FindWithTag(Tags.Player);
         if (car is null) return;
         placed = true;
+        var body = car.GetComponent<RigidBody>();
         if (StartCheckpoint > 0 && StartCheckpoint - 1 < startPositions.Length)
         {
-            car.Transform.SetPositionAndRotation(startPositions[StartCheckpoint - 1], startRotations[StartCheckpoint - 1]);
-            Engine.Objects.FindWithTag(Tags.MainCamRig)?.Transform.SetPositionAndRotation(startPositions[StartCheckpoint - 1], startRotations[StartCheckpoint - 1]);
+            var turn = startRotations[StartCheckpoint - 1];
+            var at = StandAsAtTheLine(car, body, startPositions[StartCheckpoint - 1], turn);
+            car.Transform.SetPositionAndRotation(at, turn);
+            Engine.Objects.FindWithTag(Tags.MainCamRig)?.Transform.SetPositionAndRotation(at, turn);
         }
-        if (car.GetComponent<RigidBody>() is { } body)
+        if (body != null)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
@@ -146,6 +149,32 @@ public sealed class PracticeRun : Behaviour
         segmentStart = 0f;
         fromRest = true;
         Began?.Invoke(this);
+    }
+
+    /// <summary>
+    /// <paramref name="at"/> moved along the start's up axis so the car rides as high over the road
+    /// as the start placement stood it at the line: a tall truck must not start with its wheels in
+    /// the ground, a low car not drop onto its springs.
+    /// </summary>
+    private Vector3 StandAsAtTheLine(SceneObject car, RigidBody? body, Vector3 at, Quaternion turn)
+    {
+        const float above = 1.5f, reach = 8f;
+        var physics = Engine.Physics;
+        bool triggers = physics.QueriesHitTriggers;
+        physics.QueriesHitTriggers = false;
+        try
+        {
+            var t = car.Transform;
+            if (!physics.Raycast(t.Position + t.Up * above, -t.Up, out var line, above + reach, PhysicsWorld.DefaultRaycastLayers, body)) return at;
+            float ride = line.Distance - above;
+            var up = Vector3.Transform(Vector3.UnitY, turn);
+            if (!physics.Raycast(at + up * above, -up, out var ground, above + reach, PhysicsWorld.DefaultRaycastLayers, body)) return at;
+            return ground.Point + up * ride;
+        }
+        finally
+        {
+            physics.QueriesHitTriggers = triggers;
+        }
     }
 
     private void OnGate(int gate)
