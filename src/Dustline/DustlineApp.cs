@@ -160,7 +160,8 @@ public static class DustlineApp
         log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
         foreach (var e in early) log.Write(e.Level, e.Message);
 
-        var scenes = SceneCatalog.Create();
+        var worlds = new Content.Worlds.WorldLibrary();
+        var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {
             // Only a development run knows the sandboxes; the game itself loads 0–37 and nothing else.
@@ -170,7 +171,7 @@ public static class DustlineApp
         // The player's own keys and pad controls, as stored.
         engine.Input.Bindings.Load(store);
         // The track menu's "verified" marks replay the kept runs in an engine of their own.
-        RunVerifier.For(engine).Stage = new CourseStage();
+        RunVerifier.For(engine).Stage = new CourseStage(worlds);
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         GameFont.Install(engine);

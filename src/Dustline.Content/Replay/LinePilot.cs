@@ -33,8 +33,12 @@ public sealed class LinePilot : IInputSource
     /// <summary>How far right of the centre line it drives, metres (negative: left).</summary>
     public float Lane { get; init; }
 
+    /// <summary>The source the pilot took over from, still sampled first when it was kept (a script's screenshots, its pause key).</summary>
+    public IInputSource? Underneath { get; init; }
+
     public void Sample(InputState input, Time time)
     {
+        Underneath?.Sample(input, time);
         if (car is null || car.IsDestroyed) car = FindCar(input);
         if (car is null) return;
         var t = car.Transform;
@@ -75,9 +79,10 @@ public sealed class LinePilot : IInputSource
     public GameEngine? Engine { get; set; }
 
     /// <summary>Puts a pilot for <paramref name="path"/> in charge of <paramref name="engine"/>'s input.</summary>
-    public static LinePilot Install(GameEngine engine, RoutePath path, float steerBias = 0f, float topSpeed = 30f, float lane = 0f)
+    /// <remarks>With <paramref name="keepDevices"/> the source it replaces is still sampled before it, and only the drive channels are the pilot's.</remarks>
+    public static LinePilot Install(GameEngine engine, RoutePath path, float steerBias = 0f, float topSpeed = 30f, float lane = 0f, bool keepDevices = false)
     {
-        var pilot = new LinePilot(path) { Engine = engine, SteerBias = steerBias, TopSpeed = topSpeed, Lane = lane };
+        var pilot = new LinePilot(path) { Engine = engine, SteerBias = steerBias, TopSpeed = topSpeed, Lane = lane, Underneath = !keepDevices ? null : engine.InputSource is LinePilot old ? old.Underneath : engine.InputSource };
         engine.InputSource = pilot;
         return pilot;
     }

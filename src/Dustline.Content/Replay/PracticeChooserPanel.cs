@@ -8,19 +8,28 @@ using Dustline.Game.Replay;
 namespace Dustline.Content.Replay;
 
 /// <summary>
-/// The practice choices as a column of buttons, for the pause panel (the track being driven) or
+/// The practice choices as columns of buttons, for the pause panel (the track being driven) or
 /// a track menu (one given track): the start line first, then each checkpoint.
 /// </summary>
 public static class PracticeChooserPanel
 {
     public const string Name = "Practice";
 
-    /// <summary>The start line and up to seven checkpoints.</summary>
-    public const int MaxButtons = 8;
+    /// <summary>The start line and up to ten checkpoints, as many as the longest track has.</summary>
+    public const int MaxButtons = 11;
+
+    /// <summary>Buttons in a column before the next column begins.</summary>
+    public const int PerColumn = 6;
 
     public const float ButtonHeight = UiTheme.SmallButtonHeight;
+    public const float ButtonWidth = UiTheme.ButtonWidth + 40f;
+    public const float ColumnGap = 2f * UiTheme.Unit;
 
-    public static float Height(int buttons) => buttons * (ButtonHeight + UiTheme.Unit) - UiTheme.Unit;
+    public static int Columns(int buttons) => Math.Max(1, (buttons + PerColumn - 1) / PerColumn);
+
+    public static float Height(int buttons) => Math.Min(buttons, PerColumn) * (ButtonHeight + UiTheme.Unit) - UiTheme.Unit;
+
+    public static float Width(int buttons) => Columns(buttons) * (ButtonWidth + ColumnGap) - ColumnGap;
 
     /// <summary>For the pause panel: practises the track being driven.</summary>
     public static PracticeChooser ForCurrentTrack(Transform parent, Vector2 top) => Build(parent, top, MaxButtons, null, forCurrent: true);
@@ -31,17 +40,17 @@ public static class PracticeChooserPanel
 
     private static PracticeChooser Build(Transform parent, Vector2 top, int count, TrackDescription? track, bool forCurrent)
     {
-        var root = UiTheme.Place(parent, Name, new Vector2(0.5f, 1f), top, new Vector2(UiTheme.ButtonWidth + 40f, Height(count)), new Vector2(0.5f, 1f));
+        var root = UiTheme.Place(parent, Name, new Vector2(0.5f, 1f), top, new Vector2(Width(count), Height(count)), new Vector2(0.5f, 1f));
         var buttons = new Button?[count];
         var labels = new Text?[count];
         for (int i = 0; i < count; i++)
         {
             var button = UiTheme.Button(root.Transform, "From" + i, "");
             var rt = button.Object.GetComponent<RectTransform>()!;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-            rt.Pivot = new Vector2(0.5f, 1f);
-            rt.SizeDelta = new Vector2(UiTheme.ButtonWidth + 40f, ButtonHeight);
-            rt.AnchoredPosition = new Vector2(0f, -i * (ButtonHeight + UiTheme.Unit));
+            // Down the first column, then the next.
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
+            rt.SizeDelta = new Vector2(ButtonWidth, ButtonHeight);
+            rt.AnchoredPosition = new Vector2(i / PerColumn * (ButtonWidth + ColumnGap), -(i % PerColumn) * (ButtonHeight + UiTheme.Unit));
             buttons[i] = button;
             labels[i] = button.Transform.Find("Label")!.Object.GetComponent<Text>();
         }

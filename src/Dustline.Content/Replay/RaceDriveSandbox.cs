@@ -83,7 +83,7 @@ public static class RaceDriveSandbox
         {
             Scene = index,
             Lane = name == "beside" ? 3.5f : 0f,
-            TopSpeed = name == "beside" ? 24f : 30f,
+            TopSpeed = name == "beside" ? 28.5f : 30f,
             PauseAtFirstCheckpoint = name == "pause",
             PracticeFrom = name.StartsWith("practice", StringComparison.Ordinal) ? int.Parse(name["practice".Length..], System.Globalization.CultureInfo.InvariantCulture) : -1,
         });
@@ -123,7 +123,7 @@ public sealed class SandboxDrive : Behaviour
         if (!pending || RaceScene.Find(Engine) is not { Vehicle: not null } found) return;
         pending = false;
         scene = found;
-        LinePilot.Install(Engine, found.Course!.Road.Path, topSpeed: TopSpeed, lane: Lane);
+        LinePilot.Install(Engine, found.Course!.Road.Path, topSpeed: TopSpeed, lane: Lane, keepDevices: true);
         if (found.Trial is { Practice.IsActive: true }) return;
         found.StartRun();
         Log.Debug($"drive sandbox: {found.Track?.Name} started, the pilot drives");

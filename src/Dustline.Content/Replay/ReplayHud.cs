@@ -8,8 +8,8 @@ using Dustline.Game.Replay;
 namespace Dustline.Content.Replay;
 
 /// <summary>
-/// The time trial's split read-out and practice read-out, at the top of the screen under the
-/// compass, in the HUD's smoked glass: the checkpoint, its time, and the differences to the best
+/// The time trial's split read-out and practice read-out, at the top left under the
+/// speedometer, in the HUD's smoked glass: the checkpoint, its time, and the differences to the best
 /// run and to gold pace; while practising, the segment, its clock and how the last one went.
 /// </summary>
 public static class ReplayHud
@@ -18,8 +18,8 @@ public static class ReplayHud
     public const string SplitPanelName = "SplitPanel";
     public const string PracticePanelName = "PracticePanel";
 
-    /// <summary>Under the compass (which ends 132 units below the top edge).</summary>
-    public const float Top = -146f;
+    /// <summary>Under the speedometer (which ends about 225 units below the top edge), clear of the road ahead and the arrow.</summary>
+    public const float Top = -244f;
 
     public const float PanelWidth = 340f;
 
@@ -30,7 +30,7 @@ public static class ReplayHud
 
     public static SplitBoard Splits(Canvas canvas, RunRecorder recorder, float[]? bestSplits, float[] goldPace)
     {
-        var panel = UiTheme.Place(canvas.Transform, SplitPanelName, new Vector2(0.5f, 1f), new Vector2(0f, Top), new Vector2(PanelWidth, 148f));
+        var panel = UiTheme.Place(canvas.Transform, SplitPanelName, new Vector2(0f, 1f), new Vector2(UiTheme.Margin, Top), new Vector2(PanelWidth, 148f));
         UiTheme.PanelOn(panel.Object);
         var t = panel.Transform;
         var title = Line(t, "Title", 12f, 22f, UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter);
@@ -56,7 +56,7 @@ public static class ReplayHud
 
     public static PracticeBoard Practice(Canvas canvas, PracticeRun practice)
     {
-        var panel = UiTheme.Place(canvas.Transform, PracticePanelName, new Vector2(0.5f, 1f), new Vector2(0f, Top), new Vector2(PanelWidth + 60f, 176f));
+        var panel = UiTheme.Place(canvas.Transform, PracticePanelName, new Vector2(0f, 1f), new Vector2(UiTheme.Margin, Top), new Vector2(PanelWidth + 60f, 176f));
         UiTheme.PanelOn(panel.Object);
         var t = panel.Transform;
         var title = Line(t, "Title", 12f, 22f, UiTheme.SmallSize, UiTheme.AccentBright, TextAnchor.MiddleCenter);

@@ -14,7 +14,7 @@ namespace Dustline.Content.Replay;
 /// The replay's pieces of the menu object, each one call from the panel that hosts it: the
 /// splits beside the time-trial end panel's result, the practice choices (a modal over the pause
 /// panel, one over each track list), the settings' ghost switch and controls list, and a track
-/// card's "verified" mark and practice button.
+/// card's "verified" mark.
 /// </summary>
 public static class ReplayMenus
 {
@@ -31,30 +31,50 @@ public static class ReplayMenus
     public static SplitTable EndPanelSplits(Transform panel, float left)
     {
         MenuKit.Caption(panel, "SplitsCaption", "Splits", MenuKit.TopLeft, new Vector2(left, -36f), SplitTableView.CompactWidth);
-        var divider = UiTheme.Place(panel, "SplitsDivider", MenuKit.TopLeft, new Vector2(left - 20f, -36f), new Vector2(2f, 300f));
+        var divider = UiTheme.Place(panel, "SplitsDivider", MenuKit.TopLeft, new Vector2(left - 20f, -36f), new Vector2(2f, 360f));
         divider.Object.AddComponent(new Image { Color = UiTheme.Edge, RaycastTarget = false });
-        return SplitTableView.Build(panel, new Vector2(left, -64f), PracticeChooserPanel.MaxButtons - 1, compact: true, anchor: MenuKit.TopLeft);
+        return SplitTableView.Build(panel, new Vector2(left, -64f), SplitTableView.MaxRows, compact: true, anchor: MenuKit.TopLeft);
     }
 
     /// <summary>
-    /// A modal with the practice choices under <paramref name="parent"/>, hidden; <paramref name="track"/>
-    /// null practises the track being driven (the pause panel), else the chooser's track is set
-    /// when it opens (a track list).
+    /// A modal with the practice choices under <paramref name="parent"/>, hidden. With
+    /// <paramref name="currentTrack"/> it practises the track being driven (the pause panel);
+    /// else a row of the world's <paramref name="tracks"/> above the choices picks the track.
     /// </summary>
-    public static (SceneObject Panel, PracticeChooser Chooser) PracticeModal(Transform parent, bool currentTrack)
+    public static (SceneObject Panel, PracticeChooser Chooser) PracticeModal(Transform parent, bool currentTrack, IReadOnlyList<TrackDescription>? tracks = null)
     {
         float listHeight = PracticeChooserPanel.Height(PracticeChooserPanel.MaxButtons);
-        var panel = MenuKit.Panel(parent, PracticePanelName, MenuKit.Center, Vector2.Zero, new Vector2(440f, listHeight + 210f), color: MenuKit.ModalPanel);
+        float listWidth = PracticeChooserPanel.Width(PracticeChooserPanel.MaxButtons);
+        bool picker = !currentTrack && tracks is { Count: > 0 };
+        float pickerHeight = picker ? TrackPickHeight + UiTheme.Gap : 0f;
+        var panel = MenuKit.Panel(parent, PracticePanelName, MenuKit.Center, Vector2.Zero, new Vector2(listWidth + 72f, listHeight + pickerHeight + 210f), color: MenuKit.ModalPanel);
         var t = panel.Transform;
-        MenuKit.Title(t, "Practice", MenuKit.TopLeft, new Vector2(36f, -26f), 368f, UiTheme.HeadingSize);
-        MenuKit.Caption(t, "Hint", "Start at rest at any checkpoint reached.", MenuKit.TopLeft, new Vector2(36f, -82f), 368f);
+        MenuKit.Title(t, "Practice", MenuKit.TopLeft, new Vector2(36f, -26f), 300f, UiTheme.HeadingSize);
+        var trackName = MenuKit.Text(t, "TrackName", "", UiTheme.BodySize, MenuKit.TopRight, new Vector2(-36f, -30f), new Vector2(listWidth - 300f, 40f),
+            UiTheme.AccentBright, TextAnchor.MiddleRight, translate: false);
+        MenuKit.Caption(t, "Hint", "Start at rest at any checkpoint reached.", MenuKit.TopLeft, new Vector2(36f, -82f), listWidth);
         var chooser = currentTrack
-            ? PracticeChooserPanel.ForCurrentTrack(t, new Vector2(0f, -118f))
-            : PracticeChooserPanel.ForTrack(t, new Vector2(0f, -118f), null);
+            ? PracticeChooserPanel.ForCurrentTrack(t, new Vector2(0f, -118f - pickerHeight))
+            : PracticeChooserPanel.ForTrack(t, new Vector2(0f, -118f - pickerHeight), null);
+        chooser.Object.AddComponent(new PracticeTrackName { chooser = chooser, label = trackName });
+        if (picker)
+        {
+            float width = (listWidth - (tracks!.Count - 1) * UiTheme.Unit) / tracks.Count;
+            for (int i = 0; i < tracks.Count; i++)
+            {
+                var track = tracks[i];
+                MenuKit.Button(t, "PickTrack" + track.Number, track.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonKind.Secondary,
+                        MenuKit.TopLeft, new Vector2(36f + i * (width + UiTheme.Unit), -118f), new Vector2(width, TrackPickHeight))
+                    .OnClick(() => OpenPractice(panel.Object, chooser, track));
+            }
+        }
         MenuKit.Button(t, "ClosePractice", "Close", ButtonKind.Secondary, MenuKit.Bottom, new Vector2(0f, 24f), new Vector2(200f, 52f), MenuArt.Back, pivot: MenuKit.Bottom)
             .OnClick(() => panel.Object.SetActive(false));
+        panel.Object.SetActive(false);
         return (panel.Object, chooser);
     }
+
+    private const float TrackPickHeight = 48f;
 
     /// <summary>Points a track list's practice modal at <paramref name="track"/> and opens it.</summary>
     public static void OpenPractice(SceneObject panel, PracticeChooser chooser, TrackDescription track)
@@ -65,6 +85,18 @@ public static class ReplayMenus
         chooser.checkpoints = track.Checkpoints.Length;
         panel.SetActive(true);
         chooser.Refresh();
+    }
+
+    /// <summary>
+    /// The track list's "Practice" button, left of its way back, opening the world's practice
+    /// modal (a modal under <paramref name="layer"/>) at the world's first track.
+    /// </summary>
+    public static Button TrackListPractice(Transform panel, Transform layer, Region region, Vector2 position)
+    {
+        var tracks = TrackCatalog.Tracks(region);
+        var (modal, chooser) = PracticeModal(layer, currentTrack: false, tracks);
+        return MenuKit.Button(panel, PracticeButtonName, "Practice", ButtonKind.Secondary, MenuKit.TopRight, position, new Vector2(200f, 52f), MenuArt.Flag)
+            .OnClick(() => OpenPractice(modal, chooser, tracks[0]));
     }
 
     /// <summary>A button that opens the pause panel's practice modal, shown in time trials only.</summary>
@@ -108,11 +140,6 @@ public static class ReplayMenus
         var holder = card.Object.Engine.CreateObject("VerifiedCheck", card);
         return holder.AddComponent(new VerifiedMark { region = track.Region, track = track.Number, course = CourseFingerprint.Of(track), mark = pill.Object });
     }
-
-    /// <summary>A track card's small practice button in its top right corner, opening the list's practice modal.</summary>
-    public static Button CardPractice(Transform card, TrackDescription track, SceneObject panel, PracticeChooser chooser) =>
-        MenuKit.RoundButton(card, PracticeButtonName, MenuArt.Flag, MenuKit.TopRight, new Vector2(-10f, -10f), 40f)
-            .OnClick(() => OpenPractice(panel, chooser, track));
 }
 
 /// <summary>Shows <see cref="target"/> only while a time trial with practice is being driven (it sits on the panel above it).</summary>
@@ -129,5 +156,29 @@ public sealed class TimeTrialsOnly : Behaviour
         if (target is null) return;
         bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null;
         if (target.ActiveSelf != on) target.SetActive(on);
+    }
+}
+
+/// <summary>Writes the name of the track a practice chooser practises beside the modal's title.</summary>
+public sealed class PracticeTrackName : Behaviour
+{
+    public PracticeChooser? chooser;
+    public Text? label;
+
+    private Region shownRegion = Region.None;
+    private int shownTrack = -1;
+
+    protected override void OnEnable() => Apply();
+
+    protected override void OnUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (chooser is null || label is null) return;
+        var (region, track) = chooser.currentTrack && Engine.Objects.FindFirst<PracticeRun>() is { } run ? (run.region, run.track) : (chooser.region, chooser.track);
+        if (region == shownRegion && track == shownTrack) return;
+        (shownRegion, shownTrack) = (region, track);
+        var description = region == Region.None ? null : TrackCatalog.TrackAt(GameScenes.TrackIndex(region, track));
+        label.Content = description is null ? "" : MenuKit.Tr(description.Name);
     }
 }
