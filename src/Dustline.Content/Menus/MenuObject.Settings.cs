@@ -87,7 +87,7 @@ public sealed partial class MenuObject
         BuildSoundRows(s, -118f, panel.Object);
         BuildSteeringRow(s, -282f);
         BuildAirControlRows(s, -390f);
-        Replay.ReplayMenus.SettingsRow(s, -500f, t, engine);
+        Replay.ReplayMenus.SettingsRow(s, -516f, t, engine);
 
         _ = graphicsFirst;
         return new PausePanel(panel, resume, done, pauseExit.Object, settingsExit.Object);

@@ -83,8 +83,15 @@ public static class ReplayMenus
         chooser.track = track.Number;
         chooser.course = CourseFingerprint.Of(track);
         chooser.checkpoints = track.Checkpoints.Length;
-        panel.SetActive(true);
+        Open(panel);
         chooser.Refresh();
+    }
+
+    // Drawn over everything the hosting panel holds, whatever was built after it.
+    private static void Open(SceneObject modal)
+    {
+        modal.Transform.SetAsLastSibling();
+        modal.SetActive(true);
     }
 
     /// <summary>
@@ -103,20 +110,20 @@ public static class ReplayMenus
     public static Button PauseButton(Transform group, Vector2 position, Vector2 size, SceneObject practice)
     {
         var button = MenuKit.Button(group, PracticeButtonName, "Practice", ButtonKind.Secondary, MenuKit.TopLeft, position, size, MenuArt.Flag, alignLeft: true)
-            .OnClick(() => practice.SetActive(true));
+            .OnClick(() => Open(practice));
         group.Object.AddComponent(new TimeTrialsOnly { target = button.Object });
         return button;
     }
 
-    /// <summary>The settings' last row: the ghost switch and the button to the controls list (a modal under <paramref name="panel"/>).</summary>
+    /// <summary>The settings' last row, <paramref name="y"/> units down: the ghost switch and the button to the controls list (a modal under <paramref name="panel"/>).</summary>
     public static void SettingsRow(Transform settings, float y, Transform panel, GameEngine engine)
     {
-        MenuKit.Caption(settings, "ReplayCaption", "GHOST AND CONTROLS", MenuKit.TopLeft, new Vector2(0f, y), 632f);
+        // One row under the air control's hint, where the settings end.
         var ghost = GhostSettingSwitch.Build(settings, engine);
         var grt = ghost.Rect;
         grt.AnchorMin = grt.AnchorMax = grt.Pivot = MenuKit.TopLeft;
-        grt.AnchoredPosition = new Vector2(0f, y - 34f);
-        grt.SizeDelta = new Vector2(300f, 50f);
+        grt.AnchoredPosition = new Vector2(0f, y);
+        grt.SizeDelta = new Vector2(300f, 48f);
 
         var modal = MenuKit.Panel(panel, ControlsPanelName, MenuKit.Center, Vector2.Zero,
             new Vector2(ControlBindingsPanel.Width + 72f, ControlBindingsPanel.Height + 170f), color: MenuKit.ModalPanel);
@@ -125,7 +132,7 @@ public static class ReplayMenus
         ControlBindingsPanel.Build(m, new Vector2(0f, -92f));
         MenuKit.Button(m, "CloseControls", "Done", ButtonKind.Primary, MenuKit.Bottom, new Vector2(0f, 24f), new Vector2(220f, 52f), MenuArt.Back, pivot: MenuKit.Bottom)
             .OnClick(() => modal.Object.SetActive(false));
-        MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(321f, y - 34f), new Vector2(311f, 50f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
+        MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(321f, y), new Vector2(311f, 48f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
             .OnClick(() => modal.Object.SetActive(true));
     }
 

@@ -107,9 +107,29 @@ public sealed class SplitTable : Behaviour
             Set(segments, i, SplitText.Time(report.Segments[i]), report.NewBestSegments[i] ? newBestColor : plainColor);
             Set(bestSegments, i, report.BestSegments[i] is float s ? SplitText.Time(s) : "-", plainColor);
         }
+        PlaceFooter(count);
         if (ideal != null) ideal.Content = report.IdealTime is float t ? string.Format(System.Globalization.CultureInfo.InvariantCulture, idealFormat, SplitText.Time(t)) : noIdealText;
         if (note != null) note.Content = report.Best is null ? firstRunText : report.KeptAsBest ? newBestRunText : "";
     }
+
+    /// <summary>Keeps the ideal time and the note right under the last row used, not under the rows a longer track would fill.</summary>
+    private void PlaceFooter(int used)
+    {
+        if (used < 1 || used > rows.Length || rows[used - 1]?.GetComponent<RectTransform>() is not { } last) return;
+        var idealRect = ideal?.Object.GetComponent<RectTransform>();
+        var noteRect = note?.Object.GetComponent<RectTransform>();
+        if (idealRect is null) return;
+        footerOffsets ??= (idealRect.AnchoredPosition.Y, noteRect?.AnchoredPosition.Y ?? 0f);
+        float y = last.AnchoredPosition.Y - last.SizeDelta.Y - FooterGap;
+        idealRect.AnchoredPosition = new System.Numerics.Vector2(idealRect.AnchoredPosition.X, y);
+        if (noteRect != null)
+            noteRect.AnchoredPosition = new System.Numerics.Vector2(noteRect.AnchoredPosition.X, y + footerOffsets.Value.Note - footerOffsets.Value.Ideal);
+    }
+
+    private const float FooterGap = 12f;
+
+    // Where the footer's two lines were laid out, so the note keeps its place beside or under the ideal time.
+    private (float Ideal, float Note)? footerOffsets;
 
     private static void Set(Text?[] column, int row, string text, Color color)
     {

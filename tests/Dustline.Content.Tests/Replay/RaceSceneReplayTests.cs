@@ -50,6 +50,10 @@ public class RaceSceneReplayTests
             Assert.Same(run, table.Shown?.Run);
             Assert.Equal(run.Splits.Length + 1, table.rows.Count(r => r is { ActiveSelf: true }));
             Assert.StartsWith("Ideal time", table.ideal!.Content);
+            // Right under the finish row, not under the rows the longest track would fill (where the panel's buttons are).
+            var finishRow = table.rows[run.Splits.Length]!.GetComponent<Engine.UI.RectTransform>()!;
+            var idealRow = table.ideal.Object.GetComponent<Engine.UI.RectTransform>()!;
+            Assert.InRange(finishRow.AnchoredPosition.Y - idealRow.AnchoredPosition.Y, finishRow.SizeDelta.Y, finishRow.SizeDelta.Y + 20f);
 
             string file = RunLibrary.For(e).PathOf(Region.Desert, 4, 1)!;
             Assert.True(File.Exists(file), file);
