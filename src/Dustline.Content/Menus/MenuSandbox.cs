@@ -41,20 +41,33 @@ public static class MenuSandbox
         menu.Root.AddComponent(new SandboxPanel { Scene = fuel ? 28 : 13, Panel = name });
     }
 
-    /// <summary>Loads the race scene, then opens the panel there as the race would.</summary>
+    /// <summary>Loads the race scene, then opens the panel there as the race would, once its car is spawned.</summary>
     public sealed class SandboxPanel : Behaviour
     {
         public int Scene;
         public string Panel = "";
 
+        private bool loaded, shown;
+
         protected override void OnStart() => Engine.Scenes.Load(Scene);
 
-        protected override void OnSceneLoaded(int buildIndex)
+        protected override void OnSceneLoaded(int buildIndex) => loaded |= buildIndex == Scene;
+
+        protected override void OnUpdate()
         {
-            if (buildIndex != Scene || MenuObject.Of(Engine) is not { } menu) return;
-            var panels = menu.Panels;
-            // The end panels judge the scene's own car: give it a result to show.
+            if (!loaded || shown || MenuObject.Of(Engine) is not { } menu) return;
+            // The end panels judge the scene's own car, which the scene spawns on its first frame.
             var car = Engine.Objects.FindWithTag(Tags.Player);
+            bool end = Panel is "menu-ttend" or "menu-frend";
+            if (end && car is null) return;
+            shown = true;
+            var panels = menu.Panels;
+            if (end)
+            {
+                // A run that has been driven: its start panel is long gone.
+                panels.HideTTstartpanel();
+                panels.HideFRstartpanel();
+            }
             if (Panel is "menu-frend" && car?.GetComponent<FuelTimeController>() is { } fuel) fuel.Fuelscore = 1400f;
             if (Panel is "menu-ttend" && car?.GetComponent<TTender>() is { } timer) timer.Ttimer = MenuTracks.At(Scene)!.Value.Silver - 3.42f;
             switch (Panel)
