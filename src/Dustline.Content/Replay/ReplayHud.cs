@@ -37,6 +37,7 @@ public static class ReplayHud
         var time = Line(t, "Time", 36f, 46f, UiTheme.HeadingSize + 4, UiTheme.Text, TextAnchor.MiddleCenter);
         var (bestRow, bestDelta) = Row(t, "BestRun", 90f, "Best run");
         var (_, goldDelta) = Row(t, "GoldPace", 116f, "Gold pace");
+        panel.Object.SetActive(false);
         return canvas.Object.AddComponent(new SplitBoard
         {
             recorder = recorder,

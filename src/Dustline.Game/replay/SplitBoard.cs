@@ -59,6 +59,9 @@ public sealed class SplitBoard : Behaviour
 
     protected override void OnDisable()
     {
+        // Switched off (a practice): nothing of a run's splits stays up.
+        shownUntil = -1;
+        panel?.SetActive(false);
         if (recorder is null) return;
         recorder.CheckpointPassed -= onCheckpoint;
         recorder.Finished -= onFinished;

@@ -105,6 +105,8 @@ public class RaceSceneReplayTests
         Assert.True(e.RunUntil(() => startHeight != null, 10, RaceEngines.Frame));
         Assert.True(practice.IsActive);
         Assert.Equal(3, practice.StartCheckpoint);
+        // The practice read-out alone: the run's split read-out, switched off, shows nothing under it.
+        Assert.False(scene.Trial.Splits.panel!.ActiveSelf);
 
         var spec = Content.Vehicles.VehicleCatalog.Spec(3);
         Assert.InRange(startHeight!.Value, spec.RideHeight - 0.02f, spec.RideHeight + RaceVehicles.Clearance + 0.02f);
