@@ -49,6 +49,15 @@ public sealed class CourseStage : IRunStage
     /// <summary>The log of the last engine opened; replays keep it quiet unless asked.</summary>
     public EngineLog Log { get; init; } = new() { MinimumLevel = LogLevel.Error };
 
+    // Nobody sees or hears a replay: its HUD and sound go, which leaves every body and every step as they were.
+    private static void Unseen(GameEngine engine)
+    {
+        var canvases = new List<Engine.UI.Canvas>();
+        engine.Objects.FindAll(canvases);
+        foreach (var canvas in canvases) canvas.Object.SetActive(false);
+        engine.Audio.Paused = true;
+    }
+
     public GameEngine? Open(RunFile run, out string problem)
     {
         var track = CourseOf(run, out problem);
@@ -67,6 +76,7 @@ public sealed class CourseStage : IRunStage
             problem = $"the scene of {run.TrackCode} did not load";
             return null;
         }
+        if (catalogued) Unseen(engine);
         problem = "";
         return engine;
     }
