@@ -62,7 +62,7 @@ public sealed partial class MenuObject
                 else Loader.LoadContextScene();
             }));
         // Practice from a checkpoint: in time trials only.
-        var (practice, _) = Replay.ReplayMenus.PracticeModal(t, currentTrack: true);
+        var (practice, _) = Replay.ReplayMenus.PracticeModal(this, t, currentTrack: true);
         Replay.ReplayMenus.PauseButton(pauseExit.Transform, new Vector2(0f, -216f), size, practice);
         var settingsExit = Group(t, SettingsExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 60f));
         var done = MenuKit.Button(settingsExit.Transform, DoneButtonName, "Done", ButtonKind.Primary, TopLeft, Vector2.Zero, size, MenuArt.Back, alignLeft: true)

@@ -83,7 +83,7 @@ public sealed partial class MenuObject
         back.OnClick(() => Leave(Loader.LoadContextScene));
 
         // Practice from a checkpoint reached, on any of the world's tracks.
-        Replay.ReplayMenus.TrackListPractice(t, layer.Transform, region, new Vector2(-244f, -28f));
+        Replay.ReplayMenus.TrackListPractice(this, t, layer.Transform, region, new Vector2(-244f, -28f));
 
         Button? first = null;
         for (int n = 1; n <= GameScenes.TracksPerRegion; n++)

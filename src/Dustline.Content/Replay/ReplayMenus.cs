@@ -41,7 +41,7 @@ public static class ReplayMenus
     /// <paramref name="currentTrack"/> it practises the track being driven (the pause panel);
     /// else a row of the world's <paramref name="tracks"/> above the choices picks the track.
     /// </summary>
-    public static (SceneObject Panel, PracticeChooser Chooser) PracticeModal(Transform parent, bool currentTrack, IReadOnlyList<TrackDescription>? tracks = null)
+    public static (SceneObject Panel, PracticeChooser Chooser) PracticeModal(MenuObject menu, Transform parent, bool currentTrack, IReadOnlyList<TrackDescription>? tracks = null)
     {
         float listHeight = PracticeChooserPanel.Height(PracticeChooserPanel.MaxButtons);
         float listWidth = PracticeChooserPanel.Width(PracticeChooserPanel.MaxButtons);
@@ -57,6 +57,12 @@ public static class ReplayMenus
             ? PracticeChooserPanel.ForCurrentTrack(t, new Vector2(0f, -118f - pickerHeight))
             : PracticeChooserPanel.ForTrack(t, new Vector2(0f, -118f - pickerHeight), null);
         chooser.Object.AddComponent(new PracticeTrackName { chooser = chooser, label = trackName });
+        // As a track card leaves for its race (LoadScene loads the index after its argument); the modal goes with the menu's panels.
+        chooser.load = index =>
+        {
+            panel.Object.SetActive(false);
+            menu.Leave(() => menu.Loader.LoadScene(index - 1));
+        };
         if (picker)
         {
             float width = (listWidth - (tracks!.Count - 1) * UiTheme.Unit) / tracks.Count;
@@ -98,10 +104,10 @@ public static class ReplayMenus
     /// The track list's "Practice" button, left of its way back, opening the world's practice
     /// modal (a modal under <paramref name="layer"/>) at the world's first track.
     /// </summary>
-    public static Button TrackListPractice(Transform panel, Transform layer, Region region, Vector2 position)
+    public static Button TrackListPractice(MenuObject menu, Transform panel, Transform layer, Region region, Vector2 position)
     {
         var tracks = TrackCatalog.Tracks(region);
-        var (modal, chooser) = PracticeModal(layer, currentTrack: false, tracks);
+        var (modal, chooser) = PracticeModal(menu, layer, currentTrack: false, tracks);
         return MenuKit.Button(panel, PracticeButtonName, "Practice", ButtonKind.Secondary, MenuKit.TopRight, position, new Vector2(200f, 52f), MenuArt.Flag)
             .OnClick(() => OpenPractice(modal, chooser, tracks[0]));
     }

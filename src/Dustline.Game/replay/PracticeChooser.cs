@@ -36,6 +36,12 @@ public sealed class PracticeChooser : Behaviour
     public Button?[] buttons = Array.Empty<Button?>();
     public Text?[] labels = Array.Empty<Text?>();
 
+    /// <summary>
+    /// Loads the track's scene (its build index), as the menu it sits in leaves for a race: its
+    /// fade, its panels put away and its pause lifted. Without one the scene loads at once.
+    /// </summary>
+    public Action<int>? load;
+
     private bool wired;
 
     protected override void OnEnable()
@@ -49,9 +55,15 @@ public sealed class PracticeChooser : Behaviour
     {
         if (!Resolve(out var r, out int t, out _, out int n) || checkpoint > Reached(r, t, n)) return;
         PracticeRequest.Arm(Engine, r, t, checkpoint);
+        int index = GameScenes.TrackIndex(r, t);
+        if (load != null)
+        {
+            load(index);
+            return;
+        }
         // The track's scene freezes and starts itself; a pause menu's freeze must not carry over.
         Time.TimeScale = 1f;
-        Engine.Scenes.Load(GameScenes.TrackIndex(r, t));
+        Engine.Scenes.Load(index);
     }
 
     /// <summary>Shows which checkpoints can be practised from, and their best practice times.</summary>

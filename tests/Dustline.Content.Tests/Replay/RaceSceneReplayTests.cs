@@ -128,6 +128,42 @@ public class RaceSceneReplayTests
         Assert.True(log.Count(LogLevel.Error) == 0, RaceEngines.Problems(log));
     }
 
+    // The pause panel's choice leaves the race as the menu does: the pause lifted, the panels put
+    // away, the track loaded afresh as a practice that runs.
+    [Fact]
+    public void PractisingFromThePausePanel_LiftsThePause_PutsThePanelsAway_AndRunsThePractice()
+    {
+        var prefs = PrefStore.InMemory();
+        var track = Content.Worlds.Courses.TrackCatalog.TrackAt(MesaClimb)!;
+        new SegmentBook(prefs, Region.Desert, 4, CourseFingerprint.Of(track), track.Checkpoints.Length).MarkReached(2);
+        var (e, log, scene) = RaceEngines.Load(MesaClimb, prefs, vehicle: 1);
+        e.RunFrames(2, RaceEngines.Frame);
+        scene.StartRun();
+        e.RunFrames(30, RaceEngines.Frame);
+        var menu = Content.Menus.MenuObject.Of(e)!;
+        menu.Pause.DoPause();
+        e.RunFrame(RaceEngines.Frame);
+        Assert.True(menu.Pause.IsPaused);
+
+        var modal = menu.Panels.pausePanel!.Transform.FindDeep(ReplayMenus.PracticePanelName)!.Object;
+        modal.SetActive(true);
+        var chooser = modal.GetComponentInChildren<PracticeChooser>()!;
+        e.RunFrame(RaceEngines.Frame);
+        Assert.False(chooser.buttons[3]!.Interactable);
+        chooser.Practise(2);
+
+        Assert.True(e.RunUntil(() => RaceScene.Find(e) is { } s && !ReferenceEquals(s, scene) && s.Trial!.Practice.IsActive && e.Time.TimeScale > 0f, 60 * 10, RaceEngines.Frame),
+            $"no practice running (scene {e.Scenes.ActiveIndex}, time scale {e.Time.TimeScale})");
+        e.RunFrames(60, RaceEngines.Frame);
+        var practice = RaceScene.Find(e)!.Trial!.Practice;
+        Assert.Equal(2, practice.StartCheckpoint);
+        Assert.False(menu.Pause.IsPaused);
+        Assert.False(menu.Panels.pausePanel.ActiveSelf);
+        Assert.False(modal.ActiveSelf);
+        Assert.True(practice.SegmentTime > 0.5f, $"the practice clock reads {practice.SegmentTime:F2} s a second in");
+        Assert.True(log.Count(LogLevel.Error) == 0, RaceEngines.Problems(log));
+    }
+
     /// <summary>How high the car's root stands over the ground below it, metres.</summary>
     private static float RideHeight(GameEngine e, SceneObject car)
     {
