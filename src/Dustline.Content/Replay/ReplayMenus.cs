@@ -24,12 +24,17 @@ public static class ReplayMenus
     public const string ControlsButtonName = "ControlsButton";
     public const string VerifiedName = "Verified";
 
+    /// <summary>Where the grown end panel's centre sits, units from the screen's centre: clear of the speedometer's corner.</summary>
+    public const float EndPanelY = -104f;
+
     /// <summary>How much wider the end panel grows to hold its splits, units.</summary>
     public const float EndPanelSplitsWidth = SplitTableView.CompactWidth + 36f;
 
     /// <summary>The end panel's splits, in the column beginning <paramref name="left"/> units from its left edge.</summary>
     public static SplitTable EndPanelSplits(Transform panel, float left)
     {
+        // Grown this wide, the card would sit over the speedometer, which stays up at the finish: it goes lower.
+        if (panel.Object.GetComponent<RectTransform>() is { } card) card.AnchoredPosition = new Vector2(card.AnchoredPosition.X, EndPanelY);
         MenuKit.Caption(panel, "SplitsCaption", "Splits", MenuKit.TopLeft, new Vector2(left, -36f), SplitTableView.CompactWidth);
         var divider = UiTheme.Place(panel, "SplitsDivider", MenuKit.TopLeft, new Vector2(left - 20f, -36f), new Vector2(2f, 360f));
         divider.Object.AddComponent(new Image { Color = UiTheme.Edge, RaycastTarget = false });
