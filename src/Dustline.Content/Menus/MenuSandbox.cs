@@ -52,14 +52,24 @@ public static class MenuSandbox
 
         protected override void OnStart() => Engine.Scenes.Load(Scene);
 
-        protected override void OnSceneLoaded(int buildIndex)
+        private bool pending;
+
+        protected override void OnSceneLoaded(int buildIndex) => pending = buildIndex == Scene;
+
+        // The race spawns its car and opens its start panel after the load: wait for the car,
+        // so an end panel judges it and the start panel does not show under the end panel.
+        protected override void OnUpdate()
         {
-            if (buildIndex != Scene || MenuObject.Of(Engine) is not { } menu) return;
-            var panels = menu.Panels;
-            // The end panels judge the scene's own car: give it a result to show.
+            if (!pending || MenuObject.Of(Engine) is not { } menu) return;
             var car = Engine.Objects.FindWithTag(Tags.Player);
-            if (Panel is "menu-frend" && car?.GetComponent<FuelTimeController>() is { } fuel) fuel.Fuelscore = 1400f;
-            if (Panel is "menu-ttend" && car?.GetComponent<TTender>() is { } timer) timer.Ttimer = MenuTracks.At(Scene)!.Value.Silver - 3.42f;
+            if (car is null) return;
+            pending = false;
+            var panels = menu.Panels;
+            panels.HideTTstartpanel();
+            panels.HideFRstartpanel();
+            // The end panels judge the scene's own car: give it a result to show.
+            if (Panel is "menu-frend" && car.GetComponent<FuelTimeController>() is { } fuel) fuel.Fuelscore = 1400f;
+            if (Panel is "menu-ttend" && car.GetComponent<TTender>() is { } timer) timer.Ttimer = MenuTracks.At(Scene)!.Value.Silver - 3.42f;
             switch (Panel)
             {
                 case "menu-ttstart": Time.TimeScale = 0f; panels.ShowTTstartpanel(); break;

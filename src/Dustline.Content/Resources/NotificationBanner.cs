@@ -9,7 +9,7 @@ namespace Dustline.Content.Resources;
 /// <summary>
 /// The message banner: a canvas above every other carrying <see cref="Notification"/>, whose
 /// first child is the strip (hidden until a message comes): a rounded smoked-glass bar at the top
-/// centre, under the compass, with an amber edge at its left and the message in the theme's type.
+/// centre, below the race panels, with an amber edge at its left and the message in the theme's type.
 /// </summary>
 public static class NotificationBanner
 {
@@ -19,7 +19,7 @@ public static class NotificationBanner
     /// <summary>Above the menus and the publisher's panels.</summary>
     public const int SortOrder = 130;
 
-    public static readonly Vector2 StripSize = new(720f, 64f);
+    public static readonly Vector2 StripSize = new(640f, 64f);
 
     public static readonly ObjectTemplate Template = new(Notification.TemplateName, Build);
 
@@ -28,7 +28,7 @@ public static class NotificationBanner
         var engine = root.Engine;
         UiTheme.Apply(engine);
         root.AddComponent(new Canvas { SortOrder = SortOrder });
-        var strip = UiTheme.Place(root.Transform, "Banner", new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.Margin - 140f), StripSize);
+        var strip = UiTheme.Place(root.Transform, "Banner", new Vector2(0.5f, 1f), new Vector2(0f, -262f), StripSize);
         strip.Object.SetActive(false);
         strip.Object.AddComponent(new Image { Sprite = UiArt.RoundedRect, Type = ImageType.Sliced, Color = Background, RaycastTarget = false });
         var accent = UiTheme.Place(strip.Transform, "Accent", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(6f, StripSize.Y - 24f), new Vector2(0f, 0.5f));

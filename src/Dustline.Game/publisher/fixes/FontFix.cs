@@ -33,7 +33,7 @@ public static class FontFix
     public static readonly Vector2 TimerSize = new(328f, 56f);
 
     /// <summary>Gap between the target rows.</summary>
-    public const float MedalSpacing = 4f;
+    public const float MedalSpacing = 8f;
 
     /// <summary>Each target's medal coin, left of its text.</summary>
     public static readonly Vector2 MedalIconSize = new(28f, 28f);
