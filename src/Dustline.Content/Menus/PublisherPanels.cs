@@ -39,6 +39,10 @@ public static class PublisherPanels
         var eye = BuildEyePanel(root, out var eyeClose);
         var chest = BuildChestPanel(root, out var tap, out var close);
 
+        // Over a race the menus' navigation does not know these panels: give their main button
+        // the focus, so Enter, Space or the pad's bottom button answers them too.
+        eye.AddComponent(new FocusOnShow { Target = eyeClose });
+        chest.AddComponent(new FocusOnShow { Target = tap });
         var eyes = canvas.Object.AddComponent(new EyeManager { eyePanel = eye });
         eyeClose.OnClick(eyes.HideEye);
         var box = canvas.Object.AddComponent(new TreasureBox { boxPanel = chest });
@@ -138,5 +142,16 @@ public static class PublisherPanels
             images.Add(pic.Rect);
         }
         tip.Object.AddComponent(new TextImage { imageTransforms = images.ToArray() });
+    }
+}
+
+/// <summary>Gives a control the keyboard focus each time its panel is shown.</summary>
+public sealed class FocusOnShow : Behaviour
+{
+    public Selectable? Target;
+
+    protected override void OnEnable()
+    {
+        if (Target != null) Engine.UI.Focus(Target);
     }
 }
