@@ -49,6 +49,8 @@ public sealed partial class MenuObject
             var filler = caption(line);
             _ = filler;
             y -= 76f + UiTheme.Gap;
+            // Each of these loads a scene: a double click must not load twice.
+            b.Object.AddComponent<ButtonLock>();
             return b;
         }
         var trials = Mode(TimeTrialsButtonName, "Time trials", MenuArt.Flag, ButtonKind.Primary,
@@ -91,6 +93,7 @@ public sealed partial class MenuObject
             int number = n;
             // LoadScene loads the index after its argument.
             card.OnClick(() => Leave(() => Loader.LoadScene(GameScenes.TrackIndex(region, number) - 1)));
+            card.Object.AddComponent<ButtonLock>();
             first ??= card;
         }
         layer.Object.AddComponent<MenuLevelsFix>();

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.AdEvents;
 using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Publisher.Fixes;
@@ -74,6 +73,13 @@ public sealed class TextImage : Behaviour
         if (text is null) return;
         int count = text.CharacterCount;
         var chars = text.Chars;
+        // The laid-out characters (width, cursor), for lining up new pictures by hand.
+        if (Object.Name == HandbrakeTip)
+            for (int i = 0; i < count; i++)
+            {
+                var c = text.GetCharacter(i);
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "{0},{1}", c.Width, c.CursorPosition));
+            }
         int image = 0;
         for (int i = 0; i < count && i < chars.Length && image < imageTransforms.Length; i++)
         {
@@ -102,7 +108,6 @@ public sealed class TextImage : Behaviour
     private void Place(RectTransform? image, Vector2 centre)
     {
         if (image is null || text is null) return;
-        LogUtils.LogDefault(string.Format(CultureInfo.InvariantCulture, "{0},{1}", centre.X, centre.Y));
         // Under the text, anchored at its pivot: the characters' positions are measured from there.
         if (image.Transform.Parent != text.Transform) image.Transform.SetParent(text.Transform, worldPositionStays: false);
         var pivot = RectTransform.Of(text.Object).Pivot;
