@@ -1,5 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
+using Dustline.Game.Publisher.AdEvents;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 
@@ -9,13 +10,14 @@ namespace Dustline.Content.Menus;
 /// Small scenes for looking at the race panels, the help and the prompts on their own: each builds
 /// the menu object, goes on to a race scene of the game (Desert track 8, the Moon's fuel run) and
 /// opens one panel there as the race would, with a finished run behind the end panels.
-/// "menu-ttstart", "menu-ttend", "menu-frstart", "menu-frend", "menu-info", "menu-rate", "menu-fullapp".
+/// "menu-ttstart", "menu-ttend", "menu-frstart", "menu-frend", "menu-info", "menu-rate", "menu-fullapp"; and the publisher's
+/// rest reminder, treasure chest and message banner over a driven run: "menu-eye", "menu-chest", "menu-notice".
 /// </summary>
 public static class MenuSandbox
 {
     public const int FirstIndex = 2000;
 
-    public static readonly string[] Names = { "menu-ttstart", "menu-ttend", "menu-frstart", "menu-frend", "menu-info", "menu-rate", "menu-fullapp" };
+    public static readonly string[] Names = { "menu-ttstart", "menu-ttend", "menu-frstart", "menu-frend", "menu-info", "menu-rate", "menu-fullapp", "menu-eye", "menu-chest", "menu-notice" };
 
     public static void Register(SceneTable table)
     {
@@ -37,6 +39,7 @@ public static class MenuSandbox
     {
         var menu = MenuObject.Build(engine);
         menu.Start.inMainMenu = false;
+        if (name is "menu-eye" or "menu-chest") PublisherPanels.BuildPersistent(engine);
         bool fuel = name is "menu-frstart" or "menu-frend";
         menu.Root.AddComponent(new SandboxPanel { Scene = fuel ? 28 : 13, Panel = name });
     }
@@ -47,29 +50,26 @@ public static class MenuSandbox
         public int Scene;
         public string Panel = "";
 
-        private bool loaded, shown;
-
         protected override void OnStart() => Engine.Scenes.Load(Scene);
 
-        protected override void OnSceneLoaded(int buildIndex) => loaded |= buildIndex == Scene;
+        private bool pending;
 
+        protected override void OnSceneLoaded(int buildIndex) => pending = buildIndex == Scene;
+
+        // The race spawns its car and opens its start panel after the load: wait for the car,
+        // so an end panel judges it and the start panel does not show under the end panel.
         protected override void OnUpdate()
         {
-            if (!loaded || shown || MenuObject.Of(Engine) is not { } menu) return;
-            // The end panels judge the scene's own car, which the scene spawns on its first frame.
+            if (!pending || MenuObject.Of(Engine) is not { } menu) return;
             var car = Engine.Objects.FindWithTag(Tags.Player);
-            bool end = Panel is "menu-ttend" or "menu-frend";
-            if (end && car is null) return;
-            shown = true;
+            if (car is null) return;
+            pending = false;
             var panels = menu.Panels;
-            if (end)
-            {
-                // A run that has been driven: its start panel is long gone.
-                panels.HideTTstartpanel();
-                panels.HideFRstartpanel();
-            }
-            if (Panel is "menu-frend" && car?.GetComponent<FuelTimeController>() is { } fuel) fuel.Fuelscore = 1400f;
-            if (Panel is "menu-ttend" && car?.GetComponent<TTender>() is { } timer) timer.Ttimer = MenuTracks.At(Scene)!.Value.Silver - 3.42f;
+            panels.HideTTstartpanel();
+            panels.HideFRstartpanel();
+            // The end panels judge the scene's own car: give it a result to show.
+            if (Panel is "menu-frend" && car.GetComponent<FuelTimeController>() is { } fuel) fuel.Fuelscore = 1400f;
+            if (Panel is "menu-ttend" && car.GetComponent<TTender>() is { } timer) timer.Ttimer = MenuTracks.At(Scene)!.Value.Silver - 3.42f;
             switch (Panel)
             {
                 case "menu-ttstart": Time.TimeScale = 0f; panels.ShowTTstartpanel(); break;
@@ -79,6 +79,9 @@ public static class MenuSandbox
                 case "menu-info": panels.ShowInfopanel(); break;
                 case "menu-rate": panels.ShowRateCheck(); break;
                 case "menu-fullapp": panels.optionsTint?.SetActive(true); panels.FullAppDisp?.SetActive(true); break;
+                case "menu-eye": EyeManager.Instance?.ShowEye(); break;
+                case "menu-chest": TreasureBox.Instance?.ShowBoxHanler(); break;
+                case "menu-notice": AdEventUtils.Notify(MenuKit.Tr(PublisherPanels.ChestOpenedMessage), 3600f); break;
             }
         }
     }
