@@ -94,7 +94,7 @@ public sealed partial class MenuObject
             int col = (n - 1) % 4, row = (n - 1) / 4;
             var card = TrackCard(t, MenuTracks.Track(region, n), new Vector2(-432f + col * 288f, 88f - row * 266f));
             // The mark of a verified best time.
-            Replay.ReplayMenus.CardMark(card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1], new Vector2(0f, -192f));
+            Replay.ReplayMenus.CardMark(card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1], new Vector2(0f, -172f));
             int number = n;
             // LoadScene loads the index after its argument.
             card.OnClick(() => Leave(() => Loader.LoadScene(GameScenes.TrackIndex(region, number) - 1)));

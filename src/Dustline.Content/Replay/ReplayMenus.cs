@@ -147,7 +147,7 @@ public static class ReplayMenus
             .OnClick(() => modal.Object.SetActive(true));
     }
 
-    /// <summary>A track card's "verified" mark, under its best time.</summary>
+    /// <summary>A track card's "verified" mark, over the rule above its best time.</summary>
     public static VerifiedMark CardMark(Transform card, TrackDescription track, Vector2 position)
     {
         var pill = UiTheme.Place(card, VerifiedName, MenuKit.Top, position, new Vector2(96f, 20f), MenuKit.Top);
