@@ -17,12 +17,15 @@ public sealed partial class RaylibRenderer
 
     private TransparentItem[] transparent = new TransparentItem[64];
     private int transparentCount;
+    private int[] seeThrough = new int[32];
+    private int seeThroughCount;
     private Material? boundMaterial;
     private int boundReceiveShadows = -1;
 
     private void DrawOpaqueMeshes(GameEngine engine, in ViewSetup view)
     {
         transparentCount = 0;
+        seeThroughCount = 0;
         var renderers = engine.Rendering.MeshRenderers;
         UseLit(view);
         bool culling = true;
@@ -34,6 +37,12 @@ public sealed partial class RaylibRenderer
             var box = r.Mesh.Bounds.Transformed(in model);
             if (!view.Frustum.Intersects(box)) continue;
             var material = r.Material ?? defaultMaterial;
+            if (r.IsSeeThrough)
+            {
+                if (seeThroughCount == seeThrough.Length) Array.Resize(ref seeThrough, seeThrough.Length * 2);
+                seeThrough[seeThroughCount++] = i;
+                continue;
+            }
             if (material.Blend != Dustline.Engine.Rendering.BlendMode.Opaque)
             {
                 AddTransparent(0, i, Vector3.Distance(box.Center, view.Position));
@@ -76,7 +85,9 @@ public sealed partial class RaylibRenderer
         // are plain objects that may change between frames, so the cache lasts one pass.
         if (material != boundMaterial)
         {
-            ShaderProgram.SetVec4(lit.Color, Rgba(material.Color));
+            var color = material.Color;
+            if (r.IsSeeThrough) color = color.WithAlpha(color.A * r.Opacity);
+            ShaderProgram.SetVec4(lit.Color, Rgba(color));
             ShaderProgram.SetVec3(lit.Emission, Rgb(material.Emission));
             ShaderProgram.SetFloat(lit.Specular, material.Specular);
             ShaderProgram.SetInt(lit.Lit, material.Lit ? 1 : 0);
@@ -93,6 +104,40 @@ public sealed partial class RaylibRenderer
         }
         DrawVao(gpu);
         capture?.Draws.Add((r.Mesh!, model));
+    }
+
+    /// <summary>
+    /// The see-through layer: its meshes first lay down their depth alone, then draw blended where
+    /// they are nearest, so only the front surface of a ghost shows over the world behind it.
+    /// </summary>
+    private void DrawSeeThrough(GameEngine engine, in ViewSetup view)
+    {
+        if (seeThroughCount == 0) return;
+        var renderers = engine.Rendering.MeshRenderers;
+        UseLit(view);
+        Rlgl.ColorMask(false, false, false, false);
+        for (int i = 0; i < seeThroughCount; i++)
+        {
+            var r = renderers[seeThrough[i]];
+            var model = r.Transform.LocalToWorld;
+            DrawLitMesh(r, r.Material ?? defaultMaterial, model, view);
+        }
+        Rlgl.ColorMask(true, true, true, true);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < seeThroughCount; i++)
+        {
+            var r = renderers[seeThrough[i]];
+            var material = r.Material ?? defaultMaterial;
+            var model = r.Transform.LocalToWorld;
+            DrawLitMesh(r, material, model, view);
+            // The material's own colour is bound once per pass; this draw needs its alpha scaled.
+            boundMaterial = null;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
     }
 
     private void AddTransparent(int kind, int index, float distance)

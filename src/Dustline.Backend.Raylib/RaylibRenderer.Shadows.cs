@@ -89,7 +89,7 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || r.Mesh is null) continue;
+            if (!r.CastShadows || r.Mesh is null || r.IsSeeThrough) continue;
             var material = r.Material;
             if (material != null && material.Blend != Dustline.Engine.Rendering.BlendMode.Opaque) continue;
             var model = r.Transform.LocalToWorld;

@@ -238,6 +238,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         DrawTerrains(engine, view);
         // The sky goes in behind what is drawn, so only the pixels left open pay for it.
         if (cam.Clear == CameraClear.Sky) DrawSky(engine, view);
+        DrawSeeThrough(engine, view);
         DrawTransparent(engine, view);
 
         Rlgl.DisableDepthTest();

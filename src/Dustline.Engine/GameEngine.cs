@@ -51,6 +51,13 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public static GameEngine? Current => current;
 
+    /// <summary>
+    /// Hands this thread back to this engine. A tool that runs frames of another engine from inside
+    /// one of this engine's callbacks (a replay checked a slice at a time) calls it afterwards, since
+    /// running a frame makes its engine the thread's current one.
+    /// </summary>
+    public void MakeCurrent() => current = this;
+
     public EngineLog Log { get; }
     public Time Time { get; }
     public ObjectRegistry Objects { get; }
@@ -87,6 +94,21 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Draws each frame; null when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>
+    /// Raised at the very start of every frame, once its time is known and before input: the
+    /// place to notice what a frame begins with (a recording that starts with a frame).
+    /// </summary>
+    public event Action? FrameBegun;
+
+    /// <summary>
+    /// Raised at the start of every fixed step, before any fixed update: the place to feed a step
+    /// its recorded input, or to note what a step is about to see.
+    /// </summary>
+    public event Action? FixedStepStarting;
+
+    /// <summary>Raised at the end of every fixed step, after the physics step and its trigger and collision callbacks.</summary>
+    public event Action? FixedStepEnded;
 
     private volatile bool quitRequested;
 
@@ -175,6 +197,7 @@ public sealed class GameEngine : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         Time.BeginFrame(realDeltaSeconds);
+        FrameBegun?.Invoke();
 
         // 1. Input.
         Input.BeginFrame();
@@ -234,8 +257,10 @@ public sealed class GameEngine : IDisposable
             steps++;
             Time.InFixedStep = true;
             Time.FixedTime += step;
+            FixedStepStarting?.Invoke();
             Lifecycle.RunPhase(BehaviourHooks.FixedUpdate);
             Physics.Step(step);
+            FixedStepEnded?.Invoke();
             Time.InFixedStep = false;
         }
         // Per-frame code and drawing see bodies part way into the next step, so motion is smooth
@@ -245,6 +270,26 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Time owed to the fixed steps but not yet simulated, seconds (less than one step).</summary>
     internal double FixedStepRemainder => fixedAccumulator;
+
+    /// <summary>
+    /// How far the frame has gone into the next fixed step, 0…1: what moving bodies are shown
+    /// blended by between their last two simulated poses.
+    /// </summary>
+    public float FixedStepBlend => Time.FixedDeltaTime > 0f ? Math.Clamp((float)(fixedAccumulator / Time.FixedDeltaTime), 0f, 1f) : 0f;
+
+    /// <summary>The game clocks at this moment, for a replay that must start where a recording did.</summary>
+    public ClockState CaptureClock() => new(Time.GameTime, Time.FixedTime, fixedAccumulator);
+
+    /// <summary>
+    /// Puts the game clocks and the time owed to the fixed steps back where <see cref="CaptureClock"/>
+    /// found them, so delayed calls and fixed steps fall on the same frames as they did then.
+    /// </summary>
+    public void RestoreClock(in ClockState clock)
+    {
+        if (!double.IsFinite(clock.GameTime) || !double.IsFinite(clock.FixedTime) || !double.IsFinite(clock.FixedRemainder)) return;
+        Time.SetGameClocks(clock.GameTime, clock.FixedTime);
+        fixedAccumulator = Math.Clamp(clock.FixedRemainder, 0, Math.Max(0, Time.FixedDeltaTime));
+    }
 
     private void FlushDestroys()
     {

@@ -77,6 +77,12 @@ public sealed class Time
 
     public bool InFixedStep { get; internal set; }
 
+    internal void SetGameClocks(double gameTime, double fixedTime)
+    {
+        GameTime = gameTime;
+        FixedTime = fixedTime;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
@@ -87,3 +93,9 @@ public sealed class Time
         FrameCount++;
     }
 }
+
+/// <summary>
+/// The game clocks at one moment: game time, the time of the last fixed step, and the time owed
+/// to the fixed steps that the next frame adds to.
+/// </summary>
+public readonly record struct ClockState(double GameTime, double FixedTime, double FixedRemainder);

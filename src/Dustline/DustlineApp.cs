@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Dustline.Content.Fonts;
+using Dustline.Content.Replay;
 using Dustline.Content.Resources;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
@@ -12,6 +13,7 @@ using Dustline.Engine.Input;
 using Dustline.Engine.Storage;
 using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Replay;
 using Dustline.Game.State;
 
 namespace Dustline;
@@ -34,6 +36,7 @@ public static class DustlineApp
     {
         try
         {
+            if (args.Length > 0 && args[0] == VerifyCommand.Name) return VerifyCommand.Run(args[1..], output, error);
             return ParseAndLaunch(args, output, error);
         }
         catch (Exception e)
@@ -158,13 +161,18 @@ public static class DustlineApp
         log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
         foreach (var e in early) log.Write(e.Level, e.Message);
 
-        var scenes = SceneCatalog.Create();
+        var worlds = new Content.Worlds.WorldLibrary();
+        var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {
             // Only a development run knows the sandboxes; the game itself loads 0–37 and nothing else.
             Sandboxes.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
+        // The player's own keys and pad controls, as stored.
+        engine.Input.Bindings.Load(store);
+        // The track menu's "verified" marks replay the kept runs in an engine of their own.
+        RunVerifier.For(engine).Stage = new CourseStage(worlds);
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         FontFix.Fix(engine);

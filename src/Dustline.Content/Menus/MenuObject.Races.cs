@@ -95,8 +95,10 @@ public sealed partial class MenuObject
 
     private BuiltPanel BuildTimeTrialEnd()
     {
-        var panel = Card(ObjectNames.TimeTrialEndPanel, new Vector2(700f, 470f));
+        // The run's splits stand in a column of their own to the right of the result.
+        var panel = Card(ObjectNames.TimeTrialEndPanel, new Vector2(700f + Replay.ReplayMenus.EndPanelSplitsWidth, 470f));
         var t = panel.Transform;
+        Replay.ReplayMenus.EndPanelSplits(t, 700f);
         Title(t, "Finished", TopLeft, new Vector2(36f, -30f), 420f);
         var track = Text(t, "Track", "", UiTheme.SmallSize, TopLeft, new Vector2(36f, -96f), new Vector2(420f, 26f), UiTheme.TextMuted, translate: false);
 

@@ -85,11 +85,16 @@ public sealed partial class MenuObject
         var back = MenuKit.Button(t, TrackListBackButtonName, "Hub", ButtonKind.Secondary, TopRight, new Vector2(-28f, -28f), new Vector2(200f, 52f), MenuArt.Back);
         back.OnClick(() => Leave(Loader.LoadContextScene));
 
+        // Practice from a checkpoint reached, on any of the world's tracks.
+        Replay.ReplayMenus.TrackListPractice(this, t, layer.Transform, region, new Vector2(-244f, -28f));
+
         Button? first = null;
         for (int n = 1; n <= GameScenes.TracksPerRegion; n++)
         {
             int col = (n - 1) % 4, row = (n - 1) / 4;
             var card = TrackCard(t, MenuTracks.Track(region, n), new Vector2(-432f + col * 288f, 88f - row * 266f));
+            // The mark of a verified best time.
+            Replay.ReplayMenus.CardMark(card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1], new Vector2(0f, -172f));
             int number = n;
             // LoadScene loads the index after its argument.
             card.OnClick(() => Leave(() => Loader.LoadScene(GameScenes.TrackIndex(region, number) - 1)));

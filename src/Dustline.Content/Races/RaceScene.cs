@@ -39,6 +39,9 @@ public sealed class RaceScene
     /// <summary>The course of a time trial or fuel run: route, checkpoints, finish, pickups.</summary>
     public BuiltCourse? Course { get; internal init; }
 
+    /// <summary>A time trial's recorder, ghost, splits and practice, else null.</summary>
+    public Replay.TimeTrialKit? Trial { get; internal init; }
+
     /// <summary>The free run's world, scene manager and spawn points, else null.</summary>
     public BuiltFreeRun? FreeRun { get; internal init; }
 

@@ -68,7 +68,9 @@ public static class RaceScenes
         RaceSound.OnFinish(course.Finish!, cues);
         WirePickupCues(course, cues);
         DirectionArrow.Build(engine);
-        return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course }, began);
+        // Recording, the best run's ghost, splits and segment practice.
+        var trial = Replay.TimeTrialKit.Attach(engine, course, track);
+        return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course, Trial = trial }, began);
     }
 
     /// <summary>A fuel run: the cans and boosts, the placement, the fuel HUD.</summary>

@@ -1,5 +1,6 @@
 using Dustline.Content.Menus;
 using Dustline.Content.Races;
+using Dustline.Content.Replay;
 using Dustline.Content.TestScenes;
 using Dustline.Content.Ui;
 using Dustline.Content.Worlds;
@@ -21,6 +22,8 @@ public static class Sandboxes
         WorldSandbox.Register(table);
         MenuSandbox.Register(table);
         RaceSandbox.Register(table);
+        ReplaySandbox.Register(table);
+        RaceDriveSandbox.Register(table);
     }
 
     /// <summary>The build index of a sandbox name, or −1.</summary>
@@ -31,11 +34,13 @@ public static class Sandboxes
         if (index < 0) index = UiSandbox.IndexOf(name);
         if (index < 0) index = WorldSandbox.IndexOf(name);
         if (index < 0) index = MenuSandbox.IndexOf(name);
-        return index >= 0 ? index : RaceSandbox.IndexOf(name);
+        if (index < 0) index = RaceSandbox.IndexOf(name);
+        if (index < 0) index = ReplaySandbox.IndexOf(name);
+        return index >= 0 ? index : RaceDriveSandbox.IndexOf(name);
     }
 
     /// <summary>How the names are written, for the command line's help.</summary>
     public static string Usage =>
         string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names)
-        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names) + ", " + RaceSandbox.Usage;
+        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names) + ", " + RaceSandbox.Usage + ", " + ReplaySandbox.Usage + ", " + RaceDriveSandbox.Usage;
 }

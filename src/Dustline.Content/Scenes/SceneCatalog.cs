@@ -7,12 +7,14 @@ namespace Dustline.Content.Scenes;
 /// <summary>Binds every build index of the game to the builder of its scene.</summary>
 public static class SceneCatalog
 {
-    public static SceneTable Create()
+    // One set of world builders for every scene, so each world's ground and art are made once.
+    public static SceneTable Create() => Create(new Worlds.WorldLibrary());
+
+    /// <summary>The table over <paramref name="worlds"/>, which others (the replays' own engines) may share.</summary>
+    public static SceneTable Create(Worlds.WorldLibrary worlds)
     {
         var table = new SceneTable();
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
-        // One set of world builders for every scene, so each world's ground and art are made once.
-        var worlds = new Worlds.WorldLibrary();
         // The start-up, main menu, hubs and track lists; the races show a notice until they are built.
         Menus.MenuScenes.Register(table, worlds);
         Races.RaceScenes.Register(table, worlds);

@@ -4,9 +4,11 @@ namespace Dustline.Engine.Input;
 
 /// <summary>
 /// Turns the raw devices in <see cref="InputState"/> (keys, gamepad, mouse) into the virtual
-/// channels the game reads: "Horizontal", "Vertical", "Jump", "Cancel", the pointer axes
-/// "Mouse X"/"Mouse Y", the view button "OnMouseDown", the restart button "Restart", touch 0 from the left mouse button and an
-/// emulated accelerometer that the arrows (or the mouse, while its right button is held) tilt.
+/// channels the game reads, through the player's <see cref="InputBindings"/>: "Horizontal",
+/// "Vertical", "Jump", "Cancel", the view button "OnMouseDown", "Lights" and "Restart"; the
+/// pointer axes "Mouse X"/"Mouse Y", touch 0 from the left mouse button and an emulated
+/// accelerometer that the steering and throttle keys (or the mouse, while its right button is
+/// held) tilt. While a binding waits for a key, the first key or pad control pressed goes to it.
 /// A channel is written only while its device value is non-zero and once more when it returns to
 /// zero, so on-screen controls writing the same channel are not overwritten every frame.
 /// </summary>
@@ -22,13 +24,25 @@ public sealed class InputMapper
     /// <summary>The button the camera switches listen to (a screen tap on the phone).</summary>
     public const string ViewToggle = "OnMouseDown";
 
-    /// <summary>The button that restarts the current run (R, the gamepad's top face button).</summary>
+    /// <summary>The headlight button.</summary>
+    public const string Lights = "Lights";
+
+    /// <summary>The button that starts a race again.</summary>
     public const string Restart = "Restart";
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is > Key.None and < Key.Count).ToArray();
+    private static readonly PadControl[] AllPadControls = Enum.GetValues<PadControl>().Where(c => c != PadControl.None).ToArray();
 
     private float keyH, keyV, tilt, mouseRoll, mousePitch;
     private float pitch = RestPitch;
     private float lastH, lastV, lastJump;
-    private bool lastCancel, lastView, lastRestart;
+    private bool lastCancel, lastView, lastLights, lastRestart;
+    private GamepadState lastPad;
+
+    // The key and pad control given to a binding drive nothing until they are let go: an Escape
+    // that ended a wait must not pause, a key just bound to pause must not resume.
+    private Key usedUpKey;
+    private PadControl usedUpPad;
 
     /// <summary>Units per second a held key moves its axis toward ±1.</summary>
     public float Sensitivity { get; set; } = 3f;
@@ -61,40 +75,39 @@ public sealed class InputMapper
     /// <summary>Emulated tilt per pixel the mouse moves while its right button is held, radians.</summary>
     public float MouseTiltPerPixel { get; set; } = 0.004f;
 
-    /// <summary>The key that presses the view button "OnMouseDown".</summary>
-    public Key ViewKey { get; set; } = Key.V;
-
-    /// <summary>The key that presses the restart button.</summary>
-    public Key RestartKey { get; set; } = Key.R;
-
     public void Apply(InputState input, float dt)
     {
         dt = MathF.Max(0f, dt);
-        float rawH = Digital(input, Key.Right, Key.D) - Digital(input, Key.Left, Key.A);
-        float rawV = Digital(input, Key.Up, Key.W) - Digital(input, Key.Down, Key.S);
+        var bindings = input.Bindings;
+        var pad = input.Gamepad;
+        if (usedUpKey != Key.None && !input.GetKey(usedUpKey)) usedUpKey = Key.None;
+        if (usedUpPad != PadControl.None && !PadControls.IsPressed(pad, usedUpPad)) usedUpPad = PadControl.None;
+        if (bindings.Capture != null) OfferCapture(input, bindings, pad);
+        lastPad = pad;
+
+        float rawH = Held(input, bindings, InputAction.SteerRight) - Held(input, bindings, InputAction.SteerLeft);
+        float rawV = Held(input, bindings, InputAction.Throttle) - Held(input, bindings, InputAction.Brake);
         keyH = Smooth(keyH, rawH, dt);
         keyV = Smooth(keyV, rawV, dt);
 
         float h = keyH, v = keyV;
-        float jump = input.GetKey(Key.Space) ? 1f : 0f;
-        bool cancel = input.GetKey(Key.Escape) || input.GetKey(Key.Backspace);
-        bool view = input.GetKey(ViewKey);
-        bool restart = input.GetKey(RestartKey);
+        float jump = Held(input, bindings, InputAction.Handbrake);
+        bool cancel = Held(input, bindings, InputAction.Pause) > 0f;
+        bool view = Held(input, bindings, InputAction.Camera) > 0f;
+        bool lights = Held(input, bindings, InputAction.Lights) > 0f;
+        bool restart = Held(input, bindings, InputAction.Restart) > 0f;
 
-        var pad = input.Gamepad;
         if (pad.Connected)
         {
-            float gh = ApplyDeadZone(pad.LeftX);
-            float gv = ApplyDeadZone(pad.LeftY);
-            float triggers = Math.Clamp(pad.RightTrigger, 0f, 1f) - Math.Clamp(pad.LeftTrigger, 0f, 1f);
-            if (MathF.Abs(triggers) > MathF.Abs(gv)) gv = triggers;
+            float gh = Pad(pad, bindings, InputAction.SteerRight) - Pad(pad, bindings, InputAction.SteerLeft);
+            float gv = Pad(pad, bindings, InputAction.Throttle) - Pad(pad, bindings, InputAction.Brake);
             if (MathF.Abs(gh) > MathF.Abs(h)) h = gh;
             if (MathF.Abs(gv) > MathF.Abs(v)) v = gv;
-            if (pad.IsHeld(GamepadButtons.South) || pad.IsHeld(GamepadButtons.RightShoulder)) jump = 1f;
-            if (pad.IsHeld(GamepadButtons.East) || pad.IsHeld(GamepadButtons.Back)) cancel = true;
-            // The top face button restarts, as on desktop racers; the left one changes the view.
-            if (pad.IsHeld(GamepadButtons.North)) restart = true;
-            if (pad.IsHeld(GamepadButtons.West)) view = true;
+            if (Pressed(pad, bindings, InputAction.Handbrake)) jump = 1f;
+            cancel |= Pressed(pad, bindings, InputAction.Pause);
+            view |= Pressed(pad, bindings, InputAction.Camera);
+            lights |= Pressed(pad, bindings, InputAction.Lights);
+            restart |= Pressed(pad, bindings, InputAction.Restart);
         }
 
         WriteAxis(input, Horizontal, h, ref lastH);
@@ -109,6 +122,8 @@ public sealed class InputMapper
         lastCancel = cancel;
         if (view || lastView) input.SetButton(ViewToggle, view);
         lastView = view;
+        if (lights || lastLights) input.SetButton(Lights, lights);
+        lastLights = lights;
         if (restart || lastRestart) input.SetButton(Restart, restart);
         lastRestart = restart;
 
@@ -158,7 +173,51 @@ public sealed class InputMapper
         input.Acceleration = new Vector3(MathF.Sin(tilt) * cp, MathF.Sin(pitch), -MathF.Cos(tilt) * cp);
     }
 
-    private static float Digital(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;
+    private float Held(InputState input, InputBindings bindings, InputAction action)
+    {
+        Key a = bindings.KeyOf(action), b = bindings.AltKeyOf(action);
+        return (a != usedUpKey && input.GetKey(a)) || (b != usedUpKey && input.GetKey(b)) ? 1f : 0f;
+    }
+
+    private float Pad(in GamepadState pad, InputBindings bindings, InputAction action)
+    {
+        var control = bindings.PadOf(action);
+        return control == usedUpPad ? 0f : PadControls.Value(pad, control, DeadZone);
+    }
+
+    private bool Pressed(in GamepadState pad, InputBindings bindings, InputAction action)
+    {
+        var control = bindings.PadOf(action);
+        return control != usedUpPad && PadControls.IsPressed(pad, control);
+    }
+
+    /// <summary>Gives the first key or pad control that went down this frame to the binding that waits for one.</summary>
+    private void OfferCapture(InputState input, InputBindings bindings, in GamepadState pad)
+    {
+        var key = Key.None;
+        foreach (var k in AllKeys)
+        {
+            if (!input.GetKeyDown(k)) continue;
+            key = k;
+            break;
+        }
+        var control = PadControl.None;
+        foreach (var c in AllPadControls)
+        {
+            if (!PadControls.IsPressed(pad, c) || PadControls.IsPressed(lastPad, c)) continue;
+            control = c;
+            break;
+        }
+        if (key == Key.None && control == PadControl.None) return;
+        bindings.OfferCapture(key, control, input.FrameNumber);
+        // Used up: menus must not act on the same press, nor the binding it now drives.
+        if (key != Key.None)
+        {
+            input.ConsumeKeyDown(key);
+            usedUpKey = key;
+        }
+        if (control != PadControl.None) usedUpPad = control;
+    }
 
     private float Smooth(float current, float target, float dt)
     {

@@ -51,6 +51,12 @@ public sealed class InputState
         public TouchPhase? PendingEnd;
     }
 
+    /// <summary>Frames begun so far (the engine's frame count).</summary>
+    public long FrameNumber { get; private set; }
+
+    /// <summary>The keys and pad controls the player has given each action (the input mapper reads them).</summary>
+    public InputBindings Bindings { get; } = new();
+
     // ---- Virtual channels ----
 
     /// <summary>The axis value, 0 when nothing has set it.</summary>
@@ -81,6 +87,15 @@ public sealed class InputState
     public void SetKey(Key key, bool held)
     {
         if (IsValid(key)) keys[(int)key].Set(held);
+    }
+
+    /// <summary>
+    /// Takes back this frame's "went down" of a key that was used up already (a key given to a
+    /// binding), so menus do not act on it too; it still reads as held.
+    /// </summary>
+    public void ConsumeKeyDown(Key key)
+    {
+        if (IsValid(key)) keys[(int)key].Down = false;
     }
 
     private static bool IsValid(Key key) => key > Key.None && key < Key.Count;
@@ -201,6 +216,7 @@ public sealed class InputState
     /// </summary>
     internal void BeginFrame()
     {
+        FrameNumber++;
         keyScratch.Clear();
         foreach (var k in buttons.Keys) keyScratch.Add(k);
         foreach (var key in keyScratch)

@@ -1,7 +1,7 @@
 namespace Dustline.Engine.Storage;
 
 /// <summary>The common CRC-32 (reflected polynomial 0xEDB88320), enough to tell a damaged file from a good one.</summary>
-internal static class Crc32
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 

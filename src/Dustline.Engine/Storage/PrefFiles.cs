@@ -111,31 +111,8 @@ internal sealed class PrefFiles : IDisposable
                 : null;
     }
 
-    /// <summary>Writes a complete file and swaps it in. Throws IOException or UnauthorizedAccessException.</summary>
-    public void Write(byte[] bytes)
-    {
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            // Replace keeps the old live file as the backup; on Unix it links the backup before
-            // renaming over the live name, so the live name always points at a complete file.
-            if (File.Exists(LivePath)) File.Replace(TempPath, LivePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, LivePath);
-
-            DirectorySync.Flush(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(TempPath);
-            throw;
-        }
-    }
+    /// <summary>Writes a complete file and swaps it in, keeping the old one as the backup. Throws IOException or UnauthorizedAccessException.</summary>
+    public void Write(byte[] bytes) => SafeFile.Write(LivePath, bytes, TempPath, BackupPath);
 
     /// <summary>Lets the lock go; another copy may take the files from here on.</summary>
     public void Dispose()
@@ -158,7 +135,7 @@ internal sealed class PrefFiles : IDisposable
         string problem;
         try
         {
-            var bytes = ReadSmallFile(path);
+            var bytes = SafeFile.ReadSmall(path, MaxFileSize);
             if (bytes is null) problem = $"is larger than {MaxFileSize} bytes";
             else if (PrefFormat.TryDecode(bytes, out var snapshot, out problem)) return snapshot;
         }
@@ -173,34 +150,9 @@ internal sealed class PrefFiles : IDisposable
         }
 
         // Only the owner renames anything: for a reader, the owner may be half-way through its own save.
-        string outcome = LockState != PrefLockState.HeldElsewhere ? MoveAside(path) : "left as it is for the copy of the game that owns it";
+        string outcome = LockState != PrefLockState.HeldElsewhere ? SafeFile.MoveAside(path) : "left as it is for the copy of the game that owns it";
         problems.Add($"'{path}' {problem}; {outcome}");
         return null;
-    }
-
-    private static byte[]? ReadSmallFile(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileSize) return null;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
-
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            return $"kept as '{aside}'";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"could not move it aside ({e.Message})";
-        }
     }
 
     // EWOULDBLOCK from flock (Linux 11, macOS 35) on Unix; a sharing or lock violation on Windows.
@@ -208,10 +160,4 @@ internal sealed class PrefFiles : IDisposable
         OperatingSystem.IsWindows()
             ? e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
             : e.HResult is 11 or 35 || e.HResult == unchecked((int)0x80070020);
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
 }

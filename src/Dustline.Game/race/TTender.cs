@@ -18,6 +18,11 @@ public sealed class TTender : Behaviour, IRaceTimer
     /// <summary>The race time taken at the finish line, seconds.</summary>
     public float FinalTime;
 
+    private bool finished;
+
+    /// <summary>True from the finish line on, until the timer is reset or started again.</summary>
+    public bool HasFinished => finished;
+
     /// <summary>The same as <see cref="Ttimer"/>.</summary>
     public float tTimer { get => Ttimer; set => Ttimer = value; }
 
@@ -27,13 +32,16 @@ public sealed class TTender : Behaviour, IRaceTimer
     {
         Ttimer = 0f;
         FinalTime = 0f;
+        finished = false;
     }
+
+    protected override void OnEnable() => finished = false;
 
     protected override void OnUpdate()
     {
-        // The frame's delta is scaled when the frame begins; a finish in this frame's physics
-        // has already frozen the game, and the finish time must stand.
-        if (Time.TimeScale <= 0f) return;
+        // The frame's delta is scaled when the frame begins. A finish in this frame's physics
+        // must stand, but a pause during its updates must not drop a frame whose steps were driven.
+        if (finished) return;
         Ttimer += Time.DeltaTime;
     }
 
@@ -46,6 +54,8 @@ public sealed class TTender : Behaviour, IRaceTimer
 
     private void Finish()
     {
+        if (finished) return;
+        finished = true;
         Time.TimeScale = 0f;
         FinalTime = Ttimer;
         var menu = Engine.Objects.Find(ObjectNames.Menu);

@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Dustline.Engine.Storage;
+
+/// <summary>
+/// Whole-file writes that survive a crash at any instant, and the careful reads and set-asides
+/// that go with them. The preference store saves through this, and so does anything else the
+/// game keeps beside it: a reader finds the complete old file or the complete new one, never half.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>
+    /// Writes <paramref name="bytes"/> into <paramref name="tempPath"/>, flushes it to the disk, then
+    /// swaps it in under <paramref name="path"/>; with a <paramref name="backupPath"/> the file it
+    /// replaces is kept there. The folder is created when missing. Throws IOException or
+    /// UnauthorizedAccessException, with the temporary file cleaned up.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string tempPath, string? backupPath = null)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            // Replace keeps the old live file as the backup; on Unix it links the backup before
+            // renaming over the live name, so the live name always points at a complete file.
+            if (!File.Exists(path)) File.Move(tempPath, path);
+            else if (backupPath != null) File.Replace(tempPath, path, backupPath, ignoreMetadataErrors: true);
+            else File.Move(tempPath, path, overwrite: true);
+
+            DirectorySync.Flush(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+    }
+
+    /// <summary>The same, with the temporary file beside the target (its name plus ".tmp").</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, path + ".tmp");
+
+    /// <summary>
+    /// Reads a whole file of at most <paramref name="maxSize"/> bytes; null when it is bigger (a file
+    /// that big is not ours and is not read into memory). Only a regular file is opened: a pipe or
+    /// a device at the name throws IOException instead of blocking or never ending. Throws what
+    /// opening and reading throw.
+    /// </summary>
+    public static byte[]? ReadSmall(string path, long maxSize)
+    {
+        var kind = FileProbe.KindOf(path, out string description);
+        if (kind == FileKind.Missing) throw new FileNotFoundException($"'{path}' does not exist", path);
+        if (kind != FileKind.Regular) throw new IOException($"'{path}' is {description}, not a file");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > maxSize) return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Renames a damaged file to "NAME.corrupt-STAMP" for inspection, so the next save cannot bury
+    /// it, and says what became of it ("kept as '…'" or why it could not be moved).
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        if (!FileProbe.IsRegularFile(path)) return "left where it is (not a regular file)";
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            return $"kept as '{aside}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it aside ({e.Message})";
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dustline.Content.Replay;
+using Dustline.Content.Vehicles;
+using Dustline.Engine.Storage;
+using Dustline.Game.Replay;
+
+namespace Dustline;
+
+/// <summary>
+/// "dustline verify FILE": drives a run file again headless and says whether it reproduces its
+/// finish time (exit 0) or not (exit 1, with the first step where it departs); a file that is
+/// damaged, edited by hand or from another drive model is not verified either.
+/// </summary>
+public static class VerifyCommand
+{
+    public const string Name = "verify";
+    public const int ExitVerified = 0;
+    public const int ExitNotVerified = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args.Length == 1 && args[0] is "--help" or "-h")
+        {
+            output.WriteLine("Usage: dustline verify FILE");
+            output.WriteLine("Drives the run in FILE (a .run file from the runs folder beside the stored progress) again, headless,");
+            output.WriteLine("and says whether it reproduces its finish time. Exit 0: verified; 1: not verified; 2: usage.");
+            return ExitVerified;
+        }
+        if (args.Length != 1 || args[0].StartsWith('-'))
+        {
+            error.WriteLine("dustline verify: give one run file, as in 'dustline verify runs/DSTT3-car4.run'.");
+            return ExitUsage;
+        }
+
+        string path = args[0];
+        byte[]? bytes;
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                error.WriteLine($"dustline verify: '{path}' is a folder, not a run file.");
+                return ExitUsage;
+            }
+            bytes = SafeFile.ReadSmall(path, RunFileFormat.MaxFileSize);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"dustline verify: cannot read '{path}': {e.Message}");
+            return ExitUsage;
+        }
+        if (bytes is null)
+        {
+            output.WriteLine($"Not verified: '{path}' is larger than any run file ({RunFileFormat.MaxFileSize} bytes).");
+            return ExitNotVerified;
+        }
+        if (!RunFileFormat.TryDecode(bytes, out var run, out string problem))
+        {
+            output.WriteLine($"Not verified: '{path}' {problem}.");
+            return ExitNotVerified;
+        }
+
+        output.WriteLine($"'{path}': {Describe(run!)}, finish {SplitText.Time(run!.FinishTime)} at step {run.FinishStep}.");
+        var clock = Stopwatch.StartNew();
+        var result = RunReplayer.Replay(run, new CourseStage());
+        clock.Stop();
+        double simulated = result.StepsDriven * run.FixedStep;
+        double seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Replayed {result.StepsDriven} steps ({simulated:0.0} s of driving) headless in {seconds:0.00} s, {simulated / seconds:0}x real time."));
+        output.WriteLine((result.Reproduced ? "Verified: " : "Not verified: ") + result.Message + ".");
+        return result.Reproduced ? ExitVerified : ExitNotVerified;
+    }
+
+    private static string Describe(RunFile run)
+    {
+        string course = CourseStage.CourseOf(run, out _)?.Name ?? "an unknown course";
+        string vehicle = run.Vehicle is >= 1 and <= 6 ? VehicleCatalog.Spec(run.Vehicle).Name : "vehicle " + run.Vehicle;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{run.TrackCode} \"{course}\" with the {vehicle}, driven {run.DrivenAt:yyyy-MM-dd HH:mm} UTC");
+    }
+}
