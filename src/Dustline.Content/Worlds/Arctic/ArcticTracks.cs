@@ -56,7 +56,7 @@ public static class ArcticTracks
         {
             Region = Region.Arctic, Number = 6, Name = "Snow Catapult",
             Route = new[] { P(-330, -110), P(-200, -125), P(-60, -140), P(60, -155), P(180, -170), P(300, -165), P(420, -140), P(470, -50), P(440, 60) },
-            Checkpoints = new[] { 1.5f, 3.5f, 6f, 7f },
+            Checkpoints = new[] { 1.5f, 5f, 6f, 7f },
             Features = new TrackFeature[] { new Boost(1.3f), new WallKick(2.5f, 4.6f) },
             Targets = new MedalTargets(42f, 34f, 29f),
         },

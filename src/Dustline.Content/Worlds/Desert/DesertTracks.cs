@@ -55,7 +55,7 @@ public static class DesertTracks
         {
             Region = Region.Desert, Number = 6, Name = "Catapult",
             Route = new[] { P(-360, -110), P(-250, -100), P(-130, -105), P(0, -110), P(120, -125), P(240, -150), P(360, -190), P(450, -230), P(430, -300), P(330, -320) },
-            Checkpoints = new[] { 2f, 3.5f, 6f, 8f },
+            Checkpoints = new[] { 2f, 6f, 7f, 8f },
             Features = new TrackFeature[] { new Boost(1.5f), new WallKick(3f, 5.3f) },
             Targets = new MedalTargets(52f, 42f, 36f),
         },

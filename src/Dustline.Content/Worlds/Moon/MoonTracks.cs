@@ -66,7 +66,7 @@ public static class MoonTracks
             Region = Region.Moon, Number = 6, Name = "Lunar Catapult",
             // The wall throws the car over the crater; the road goes round it.
             Route = new[] { P(-200, -40), P(-100, -40), P(0, -40), P(60, -60), P(110, -100), P(180, -100), P(240, -65), P(320, -50), P(400, -60), P(460, 30), P(440, 130) },
-            Checkpoints = new[] { 1.5f, 3f, 7.5f, 9.5f },
+            Checkpoints = new[] { 1.5f, 7.5f, 8.5f, 9.5f },
             Features = new TrackFeature[] { new Boost(1.3f), new WallKick(2.3f, 7f) },
             Targets = new MedalTargets(51f, 41f, 35f),
         },
