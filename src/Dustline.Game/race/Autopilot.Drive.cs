@@ -25,6 +25,10 @@ public sealed partial class Autopilot
     }
 
     private float gravity = 9.81f;
+    private float relearnIn;
+
+    /// <summary>The least share of the planned cornering grip it learns down to.</summary>
+    private const float MinGripScale = 0.55f;
     private float helped = 1f;
 
     private Pose Sense()
@@ -84,6 +88,11 @@ public sealed partial class Autopilot
         var active = Engine.Objects.FindWithTag(Tags.Checkpoint);
         if (active == null || ReferenceEquals(active, lastCheckpoint)) return;
         lastCheckpoint = active;
+        if (State == AutopilotState.Returning)
+        {
+            SetState(AutopilotState.Driving);
+            carefulFor = 2f;
+        }
         checkpointAt = float.NaN;
         checkpointLimit = float.MaxValue;
         if (Course is null) return;
@@ -123,7 +132,18 @@ public sealed partial class Autopilot
         }
         progress = along;
         lateral = across;
+        // Up against the checkpoint's barrier line: is the car really beyond it, having gone round?
+        missed = false;
+        if (progress >= checkpointLimit - 1f && !float.IsNaN(checkpointAt))
+        {
+            var beyond = Course.Nearest(pose.Flat, checkpointLimit - 10f, MathF.Min(checkpointLimit + 80f, Course.LastDistance));
+            float there = Vector2.Distance(pose.Flat, Course.PointAt(beyond.Along));
+            float here = Vector2.Distance(pose.Flat, Course.PointAt(along));
+            missed = beyond.Along > checkpointAt + 12f && there < here - 1f;
+        }
     }
+
+    private bool missed;
 
 
     private void Drive(in Pose pose, float dt)
@@ -137,6 +157,12 @@ public sealed partial class Autopilot
         if (pose.Grounded == 0)
         {
             HoldAttitude(pose);
+            return;
+        }
+        // Gone past the next checkpoint: slow down first, then go back for it.
+        if (missed && pose.Speed < ReturnSpeed * 1.5f)
+        {
+            BeginReturn();
             return;
         }
 
@@ -157,6 +183,14 @@ public sealed partial class Autopilot
         float off = MathF.Abs(lateral - Course.Lerp(plan.Offset, progress));
         if (off > 2.5f) wanted *= MathF.Max(0.55f, 1f - 0.08f * (off - 2.5f));
         if (offRoad) wanted = MathF.Min(wanted, MathF.Sqrt(gripHere * helped * 25f));
+        // A ramp coming and the car not lined up for it: slow enough to roll over its top.
+        float rollOver = float.MaxValue;
+        for (float d = 0f; d <= 30f; d += 5f) rollOver = MathF.Min(rollOver, plan.RollOverSpeedAt(progress + d));
+        if (rollOver < float.MaxValue)
+        {
+            float skew = MathF.Abs(AngleBetween(pose.FlatForward, Course.TangentAt(progress)));
+            if (off > 1.2f || skew > 6f) wanted = MathF.Min(wanted, rollOver);
+        }
         if (carefulFor > 0f)
         {
             carefulFor -= dt;
@@ -165,9 +199,18 @@ public sealed partial class Autopilot
 
         // Far too fast (a throw came down long): brake in a straight line and turn only as much
         // as the grip holds, or the car slides sideways into whatever is there and rolls.
+        if (missed) wanted = MathF.Min(wanted, ReturnSpeed);
         bool overspeed = pose.ForwardSpeed > wanted * 1.3f + 4f;
         float steer = SteerToward(pose, target, overspeed ? gripHere * helped : float.MaxValue);
         if (straight) steer *= 0.6f;
+        // Sliding wide of the line in a bend: this car holds less than planned; plan on less.
+        if (relearnIn > 0f) relearnIn -= dt;
+        else if (off > 3f && !offRoad && speed > 8f && plan.SpeedAt(progress) < car.TopSpeed * 0.9f && plan.GripScale > MinGripScale)
+        {
+            plan.Replan(MathF.Max(MinGripScale, plan.GripScale * 0.9f));
+            relearnIn = 4f;
+            Log.Debug($"autopilot: slid wide {off:F1} m at {progress:F0} m; planning on {plan.GripScale:P0} of the grip");
+        }
         float error = wanted - pose.ForwardSpeed;
         float throttle = overspeed ? -1f : Math.Clamp(0.25f + error * 0.45f, -1f, 1f);
         // Facing well away from the line: turn on the spot at low speed rather than drive on.
@@ -191,6 +234,12 @@ public sealed partial class Autopilot
         {
             float most = lateralGrip / v2;
             curvature = Math.Clamp(curvature, -most, most);
+        }
+        // Damp the turn: steer against yaw beyond what the arc asks, so the car does not weave.
+        if (pose.Speed > 3f)
+        {
+            float yawing = pose.AngularVelocity.Y / pose.Speed;
+            curvature += YawDamping * (curvature - yawing);
         }
         float angle = MathF.Atan(curvature * car.Wheelbase) * (180f / MathF.PI);
         float lockNow = MathF.Max(car.LockAt(pose.Speed), 1f);

@@ -12,6 +12,7 @@ public sealed partial class Autopilot
     private const float NoHeadway = 12f;
 
     private float upsideFor;
+    private float wrongFor;
 
     /// <summary>Where the car is, for a reason to give up: how far along, and which checkpoint is next.</summary>
     public string Whereabouts
@@ -39,9 +40,12 @@ public sealed partial class Autopilot
             sinceProgress = 0f;
         }
         else sinceProgress += dt;
-        // Facing back the way it came at a crawl: back round rather than push.
-        bool wrongWay = MathF.Abs(facing) > 110f && pose.Speed < 3f;
+        // Facing back the way it came at a crawl for a moment: back round rather than push.
+        if (MathF.Abs(facing) > 110f && pose.Speed < 3f) wrongFor += dt;
+        else wrongFor = 0f;
+        bool wrongWay = wrongFor > 0.6f;
         if (stuckFor < StuckTime && sinceProgress < NoHeadway && !wrongWay) return false;
+        wrongFor = 0f;
         BeginReverse(wrongWay ? 1.6f : 0f);
         return true;
     }
@@ -65,6 +69,9 @@ public sealed partial class Autopilot
         reverseFor = time > 0f ? time : 1.2f + 0.6f * triesHere;
         SetState(AutopilotState.Reversing);
     }
+
+    /// <summary>How far beyond a checkpoint its barrier stands, metres.</summary>
+    private const float CheckpointBarrier = 9f;
 
     private void Reverse(in Pose pose)
     {
@@ -97,7 +104,8 @@ public sealed partial class Autopilot
     /// </summary>
     private void Right(in Pose pose)
     {
-        if (pose.Up.Y > 0.7f && pose.Grounded >= 3)
+        // Back on its wheels (under low gravity it may still be bouncing on them).
+        if (pose.Up.Y > 0.8f)
         {
             upsideFor = 0f;
             SetState(AutopilotState.Driving);
@@ -108,5 +116,52 @@ public sealed partial class Autopilot
         float v = pose.Forward.Y > 0.5f ? 1f : pose.Forward.Y < -0.5f ? -1f : 0f;
         Write(v, h, 0f);
         if (stateTime > RightingTime) GiveUp($"turned over {Whereabouts} and could not get back onto its wheels");
+    }
+
+    /// <summary>Speed it goes back for a missed checkpoint at, m/s.</summary>
+    private const float ReturnSpeed = 7f;
+
+    /// <summary>Longest it spends going back for a missed checkpoint, seconds.</summary>
+    private const float ReturnTime = 150f;
+
+    private int returnStage;
+    private float returnSide;
+
+    private void BeginReturn()
+    {
+        returnStage = 0;
+        returnSide = lateral < 0f ? -1f : 1f;
+        SetState(AutopilotState.Returning);
+        Log.Debug($"autopilot: went past checkpoint {checkpointIndex + 1} without taking it; going back for it");
+    }
+
+    /// <summary>
+    /// Goes back for a checkpoint it went past without taking: round the end of its barrier on
+    /// the side it came by, then into the checkpoint itself, which takes it from either way.
+    /// </summary>
+    private void Return(in Pose pose, float dt)
+    {
+        if (TurnedOver(pose, dt) || Course is null || lastCheckpoint is null) return;
+        if (stateTime > ReturnTime)
+        {
+            GiveUp($"went past checkpoint {checkpointIndex + 1} without taking it and could not get back to it");
+            return;
+        }
+        // Round the barrier's end well clear of it, then into the checkpoint's own end on that side.
+        float round = checkpointAt + CheckpointBarrier + 10f;
+        var aside = Course.PointAt(round) + AutopilotCourse.Right(Course.TangentAt(round)) * returnSide * (Course.HalfWidth + 6f);
+        var into = Course.PointAt(checkpointAt) + AutopilotCourse.Right(Course.TangentAt(checkpointAt)) * returnSide * (Course.HalfWidth + 0.5f);
+        var target = returnStage == 0 ? aside : into;
+        if (returnStage == 0 && Vector2.Distance(pose.Flat, aside) < 8f) returnStage = 1;
+        float grip = (plan != null ? Course.Lerp(plan.Grip, progress) : 0.8f) * gravity * helped;
+        // Briskly while the way back is long, carefully near the barrier.
+        float wanted = Math.Clamp(Vector2.Distance(pose.Flat, target) * 0.25f, ReturnSpeed, MathF.Sqrt(grip * 40f));
+        bool fast = pose.ForwardSpeed > wanted * 1.5f;
+        float steer = SteerToward(pose, target, pose.Speed > 5f ? grip : float.MaxValue);
+        float throttle = fast ? -1f : Math.Clamp(0.25f + (wanted - pose.ForwardSpeed) * 0.45f, -1f, 1f);
+        float facing = AngleBetween(pose.FlatForward, target - pose.Flat);
+        if (MathF.Abs(facing) > 75f && !fast) throttle = MathF.Min(throttle, 0.45f);
+        if (Stuck(pose, throttle, facing, dt)) return;
+        Write(throttle, steer, 0f);
     }
 }

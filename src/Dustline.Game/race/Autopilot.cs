@@ -16,6 +16,8 @@ public enum AutopilotState
     Reversing,
     /// <summary>On its side or roof: trying to roll back onto the wheels.</summary>
     Righting,
+    /// <summary>Gone past the next checkpoint without taking it: going back round its barrier to take it.</summary>
+    Returning,
     /// <summary>It could not go on; <see cref="Autopilot.Problem"/> says why.</summary>
     GaveUp,
     /// <summary>The run is over (finished, or ended from outside).</summary>
@@ -47,6 +49,9 @@ public sealed partial class Autopilot : Behaviour
     public float LookAheadTime = 0.55f;
     public float MinLookAhead = 7f;
     public float MaxLookAhead = 32f;
+
+    /// <summary>How strongly steering works against yaw the arc ahead does not ask for (1 per (1/m)).</summary>
+    public float YawDamping = 0.8f;
 
     /// <summary>Speed below which a car pushing on counts as stopped, m/s, and for how long, s.</summary>
     public float StuckSpeed = 1.2f;
@@ -153,6 +158,7 @@ public sealed partial class Autopilot : Behaviour
             case AutopilotState.Driving: Drive(pose, dt); break;
             case AutopilotState.Reversing: Reverse(pose); break;
             case AutopilotState.Righting: Right(pose); break;
+            case AutopilotState.Returning: Return(pose, dt); break;
         }
     }
 

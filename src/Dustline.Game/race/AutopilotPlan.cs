@@ -15,7 +15,7 @@ public sealed record AutopilotStyle
     public float EdgeMargin { get; init; } = 0.7f;
 
     /// <summary>How far beyond the foot of a ramp's landing slope a take-off may carry the car, metres.</summary>
-    public float JumpLandingReach { get; init; } = 30f;
+    public float JumpLandingReach { get; init; } = 8f;
 
     /// <summary>How much more than gravity a crest's bend may ask before the car goes light, as a multiple of gravity.</summary>
     public float CrestHold { get; init; } = 0.8f;
@@ -33,16 +33,60 @@ public sealed class AutopilotPlan
     /// <summary>Length of road before a ramp or a wall over which the line runs straight down the middle, metres.</summary>
     public const float StraightApproach = 30f;
 
-    private AutopilotPlan(AutopilotCourse course, Vector2[] line, float[] offset, float[] curvature, float[] speed, bool[] straight, float[] height, float[] grip)
+    /// <summary>How much faster than its speed a car leaves a ramp's lip, with the spring of the suspension.</summary>
+    private const float JumpKick = 1.1f;
+
+    private readonly AutopilotCar car;
+    private readonly float gravity;
+    private readonly AutopilotStyle style;
+    private readonly float[] take;
+    private readonly float[] roll;
+    private readonly bool[] flying;
+    private readonly bool[] thrown;
+
+    private AutopilotPlan(AutopilotCourse course, AutopilotCar car, float gravity, AutopilotStyle style, Vector2[] line, float[] offset, bool[] straight, float[] height, float[] grip)
     {
         Course = course;
+        this.car = car;
+        this.gravity = gravity;
+        this.style = style;
         Line = line;
         Offset = offset;
-        Curvature = curvature;
-        Speed = speed;
+        Curvature = Curvatures(line);
         Straight = straight;
         Height = height;
         Grip = grip;
+        int n = course.Count;
+        Speed = new float[n];
+        take = new float[n];
+        roll = new float[n];
+        flying = new bool[n];
+        thrown = new bool[n];
+        // In the air nothing slows the car; over a wall's throw the road below does not matter.
+        Array.Fill(take, float.MaxValue);
+        Array.Fill(roll, float.MaxValue);
+        foreach (var f in course.Features)
+        {
+            if (f.Kind == AutopilotFeatureKind.Boost) continue;
+            int lip = course.IndexAt(f.Lip);
+            int to = Math.Min(course.IndexAt(f.To) + 1, n - 1);
+            for (int i = lip; i <= to; i++) flying[i] = true;
+            if (f.Kind == AutopilotFeatureKind.WallKick)
+            {
+                for (int i = Math.Max(course.IndexAt(f.From) - 1, 0); i < to; i++) thrown[i] = true;
+            }
+            else
+            {
+                float v = JumpSpeed(course, line, height, f, car, gravity, style);
+                float slow = JumpSpeed(course, line, height, f, car, gravity, style, onTop: true);
+                for (int i = course.IndexAt(f.From); i <= lip; i++)
+                {
+                    take[i] = MathF.Min(take[i], v);
+                    roll[i] = MathF.Min(roll[i], slow);
+                }
+            }
+        }
+        Replan(1f);
     }
 
     public AutopilotCourse Course { get; }
@@ -66,7 +110,13 @@ public sealed class AutopilotPlan
     public float[] Height { get; }
     public float[] Grip { get; }
 
+    /// <summary>The share of the style's cornering grip the speeds are planned on (lowered as the car is found to slide wide).</summary>
+    public float GripScale { get; private set; } = 1f;
+
     public float SpeedAt(float s) => Course.Lerp(Speed, s);
+
+    /// <summary>Where a ramp is coming: the speed to leave it at that only reaches its flat top; otherwise no limit.</summary>
+    public float RollOverSpeedAt(float s) => roll[Course.IndexAt(s)];
     public Vector2 LineAt(float s) => Course.Lerp(Line, s);
     public bool StraightAt(float s) => Straight[Course.IndexAt(s) + (s - Course.DistanceOf(Course.IndexAt(s)) > Course.Spacing / 2f ? 1 : 0)];
 
@@ -110,40 +160,30 @@ public sealed class AutopilotPlan
         var offset = SmoothLine(course, room);
         var line = new Vector2[n];
         for (int i = 0; i < n; i++) line[i] = course.Centre[i] + AutopilotCourse.Right(course.Tangents[i]) * offset[i];
-        var curvature = Curvatures(line, course.Spacing);
+        return new AutopilotPlan(course, car, gravity, style, line, offset, straight, height, grip);
+    }
 
+    /// <summary>
+    /// Works the speeds out again on <paramref name="gripScale"/> of the style's cornering grip:
+    /// each bend's limit, the crests', the ramps', then braking back from each limit in time.
+    /// </summary>
+    public void Replan(float gripScale)
+    {
+        GripScale = gripScale;
+        int n = Course.Count;
+        var speed = Speed;
         // The steer helper turns the car's way of travel with its heading while every wheel is
         // down, so a bend takes less from the tyres than its radius asks.
         float helped = 1f / (1f - 0.6f * car.SteerHelper);
-        var speed = new float[n];
         for (int i = 0; i < n; i++)
         {
             float bend = 0f;
-            for (int k = -2; k <= 2; k++) bend = MathF.Max(bend, MathF.Abs(curvature[Math.Clamp(i + k, 0, n - 1)]));
-            float lateral = grip[i] * gravity * style.CornerGrip * helped;
+            for (int k = -2; k <= 2; k++) bend = MathF.Max(bend, MathF.Abs(Curvature[Math.Clamp(i + k, 0, n - 1)]));
+            float lateral = Grip[i] * gravity * style.CornerGrip * gripScale * helped;
             float v = bend > 1e-5f ? MathF.Sqrt(lateral / bend) : float.MaxValue;
-            speed[i] = MathF.Min(v, car.TopSpeed);
+            speed[i] = MathF.Min(MathF.Min(v, car.TopSpeed), take[i]);
         }
-        LimitCrests(course, height, speed, gravity, car, style);
-        // In the air nothing slows the car; over a wall's throw the road below does not matter.
-        var flying = new bool[n];
-        var thrown = new bool[n];
-        foreach (var f in course.Features)
-        {
-            if (f.Kind == AutopilotFeatureKind.Boost) continue;
-            int lip = course.IndexAt(f.Lip);
-            int to = Math.Min(course.IndexAt(f.To) + 1, n - 1);
-            for (int i = lip; i <= to; i++) flying[i] = true;
-            if (f.Kind == AutopilotFeatureKind.WallKick)
-            {
-                for (int i = Math.Max(course.IndexAt(f.From) - 1, 0); i < to; i++) thrown[i] = true;
-            }
-            else
-            {
-                float take = JumpSpeed(course, line, height, f, car, gravity, style);
-                for (int i = course.IndexAt(f.From); i <= lip; i++) speed[i] = MathF.Min(speed[i], take);
-            }
-        }
+        LimitCrests(Course, Height, speed, gravity, car, style);
         for (int i = 0; i < n; i++)
             if (thrown[i]) speed[i] = float.MaxValue;
 
@@ -152,11 +192,10 @@ public sealed class AutopilotPlan
         for (int i = n - 2; i >= 0; i--)
         {
             if (thrown[i]) continue;
-            float decel = flying[i] ? 0f : MathF.Min(grip[i] * gravity * style.BrakeGrip, car.BrakeDeceleration);
-            float reach = MathF.Sqrt(speed[i + 1] * speed[i + 1] + 2f * decel * course.Spacing);
+            float decel = flying[i] ? 0f : MathF.Min(Grip[i] * gravity * style.BrakeGrip, car.BrakeDeceleration);
+            float reach = MathF.Sqrt(speed[i + 1] * speed[i + 1] + 2f * decel * Course.Spacing);
             speed[i] = MathF.Min(speed[i], reach);
         }
-        return new AutopilotPlan(course, line, offset, curvature, speed, straight, height, grip);
     }
 
     /// <summary>
@@ -187,7 +226,7 @@ public sealed class AutopilotPlan
     }
 
     /// <summary>Signed curvature from the circle through each point and its neighbours two spacings away.</summary>
-    private static float[] Curvatures(Vector2[] line, float spacing)
+    private static float[] Curvatures(Vector2[] line)
     {
         int n = line.Length;
         var k = new float[n];
@@ -204,7 +243,6 @@ public sealed class AutopilotPlan
             // Turning right (clockwise from above) makes the cross product negative.
             k[i] = den > 1e-6f ? -2f * cross / den : 0f;
         }
-        _ = spacing;
         return k;
     }
 
@@ -233,17 +271,18 @@ public sealed class AutopilotPlan
 
     /// <summary>
     /// The fastest take-off from a ramp that still comes down where the road runs on straight
-    /// enough from the take-off heading, within reach of the landing slope's foot.
+    /// enough from the take-off heading, within reach of the landing slope's foot; or, with
+    /// <paramref name="onTop"/>, that comes down on the ramp's flat top (a car not lined up rolls over it).
     /// </summary>
-    private static float JumpSpeed(AutopilotCourse course, Vector2[] line, float[] height, AutopilotFeature jump, AutopilotCar car, float gravity, AutopilotStyle style)
+    private static float JumpSpeed(AutopilotCourse course, Vector2[] line, float[] height, AutopilotFeature jump, AutopilotCar car, float gravity, AutopilotStyle style, bool onTop = false)
     {
         int lip = course.IndexAt(jump.Lip);
         var origin = line[lip];
         var heading = course.Tangents[lip];
         float width = MathF.Max(1f, course.HalfWidth - car.HalfWidth - 0.5f);
         // The road must stay within reach of a straight flight until here.
-        float safe = jump.To - jump.Lip + style.JumpLandingReach;
-        for (int i = lip; i < course.Count; i++)
+        float safe = onTop ? MathF.Max(1f, jump.Top - jump.Lip - 2f) : jump.To - jump.Lip + style.JumpLandingReach;
+        for (int i = lip; i < course.Count && !onTop; i++)
         {
             float along = course.DistanceOf(i) - jump.Lip;
             if (along > safe) break;
@@ -283,6 +322,7 @@ public sealed class AutopilotPlan
             if (reach > safe) break;
             best = v;
         }
-        return best;
+        // The suspension kicks back off the ramp's face, so it flies further than the sum says.
+        return best / JumpKick;
     }
 }
