@@ -1,17 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Dustline.Backend.Raylib;
 using Dustline.Content.Sandbox;
 using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
+using Dustline.RenderBench;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-// Frame rate of the render sandbox through the engine's renderer, and of a bare Raylib loop that
-// draws the very meshes the renderer drew in one frame, with the same camera.
+// Frame time of a sandbox through the engine's renderer, against two loops that draw the very
+// meshes the renderer drew in one frame, with the same camera: a bare one (unlit, untextured, at
+// window size) and a reference one (lit, textured, fogged, at the tier's render size).
 //   dotnet run -c Release --project bench/Dustline.RenderBench -- [sandbox] [tier] [frames] [plain|edge] [script]
 // Run it under a virtual screen: xvfb-run -a -s "-screen 0 1280x720x24" …
 string sandbox = args.Length > 0 ? args[0] : "drive";
@@ -35,7 +36,8 @@ var capture = new DrawCapture();
 var times = new List<double>(frames);
 var clock = Stopwatch.StartNew();
 double last = 0;
-int terrainTriangles = 0, triangles = 0, draws = 0;
+int terrainTriangles = 0, triangles = 0, draws = 0, renderWidth = 0, renderHeight = 0;
+float fogStart = 0f, fogEnd = 0f;
 RaylibHost.Run(engine, new HostOptions
 {
     StartScene = startScene,
@@ -55,31 +57,32 @@ RaylibHost.Run(engine, new HostOptions
             terrainTriangles = renderer.LastFrameTerrainTriangles;
             triangles = renderer.LastFrameTriangles;
             draws = renderer.LastFrameDrawCalls;
+            (renderWidth, renderHeight) = (renderer.RenderWidth, renderer.RenderHeight);
+            fogStart = engine.RenderSettings.FogStart;
+            fogEnd = engine.RenderSettings.EffectiveFogEnd;
         }
     },
 });
-double ours = Mean(times);
-Console.WriteLine($"renderer  sandbox {sandbox}@{tier}{(plain ? " (edge effect off)" : "")}: {1000 / ours:F1} fps, {ours:F2} ms a frame (median {Median(times):F2}), {triangles} triangles in {draws} draws ({terrainTriangles} terrain)");
+double ours = times.Average();
+Console.WriteLine($"renderer  sandbox {sandbox}@{tier}{(plain ? " (edge effect off)" : "")}: {1000 / ours:F1} fps, {ours:F2} ms a frame (median {Median(times):F2}), {triangles} triangles in {draws} draws ({terrainTriangles} terrain), render size {renderWidth} × {renderHeight}");
 
-double bare = BareLoop(capture, frames);
-Console.WriteLine($"bare loop same {capture.Draws.Count} meshes, {capture.Triangles} triangles: {1000 / bare:F1} fps, {bare:F2} ms a frame");
-Console.WriteLine($"ratio renderer / bare = {ours / bare:F2}");
+var bareTimes = BareLoop(capture, frames);
+double bare = bareTimes.Average();
+Console.WriteLine($"bare loop same {capture.Draws.Count} meshes, {capture.Triangles} triangles, unlit at window size: {1000 / bare:F1} fps, {bare:F2} ms a frame (median {Median(bareTimes):F2})");
+var referenceTimes = ReferenceLoop.Run(capture, renderWidth, renderHeight, fogStart, fogEnd, frames, warmUp);
+double reference = referenceTimes.Average();
+Console.WriteLine($"reference loop, lit, textured, fogged at {renderWidth} × {renderHeight}: {1000 / reference:F1} fps, {reference:F2} ms a frame (median {Median(referenceTimes):F2})");
+Console.WriteLine($"ratio renderer / bare = {ours / bare:F2}, renderer / reference = {ours / reference:F2}; of medians {Median(times) / Median(bareTimes):F2} and {Median(times) / Median(referenceTimes):F2}");
 return 0;
 
-static double BareLoop(DrawCapture capture, int frames)
+static List<double> BareLoop(DrawCapture capture, int frames)
 {
     RL.SetTraceLogLevel(TraceLogLevel.Warning);
     RL.InitWindow(1280, 720, "bare");
     RL.SetTargetFPS(0);
-    // The usual way into Raylib's right-handed space: mirror z on the way in.
-    var mirror = Matrix4x4.CreateScale(1, 1, -1);
-    var uploaded = new Dictionary<Dustline.Engine.Rendering.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
-    foreach (var (mesh, _) in capture.Draws)
-        if (!uploaded.ContainsKey(mesh)) uploaded[mesh] = Upload(mesh);
+    var meshes = MeshUpload.All(capture);
     var material = RL.LoadMaterialDefault();
-    var fwd = Vector3.Transform(Vector3.UnitZ, capture.CameraRotation);
-    var up = Vector3.Transform(Vector3.UnitY, capture.CameraRotation);
-    var cam = new Camera3D(Flip(capture.CameraPosition), Flip(capture.CameraPosition + fwd), Flip(up), capture.FieldOfView, CameraProjection.Perspective);
+    var cam = MeshUpload.Camera(capture);
     var times = new List<double>();
     var clock = Stopwatch.StartNew();
     double last = 0;
@@ -88,52 +91,17 @@ static double BareLoop(DrawCapture capture, int frames)
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.SkyBlue);
         RL.BeginMode3D(cam);
-        foreach (var (mesh, model) in capture.Draws)
-            RL.DrawMesh(uploaded[mesh], material, Matrix4x4.Transpose(mirror * model * mirror));
+        foreach (var (mesh, model) in meshes) RL.DrawMesh(mesh, material, model);
         RL.EndMode3D();
         RL.EndDrawing();
         double now = clock.Elapsed.TotalMilliseconds;
         if (n >= 120) times.Add(now - last);
         last = now;
     }
-    foreach (var m in uploaded.Values) RL.UnloadMesh(m);
+    MeshUpload.Unload(meshes);
     RL.CloseWindow();
-    return Mean(times);
+    return times;
 }
-
-static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-static unsafe Raylib_cs.Mesh Upload(Dustline.Engine.Rendering.Mesh source)
-{
-    var m = new Raylib_cs.Mesh(source.Vertices.Length, source.Indices.Length / 3);
-    m.AllocVertices();
-    m.AllocNormals();
-    m.AllocTexCoords();
-    m.AllocColors();
-    m.AllocIndices();
-    var pos = m.VerticesAs<Vector3>();
-    var nrm = m.NormalsAs<Vector3>();
-    var col = m.ColorsAs<byte>();
-    var idx = m.IndicesAs<ushort>();
-    for (int i = 0; i < source.Vertices.Length; i++)
-    {
-        pos[i] = Flip(source.Vertices[i]);
-        nrm[i] = Flip(source.Normals?[i] ?? Vector3.UnitY);
-        var c = source.Colors?[i] ?? Dustline.Engine.Color.White;
-        col[i * 4] = (byte)(c.R * 255); col[i * 4 + 1] = (byte)(c.G * 255); col[i * 4 + 2] = (byte)(c.B * 255); col[i * 4 + 3] = 255;
-    }
-    // Mirroring turns the winding round; swap two corners of every triangle back.
-    for (int t = 0; t < source.Indices.Length; t += 3)
-    {
-        idx[t] = (ushort)source.Indices[t];
-        idx[t + 1] = (ushort)source.Indices[t + 2];
-        idx[t + 2] = (ushort)source.Indices[t + 1];
-    }
-    RL.UploadMesh(ref m, false);
-    return m;
-}
-
-static double Mean(List<double> v) => v.Count == 0 ? double.NaN : v.Average();
 
 static double Median(List<double> v)
 {

@@ -1,6 +1,6 @@
 namespace Dustline.Backend.Raylib;
 
-/// <summary>How the window host runs the engine.</summary>
+/// <summary>How <see cref="RaylibHost"/> runs the engine in a window (the measurement tools' way in).</summary>
 public sealed record HostOptions
 {
     public int Width { get; init; } = 1280;
@@ -13,7 +13,7 @@ public sealed record HostOptions
     /// <summary>Frames to run before exiting; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; init; }
 
-    /// <summary>Saved after the last of <see cref="Frames"/> frames (or at quit when no count is given).</summary>
+    /// <summary>Saved from the last of <see cref="Frames"/> frames.</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Input script to play instead of the devices.</summary>

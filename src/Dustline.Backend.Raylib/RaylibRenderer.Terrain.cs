@@ -15,12 +15,15 @@ public sealed partial class RaylibRenderer
             Field = field;
             Chunks = new TerrainChunks(field);
             Distances = new float[Chunks.ChunkCount];
+            Nearest = new float[Chunks.ChunkCount];
             Levels = new int[Chunks.ChunkCount];
         }
 
         public HeightField Field { get; }
         public TerrainChunks Chunks { get; }
         public float[] Distances { get; }
+        /// <summary>Distance from the camera to the nearest point of each chunk, metres.</summary>
+        public float[] Nearest { get; }
         public int[] Levels { get; }
         public long LastUsed;
     }
@@ -66,24 +69,38 @@ public sealed partial class RaylibRenderer
             {
                 var box = chunks.ChunkBounds(c);
                 float d = box.DistanceTo(view.Position);
+                state.Nearest[c] = d;
                 state.Distances[c] = d > view.Far || !view.Frustum.Intersects(box) ? -1f : view.LodDistance(d);
             }
             LastFrameTerrainTriangles += TerrainLod.SelectAll(chunks, state.Distances, state.Levels, view.LodScale, terrain.PixelError, budget);
 
-            SetTerrainMaterial(terrain, field, globals, engine.RenderSettings.CurrentQuality.TerrainNormalMaps, view);
-            for (int c = 0; c < chunks.ChunkCount; c++)
+            // Chunks wholly beyond the base-map distance show only the base map: they take the
+            // variant that leaves out the splat layers and bumps, pixel for pixel the same picture.
+            float baseMapDistance = MathF.Max(1f, terrain.BaseMapDistance);
+            bool normalMaps = engine.RenderSettings.CurrentQuality.TerrainNormalMaps;
+            for (int pass = 0; pass < 2; pass++)
             {
-                int level = state.Levels[c];
-                if (level < 0) continue;
-                var mesh = chunks.GetMesh(c, level);
-                DrawVao(cache.Mesh(mesh));
-                capture?.Draws.Add((mesh, Matrix4x4.Identity));
+                bool far = pass == 1;
+                bool materialSet = false;
+                for (int c = 0; c < chunks.ChunkCount; c++)
+                {
+                    int level = state.Levels[c];
+                    if (level < 0 || (state.Nearest[c] >= baseMapDistance) != far) continue;
+                    if (!materialSet)
+                    {
+                        SetTerrainMaterial(terrain, field, globals, normalMaps, far, view);
+                        materialSet = true;
+                    }
+                    var mesh = chunks.GetMesh(c, level);
+                    DrawVao(cache.Mesh(mesh));
+                    capture?.Draws.Add((mesh, Matrix4x4.Identity));
+                }
             }
         }
         ForgetOldTerrains();
     }
 
-    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals, bool normalMaps, in ViewSetup view)
+    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals, bool normalMaps, bool far, in ViewSetup view)
     {
         var layers = terrain.Layers;
         var colorMap = globals.GetTexture("_CustomColorMap");
@@ -91,7 +108,7 @@ public sealed partial class RaylibRenderer
         bool anyBump = false;
         for (int k = 0; k < 4 && !anyBump; k++)
             anyBump = (globals.GetTexture(BumpNames[k]) ?? (k < layers.Length ? layers[k].NormalMap : null)) != null;
-        var variant = terrainVariants.Get(ShaderKeys.Terrain(activeShadowMode, lighting.LampCount > 0, normalMaps && anyBump, colorMap != null, normalMap != null, terrain.BaseMap != null));
+        var variant = terrainVariants.Get(ShaderKeys.Terrain(activeShadowMode, lighting.LampCount > 0, normalMaps && anyBump && !far, colorMap != null, normalMap != null, terrain.BaseMap != null, far));
         var terrainLoc = variant.Locations;
         variant.Program.Use();
         ApplyLighting(terrainLoc.Lighting, view);

@@ -103,15 +103,20 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         EnsureTarget(w, h);
         EnsureShadowMap(settings.CurrentQuality);
 
+        // No clear of the window: the scene target is drawn over all of it, opaque.
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
 
         engine.Rendering.GetCamerasByDepth(cameras);
         GatherLighting(engine);
 
         RL.BeginTextureMode(target);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        // The first camera usually clears the whole target itself; clearing it first as well costs a
+        // full-screen pass under a software rasterizer.
+        if (!ClearsWholeTarget(cameras))
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         Camera? shadowed = engine.Rendering.MainCamera ?? (cameras.Count > 0 ? cameras[0] : null);
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -157,13 +162,23 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private static void SaveScreenshot(GameEngine engine, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Made here first, so a folder that cannot be written is reported in one line of ours.
+            using (File.Create(path)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Screen.ReportScreenshotFailure(path, e.Message);
+            return;
+        }
         var image = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         if (ok) engine.Log.Info($"screenshot saved: {path}");
-        else engine.Log.Error($"screenshot could not be written: {path}");
+        else engine.Screen.ReportScreenshotFailure(path, "the folder cannot be written to");
     }
 
     private void EnsureTarget(int w, int h)
@@ -227,6 +242,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
+    }
+
+    private static bool ClearsWholeTarget(List<Camera> byDepth)
+    {
+        if (byDepth.Count == 0) return false;
+        var first = byDepth[0];
+        var r = first.Rect;
+        return first.Clear is CameraClear.SolidColor or CameraClear.Sky && r.X <= 0f && r.Y <= 0f && r.Z >= 1f && r.W >= 1f;
     }
 
     private static void Clear(Camera cam, int x, int y, int w, int h)

@@ -172,6 +172,7 @@ internal static class ShaderSources
 
     // Splat layers near the camera; the whole-terrain colour map beyond the splatting distance;
     // the base map (here: layer weights times layer mean colours) beyond the base-map distance.
+    // Chunks wholly beyond it are drawn with FAR, which leaves out what would be blended away.
     public const string TerrainFragment = LightingCommon + """
 
         in vec3 fragPos;
@@ -226,6 +227,12 @@ internal static class ShaderSources
         #else
             vec3 farColor = w.r * mean0 * tint0.rgb + w.g * mean1 * tint1.rgb + w.b * mean2 * tint2.rgb + w.a * mean3 * tint3.rgb;
         #endif
+        #if FAR == 1
+            // The whole chunk lies beyond the base-map distance, where the base map is all there is:
+            // no splat layers, no bumps, no shine.
+            vec3 albedo = farColor;
+            float spec = 0.0;
+        #else
         #if COLOR_MAP == 1
             vec3 mapColor = texture(colorMap, fragUV).rgb;
         #endif
@@ -248,6 +255,7 @@ internal static class ShaderSources
             near = mix(near, mapColor, splatBlend);
         #endif
             vec3 albedo = mix(near, farColor, baseBlend);
+        #endif
             float sh = shadowAt(fragShadow, n, dist);
             vec3 c = shade(albedo, n, fragPos, spec, sh);
             finalColor = vec4(fog(c, dist), 1.0);

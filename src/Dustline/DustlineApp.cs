@@ -1,53 +1,77 @@
 using System.CommandLine;
-using Dustline.Content.Resources;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Dustline.Content.Fonts;
+using Dustline.Content.Resources;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.TestScenes;
 using Dustline.Content.Ui;
 using Dustline.Content.Worlds;
 using Dustline.Engine;
+using Dustline.Engine.Hosting;
+using Dustline.Engine.Input;
 using Dustline.Engine.Storage;
 using Dustline.Game.Publisher.Translation;
 using Dustline.Game.State;
 
 namespace Dustline;
 
-/// <summary>Parses the command line, builds the engine with the game's scenes, and runs it.</summary>
+/// <summary>
+/// Parses the command line, builds the engine with the game's scenes, and runs it through the one
+/// host loop, in a window or headless. Every failure ends with one line and a non-zero exit code.
+/// </summary>
 public static class DustlineApp
 {
-    public const int ExitOk = 0;
-    public const int ExitFailure = 1;
+    public const int ExitOk = GameHost.ExitOk;
+    public const int ExitFailure = GameHost.ExitFailure;
     public const int ExitUsage = 2;
+
+    /// <summary>The largest window asked for: an 8K display.</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+    public const int MinWidth = 160, MinHeight = 120;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        try
+        {
+            return ParseAndLaunch(args, output, error);
+        }
+        catch (Exception e)
+        {
+            // Nothing below should throw; if it does, still no stack trace for the player.
+            error.WriteLine($"dustline: stopped after an internal error: {e.GetType().Name}: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    private static int ParseAndLaunch(string[] args, TextWriter output, TextWriter error)
+    {
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window (for tests and tools)." };
-        var frames = new Option<int>("--frames") { Description = "Run this many frames, then exit (with --screenshot: the frame to capture)." };
+        var frames = WholeNumber("--frames", "Run this many frames, then exit (with --screenshot: the frame to capture).", 0, int.MaxValue, "a whole number of 0 or more");
         var prefs = new Option<string?>("--prefs") { Description = "Keep the stored progress in this file instead of the per-user configuration folder." };
-        var scene = new Option<int?>("--scene") { Description = $"Start at this build index (0–{GameScenes.LastIndex}), for development." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this file and exit." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var scene = WholeNumber("--scene", $"Start at this build index (0–{GameScenes.LastIndex}), for development.", 0, GameScenes.LastIndex, $"a build index from 0 to {GameScenes.LastIndex}");
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames N: save frame N as a PNG to this file and exit." };
+        var width = WholeNumber("--width", "Window width in pixels.", MinWidth, MaxWidth, $"from {MinWidth} to {MaxWidth} pixels", 1280);
+        var height = WholeNumber("--height", "Window height in pixels.", MinHeight, MaxHeight, $"from {MinHeight} to {MaxHeight} pixels", 720);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
-        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
-        var script = new Option<string?>("--script") { Description = "Play a file of timed input events." };
+        var script = new Option<string?>("--script") { Description = "Play a file of timed input events (headless, the run ends with it)." };
         var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
         var locale = new Option<string>("--locale") { Description = "Language of the interface: zh (Chinese, the default) or en (English).", DefaultValueFactory = _ => LaunchOptions.Chinese };
         locale.AcceptOnlyFromAmong(LaunchOptions.Chinese, LaunchOptions.English);
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, locale,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale,
         };
 
-        root.Options.Add(audioOut);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var e in parsed.Errors) error.WriteLine($"dustline: {e.Message}");
-            error.WriteLine("Try 'dustline --help' for the list of options.");
+            error.WriteLine($"dustline: {parsed.Errors[0].Message} ('dustline --help' lists the options.)");
             return ExitUsage;
         }
         if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
@@ -60,44 +84,82 @@ public static class DustlineApp
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
             PrefsPath = parsed.GetValue(prefs),
-            Scene = parsed.GetValue(scene),
+            Scene = parsed.GetResult(scene) is null ? null : parsed.GetValue(scene),
             ScreenshotPath = parsed.GetValue(screenshot),
             Width = parsed.GetValue(width),
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
             ScriptPath = parsed.GetValue(script),
-            AudioOutPath = parsed.GetValue(audioOut),
             Verbose = parsed.GetValue(verbose),
             Sandbox = parsed.GetValue(sandbox),
+            AudioOutPath = parsed.GetValue(audioOut),
             Locale = parsed.GetValue(locale) ?? LaunchOptions.Chinese,
         };
 
+        // A script is read before anything opens, so a bad line never gets as far as a window.
+        InputScript? inputScript = null;
         string? problem = Validate(options);
+        if (problem is null && options.ScriptPath != null) InputScript.TryLoad(options.ScriptPath, out inputScript, out problem);
         if (problem != null)
         {
-            error.WriteLine($"dustline: {problem}");
+            error.WriteLine($"dustline: {problem}.");
             return ExitUsage;
         }
-        return Launch(options, error);
+        return Launch(options, inputScript, error);
+    }
+
+    /// <summary>An integer option that says what it expects, instead of the parser's type name.</summary>
+    private static Option<int> WholeNumber(string name, string description, int min, int max, string expected, int? defaultValue = null)
+    {
+        var option = new Option<int>(name) { Description = description };
+        if (defaultValue is int d) option.DefaultValueFactory = _ => d;
+        option.CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max)
+                return value;
+            result.AddError($"{name} must be {expected}, not '{text}'.");
+            return defaultValue ?? 0;
+        };
+        return option;
     }
 
     private static string? Validate(LaunchOptions o)
     {
-        if (o.Frames < 0) return "--frames must be 0 or more.";
-        if (o.Scene is int s && (s < 0 || s > GameScenes.LastIndex)) return $"--scene must be a build index from 0 to {GameScenes.LastIndex}.";
-        if (o.Width < 160 || o.Height < 120) return "--width and --height must be at least 160 × 120.";
-        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return $"input script '{o.ScriptPath}' does not exist.";
-        if (o.ScreenshotPath != null && o.Headless) return "--screenshot needs a window; leave out --headless.";
-        if (o.Sandbox != null && SandboxIndex(o.Sandbox) < 0) return $"--sandbox must be one of: {SandboxNames}.";
-        if (o.AudioOutPath is { } wav && (wav.Length == 0 || Directory.Exists(wav))) return "--audio-out needs a file name.";
+        if (o.PrefsPath is { } prefs)
+        {
+            if (string.IsNullOrWhiteSpace(prefs)) return "--prefs needs the name of a file";
+            if (Directory.Exists(prefs)) return $"--prefs must name a file, and '{prefs}' is a directory";
+        }
+        if (o.ScreenshotPath is { } shot)
+        {
+            if (o.Headless) return "--screenshot needs a window; leave out --headless";
+            if (string.IsNullOrWhiteSpace(shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot must name a .png file";
+            if (o.Frames == 0) return "--screenshot needs --frames N, the frame to save";
+        }
+        if (o.Sandbox != null && SandboxIndex(o.Sandbox) < 0) return $"--sandbox must be one of: {SandboxNames}";
+        if (o.AudioOutPath is { } wav && (string.IsNullOrWhiteSpace(wav) || Directory.Exists(wav))) return "--audio-out needs a file name";
         return null;
     }
 
-    private static int Launch(LaunchOptions options, TextWriter error)
+    private static int Launch(LaunchOptions options, InputScript? script, TextWriter error)
     {
         var log = new EngineLog { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
-        log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
+        // Held back until it is clear this copy runs at all, so a refused second copy says one line.
+        var early = new List<LogEntry>();
+        Action<LogEntry> hold = early.Add;
+        log.AddSink(hold);
         var store = PrefStore.Open(options.PrefsPath ?? PrefStore.DefaultPath(), log);
+        if (store.HeldByAnotherCopy)
+        {
+            store.Dispose();
+            error.WriteLine($"dustline: another copy of Dustline is running with the progress in '{store.FilePath}'; close it first, or give this one its own file with --prefs.");
+            return ExitFailure;
+        }
+        log.RemoveSink(hold);
+        log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
+        foreach (var e in early) log.Write(e.Level, e.Message);
+
         var scenes = SceneCatalog.Create();
         if (options.Sandbox != null)
         {
@@ -107,26 +169,38 @@ public static class DustlineApp
             UiSandbox.Register(scenes);
             WorldSandbox.Register(scenes);
         }
-        var engine = new GameEngine(store, scenes, log);
+        using var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         GameFont.Install(engine);
-        if (options.Sandbox != null) options = options with { Scene = SandboxIndex(options.Sandbox) };
-
-        int exit;
         using var wav = OpenAudioOut(options.AudioOutPath, error);
-        if (options.AudioOutPath != null && wav is null) return ExitFailure;
+        if (options.AudioOutPath != null && wav is null)
+        {
+            store.Dispose();
+            return ExitFailure;
+        }
         if (wav != null) engine.Audio.AddSink(wav);
+        var run = new HostRun
+        {
+            StartScene = options.Sandbox != null ? SandboxIndex(options.Sandbox) : options.Scene ?? GameScenes.StartUp,
+            Frames = options.Frames,
+            Script = script,
+            ScreenshotPath = options.ScreenshotPath,
+        };
         try
         {
-            exit = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options, error);
+            using var quit = new QuitOnSignals(engine);
+            if (!options.Headless) return WindowHost.Run(engine, options, run);
+            engine.Screen.ReportSize(options.Width, options.Height);
+            return GameHost.Run(engine, run);
         }
         finally
         {
-            // A normal exit makes every value written so far durable.
+            // A normal exit makes every value written so far durable (the host loop did already,
+            // unless the window never opened).
             store.Save();
+            store.Dispose();
         }
-        return exit;
     }
 
     private static Engine.Audio.WavFileWriter? OpenAudioOut(string? path, TextWriter error)
@@ -153,32 +227,42 @@ public static class DustlineApp
         return index >= 0 ? index : WorldSandbox.IndexOf(name);
     }
 
-    private static int RunHeadless(GameEngine engine, LaunchOptions options)
-    {
-        using var cancel = new ConsoleQuit(engine);
-        engine.Start(options.Scene ?? GameScenes.StartUp);
-        for (int i = 0; options.Frames == 0 || i < options.Frames; i++)
-        {
-            if (engine.QuitRequested) break;
-            engine.RunFrame(1f / 60f);
-        }
-        return ExitOk;
-    }
-
-    /// <summary>Turns Ctrl+C into the game's own quit request, so the store is still flushed.</summary>
-    private sealed class ConsoleQuit : IDisposable
+    /// <summary>
+    /// Turns Ctrl+C, a terminal closing and a polite kill (SIGTERM, or a log-off on Windows) into the
+    /// game's own quit request, so the loop ends and the store is flushed rather than the process
+    /// simply stopping.
+    /// </summary>
+    private sealed class QuitOnSignals : IDisposable
     {
         private readonly GameEngine engine;
-        public ConsoleQuit(GameEngine engine)
+        private readonly PosixSignalRegistration terminate;
+        private readonly PosixSignalRegistration hangUp;
+
+        public QuitOnSignals(GameEngine engine)
         {
             this.engine = engine;
             Console.CancelKeyPress += OnCancel;
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         }
+
         private void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
             engine.RequestQuit();
         }
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            engine.RequestQuit();
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            terminate.Dispose();
+            hangUp.Dispose();
+        }
     }
 }

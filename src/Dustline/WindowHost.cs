@@ -1,24 +1,15 @@
 using Dustline.Backend.Raylib;
 using Dustline.Engine;
-using Dustline.Game.State;
+using Dustline.Engine.Hosting;
 
 namespace Dustline;
 
-/// <summary>Runs the game in a window through the drawing backend.</summary>
+/// <summary>Runs the game in a window: the host loop with the drawing backend's window.</summary>
 internal static class WindowHost
 {
-    public static int Run(GameEngine engine, LaunchOptions options, TextWriter error)
+    public static int Run(GameEngine engine, LaunchOptions options, HostRun run)
     {
-        _ = error;
-        return RaylibHost.Run(engine, new HostOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            FullScreen = options.Fullscreen,
-            StartScene = options.Scene ?? GameScenes.StartUp,
-            Frames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            ScriptPath = options.ScriptPath,
-        });
+        using var window = RaylibWindow.Open(engine, options.Width, options.Height, options.Fullscreen);
+        return window is null ? GameHost.ExitFailure : GameHost.Run(engine, run, window);
     }
 }

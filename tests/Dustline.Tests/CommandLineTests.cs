@@ -1,3 +1,6 @@
+using Dustline.Engine;
+using Dustline.Engine.Storage;
+
 namespace Dustline.Tests;
 
 public class CommandLineTests
@@ -31,6 +34,56 @@ public class CommandLineTests
         Assert.StartsWith("dustline:", error);
     }
 
+    // Each of these used to end in a stack trace, an abort, a hang or a message naming a .NET type.
+    [Theory]
+    [InlineData("empty prefs path", 2, "--prefs needs the name of a file", "--headless", "--prefs", "")]
+    [InlineData("prefs path is a folder", 2, "is a directory", "--headless", "--prefs", "{dir}")]
+    [InlineData("scene not a number", 2, "--scene must be a build index from 0 to 37, not 'abc'", "--headless", "--scene", "abc")]
+    [InlineData("width beyond any window", 2, "--width must be from 160 to 7680", "--width", "2147483647")]
+    [InlineData("height too small", 2, "--height must be from 120", "--height", "0")]
+    [InlineData("screenshot without frames", 2, "--screenshot needs --frames N", "--screenshot", "{dir}/shot.png")]
+    [InlineData("screenshot not a png", 2, "must name a .png file", "--frames", "3", "--screenshot", "{dir}/shot.bmp")]
+    [InlineData("script on a device", 2, "is a character device, not a file", "--headless", "--script", "/dev/zero")]
+    [InlineData("script on a pipe", 2, "is a named pipe, not a file", "--headless", "--script", "{pipe}")]
+    [InlineData("script far too big", 2, "is larger than 1024 KB", "--headless", "--script", "{huge}")]
+    [InlineData("script missing", 2, "does not exist", "--headless", "--script", "{dir}/none.txt")]
+    [InlineData("bad line in a windowed run", 2, "line 3: unknown command 'jmp'", "--frames", "5", "--script", "{bad}")]
+    [InlineData("bad line headless", 2, "line 3: unknown command 'jmp'", "--headless", "--script", "{bad}")]
+    [InlineData("two keys read as one", 2, "line 1: unknown key 'A,B'", "--headless", "--script", "{keys}")]
+    public async Task Failure_EndsWithOneLineAndANonZeroExit(string why, int exit, string fragment, params string[] args)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("dustline-cli-");
+        try
+        {
+            string pipe = Path.Combine(dir.FullName, "pipe.txt");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+            string huge = Path.Combine(dir.FullName, "huge.txt");
+            File.WriteAllText(huge, string.Concat(Enumerable.Repeat("wait 1 frame # padding padding padding padding\n", 40_000)));
+            string bad = Path.Combine(dir.FullName, "bad.txt");
+            File.WriteAllText(bad, "hold Up\nwait 1\njmp 3\n");
+            string keys = Path.Combine(dir.FullName, "keys.txt");
+            File.WriteAllText(keys, "hold A,B\n");
+            var expanded = args.Select(a => a.Replace("{dir}", dir.FullName).Replace("{pipe}", pipe).Replace("{huge}", huge)
+                .Replace("{bad}", bad).Replace("{keys}", keys)).ToList();
+            if (!expanded.Contains("--prefs")) expanded.AddRange(new[] { "--prefs", Path.Combine(dir.FullName, "prefs.dat") });
+
+            var run = Task.Run(() => Run(expanded.ToArray()));
+            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, $"{why}: the run ended");
+            var (code, _, error) = await run;
+
+            Assert.Equal(exit, code);
+            string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("dustline: ", line);
+            Assert.Contains(fragment, line);
+            Assert.DoesNotContain("System.", line);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void Headless_RunsTheFramesFromStartUpToTheMenu_AndFlushesTheStore()
     {
@@ -38,14 +91,75 @@ public class CommandLineTests
         try
         {
             var prefs = Path.Combine(dir.FullName, "prefs.dat");
-            var (code, _, error) = Run("--headless", "--frames", "10", "--prefs", prefs);
+            var (code, _, error) = Run("--headless", "--frames", "40", "--prefs", prefs);
             Assert.Equal(0, code);
             Assert.DoesNotContain("[Error]", error);
+            // The first launch settles on the high tier; leaving the game writes it down.
+            using var store = PrefStore.Open(prefs, new EngineLog());
+            Assert.False(store.HeldByAnotherCopy);
+            Assert.Equal(1, store.GetInt("QualityInt", -1));
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    // Two copies on one store used to corrupt each other's files; the second now stops at once.
+    [Fact]
+    public void SecondCopy_OnTheSameStore_StopsWithOneLine_AndTouchesNothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("dustline-cli-");
+        try
+        {
+            var prefs = Path.Combine(dir.FullName, "prefs.dat");
+            using var first = PrefStore.Open(prefs, new EngineLog());
+            first.SetInt("ActiveCar", 4);
+            first.Save();
+
+            var (code, _, error) = Run("--headless", "--frames", "40", "--prefs", prefs);
+
+            Assert.Equal(1, code);
+            string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("another copy of Dustline is running", line);
+            Assert.Equal(new[] { "prefs.dat", "prefs.dat.lock" }, Directory.GetFiles(dir.FullName).Select(Path.GetFileName).Order());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    // The headless run plays its script through the same loop as the window: hold Up on the test
+    // ground for five seconds and the car is well down the straight.
+    [Fact]
+    public void HeadlessScript_DrivesTheTestGround_AndEndsWithTheScript()
+    {
+        var dir = Directory.CreateTempSubdirectory("dustline-cli-");
+        try
+        {
+            string script = Path.Combine(dir.FullName, "drive.txt");
+            File.WriteAllText(script, "report Player\nhold Up\nwait 5\nreport Player\n");
+
+            var (code, _, error) = Run("--headless", "--sandbox", "testdrive", "--script", script, "--prefs", Path.Combine(dir.FullName, "prefs.dat"));
+
+            Assert.Equal(0, code);
+            var at = error.Split('\n').Where(l => l.Contains("script: report:")).Select(Position).ToList();
+            Assert.Equal(2, at.Count);
+            Assert.True(System.Numerics.Vector3.Distance(at[0], at[1]) > 50f, $"drove from {at[0]} to {at[1]}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static System.Numerics.Vector3 Position(string reportLine)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(reportLine, @"at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)");
+        Assert.True(m.Success, reportLine);
+        float F(int g) => float.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return new System.Numerics.Vector3(F(1), F(2), F(3));
     }
 
     [Fact]
@@ -78,11 +192,19 @@ public class CommandLineTests
     [Fact]
     public void AudioOut_IntoAFolderThatIsNotThere_FailsWithOneLine()
     {
-        string missing = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid());
-        var (code, _, error) = Run("--headless", "--frames", "1", "--prefs", Path.Combine(missing, "prefs.dat"), "--audio-out", Path.Combine(missing, "x.wav"));
-        Assert.Equal(1, code);
-        Assert.StartsWith("dustline: cannot write --audio-out", error);
-        Assert.Single(error.Trim().Split('\n'));
+        var dir = Directory.CreateTempSubdirectory("dustline-cli-");
+        try
+        {
+            string missing = Path.Combine(dir.FullName, "no-such-folder");
+            var (code, _, error) = Run("--headless", "--frames", "1", "--prefs", Path.Combine(dir.FullName, "prefs.dat"), "--audio-out", Path.Combine(missing, "x.wav"));
+            Assert.Equal(1, code);
+            Assert.StartsWith("dustline: cannot write --audio-out", error);
+            Assert.Single(error.Trim().Split('\n'));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }
 
@@ -113,5 +235,60 @@ public class WindowWithoutDisplayTests
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
+    }
+}
+
+public class SignalTests
+{
+    // A polite kill (a log-off, a service stop, `kill`) used to end the process on the spot, and the
+    // values the game had only in memory were lost; it now ends the loop and the store is flushed.
+    [Fact]
+    public void Terminate_EndsTheRunCleanly_AndFlushesTheStore()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("dustline-signal-");
+        try
+        {
+            string prefs = Path.Combine(dir.FullName, "prefs.dat");
+            var info = new System.Diagnostics.ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            // The script says when a second of play has passed, and by then the first launch has
+            // settled on its tier (in memory only); then it holds the run open until the signal.
+            string script = Path.Combine(dir.FullName, "wait.txt");
+            File.WriteAllText(script, "wait 1\nlog settled\nwait 600\n");
+            info.ArgumentList.Add(typeof(DustlineApp).Assembly.Location);
+            foreach (var a in new[] { "--headless", "--prefs", prefs, "--script", script }) info.ArgumentList.Add(a);
+            using var game = System.Diagnostics.Process.Start(info)!;
+            var settled = new ManualResetEventSlim();
+            game.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("settled", StringComparison.Ordinal) == true) settled.Set(); };
+            game.BeginErrorReadLine();
+            Assert.True(settled.Wait(TimeSpan.FromSeconds(60)), "the run reached a second of play");
+            Assert.False(game.HasExited);
+            Assert.False(File.Exists(prefs));
+
+            using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "the game ended");
+
+            Assert.Equal(0, game.ExitCode);
+            using var store = PrefStore.Open(prefs, new EngineLog());
+            Assert.Equal(1, store.GetInt("QualityInt", -1));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return self;
+        return "dotnet";
     }
 }

@@ -16,6 +16,16 @@ public class LayeringTests
         Assert.DoesNotContain(refs, r => r.StartsWith("Dustline.Backend", StringComparison.Ordinal));
     }
 
+    // Physics is the engine's business: game code reaches it only through the engine's own types.
+    [Theory]
+    [InlineData(typeof(Dustline.Game.State.TTdata))]
+    [InlineData(typeof(Dustline.Content.Scenes.SceneCatalog))]
+    public void GameAndContent_DoNotReferenceThePhysicsLibrary(Type anyTypeOfAssembly)
+    {
+        var refs = anyTypeOfAssembly.Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
+        Assert.DoesNotContain(refs, r => r.StartsWith("Jitter", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void GameAssembly_ReferencesOnlyTheEngine()
     {

@@ -11,34 +11,34 @@ public static class GameCues
 {
     private const int Rate = Synth.Rate;
 
-    private static readonly Lazy<AudioClip> impact = new(() => MakeImpact(31));
-    private static readonly Lazy<AudioClip> fuel = new(MakeFuelPickup);
-    private static readonly Lazy<AudioClip> boost = new(MakeBoostPickup);
-    private static readonly Lazy<AudioClip> start = new(MakeStart);
-    private static readonly Lazy<AudioClip> checkpoint = new(MakeCheckpoint);
-    private static readonly Lazy<AudioClip> finish = new(MakeFinish);
-    private static readonly Lazy<AudioClip> end = new(MakeRunEnd);
+    private static readonly Lazy<AudioClip> ImpactCache = new(() => MakeImpact(31));
+    private static readonly Lazy<AudioClip> Fuel = new(MakeFuelPickup);
+    private static readonly Lazy<AudioClip> Boost = new(MakeBoostPickup);
+    private static readonly Lazy<AudioClip> Start = new(MakeStart);
+    private static readonly Lazy<AudioClip> CheckpointCache = new(MakeCheckpoint);
+    private static readonly Lazy<AudioClip> FinishCache = new(MakeFinish);
+    private static readonly Lazy<AudioClip> End = new(MakeRunEnd);
 
     /// <summary>A body hitting rock or ground: a low thud, a clank of panels, a spray of grit.</summary>
-    public static AudioClip Impact => impact.Value;
+    public static AudioClip Impact => ImpactCache.Value;
 
     /// <summary>A fuel can collected: a bright rising two-note chime over a liquid glug.</summary>
-    public static AudioClip FuelPickup => fuel.Value;
+    public static AudioClip FuelPickup => Fuel.Value;
 
     /// <summary>A boost collected: a rising whoosh with a synth sweep and a kick of bass.</summary>
-    public static AudioClip BoostPickup => boost.Value;
+    public static AudioClip BoostPickup => Boost.Value;
 
     /// <summary>The time trial starts: the high "go" tone of a start light.</summary>
-    public static AudioClip TimeTrialStart => start.Value;
+    public static AudioClip TimeTrialStart => Start.Value;
 
     /// <summary>A checkpoint passed: a quick upward bell pair.</summary>
-    public static AudioClip Checkpoint => checkpoint.Value;
+    public static AudioClip Checkpoint => CheckpointCache.Value;
 
     /// <summary>The finish line: a short brass-like fanfare with a cymbal.</summary>
-    public static AudioClip Finish => finish.Value;
+    public static AudioClip Finish => FinishCache.Value;
 
     /// <summary>A run is over (the fuel ran out, the clock stopped): three falling tones and a low hit.</summary>
-    public static AudioClip RunEnd => end.Value;
+    public static AudioClip RunEnd => End.Value;
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
 

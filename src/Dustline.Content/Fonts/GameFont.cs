@@ -12,10 +12,10 @@ public static class GameFont
 {
     public const string ResourceName = "Dustline.Fonts.GameFont.ttf";
 
-    private static readonly Lazy<Font> font = new(Load);
+    private static readonly Lazy<Font> FontCache = new(Load);
 
     /// <summary>The font, read once per process (it never changes).</summary>
-    public static Font Font => font.Value;
+    public static Font Font => FontCache.Value;
 
     /// <summary>Makes the game's font the UI's default, unless a font is already installed.</summary>
     public static void Install(GameEngine engine)

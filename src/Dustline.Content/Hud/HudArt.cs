@@ -24,27 +24,27 @@ public static class HudArt
 
     private const float MajorStep = 20f, MinorStep = 5f, RedFrom = 100f;
 
-    private static readonly Lazy<Texture> dial = new(MakeDial);
-    private static readonly Lazy<Texture> needle = new(MakeNeedle);
-    private static readonly Lazy<Sprite> rose = new(MakeRose);
-    private static readonly Lazy<Sprite> compassNeedle = new(MakeCompassNeedle);
-    private static readonly Lazy<Sprite> lubber = new(() => UiArt.Icon("hud compass mark", 48, (c, s) =>
+    private static readonly Lazy<Texture> DialCache = new(MakeDial);
+    private static readonly Lazy<Texture> NeedleCache = new(MakeNeedle);
+    private static readonly Lazy<Sprite> RoseCache = new(MakeRose);
+    private static readonly Lazy<Sprite> CompassNeedle = new(MakeCompassNeedle);
+    private static readonly Lazy<Sprite> Lubber = new(() => UiArt.Icon("hud compass mark", 48, (c, s) =>
         c.Fill(p => Sdf.Polygon(p, new[] { new Vector2(s * 0.22f, s * 0.2f), new Vector2(s * 0.78f, s * 0.2f), new Vector2(s * 0.5f, s * 0.74f) }, s * 0.05f), Color.White)));
 
     /// <summary>The speedometer's scale: ticks, numbers, the red band and the hub, on a clear middle.</summary>
-    public static Texture Dial => dial.Value;
+    public static Texture Dial => DialCache.Value;
 
     /// <summary>The needle, pointing right from its left edge (the dial's centre).</summary>
-    public static Texture Needle => needle.Value;
+    public static Texture Needle => NeedleCache.Value;
 
     /// <summary>The compass rose: cardinal letters, north in amber, ticks every 30°.</summary>
-    public static Sprite Rose => rose.Value;
+    public static Sprite Rose => RoseCache.Value;
 
     /// <summary>The compass's arrow to the north marker, pointing up.</summary>
-    public static Sprite CompassArrow => compassNeedle.Value;
+    public static Sprite CompassArrow => CompassNeedle.Value;
 
     /// <summary>The fixed mark at the compass's top: straight ahead.</summary>
-    public static Sprite CompassMark => lubber.Value;
+    public static Sprite CompassMark => Lubber.Value;
 
     private static Vector2 Polar(Vector2 c, float radius, float degreesClockwise)
     {

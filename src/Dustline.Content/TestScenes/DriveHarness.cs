@@ -139,6 +139,24 @@ public sealed class DriveHarness
         return condition(this);
     }
 
+    /// <summary>
+    /// Input that holds <paramref name="speed"/> (m/s) on a circle of <paramref name="radius"/> round
+    /// <paramref name="centre"/>, driving anticlockwise seen from above and steering back onto the
+    /// circle when off it: a closed lap for steady-state drives.
+    /// </summary>
+    public Func<float, DriveInput> CircleLap(Vector3 centre, float radius, float speed) => _ =>
+    {
+        var offset = Position - centre;
+        offset.Y = 0f;
+        var outward = offset.LengthSquared() > 1e-6f ? Vector3.Normalize(offset) : Vector3.UnitX;
+        float error = offset.Length() - radius;
+        var wanted = Vector3.Normalize(Vector3.Cross(outward, Vector3.UnitY) - outward * Math.Clamp(error * 0.05f, -1f, 1f));
+        var flat = Forward with { Y = 0f };
+        var forward = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        float angle = MathF.Atan2(Vector3.Dot(Vector3.UnitY, Vector3.Cross(forward, wanted)), Vector3.Dot(forward, wanted)) * 180f / MathF.PI;
+        return new DriveInput(Math.Clamp((speed - Speed) * 0.3f + 0.3f, 0f, 1f), Math.Clamp(angle / 15f, -1f, 1f));
+    };
+
     /// <summary>Lets the car settle on its springs with no input.</summary>
     public void Settle(float seconds = 1.5f)
     {
@@ -156,6 +174,10 @@ public sealed class DriveHarness
     /// <summary>Height of the terrain under a world point (the slabs and slopes not counted).</summary>
     public float TerrainHeight(float x, float z) =>
         (terrain ?? throw new InvalidOperationException("The test scene has no terrain.")).SampleHeight(x, z);
+
+    /// <summary>Whether a world point lies over the terrain (and not beyond its edge).</summary>
+    public bool OverTerrain(float x, float z) =>
+        (terrain ?? throw new InvalidOperationException("The test scene has no terrain.")).Contains(x, z);
 
     public static int StepsIn(float seconds) => (int)MathF.Round(seconds / Step);
 }

@@ -12,7 +12,7 @@ public static class StrokeFont
     /// <summary>Glyph box: 1 wide (1.2 for W), 1.4 high, y down.</summary>
     public const float GlyphHeight = 1.4f;
 
-    private static readonly Dictionary<char, Vector2[][]> glyphs = Build();
+    private static readonly Dictionary<char, Vector2[][]> Glyphs = Build();
 
     public static float Advance(char c) => c == 'W' ? 1.25f : c == '1' ? 0.8f : 1.05f;
 
@@ -32,7 +32,7 @@ public static class StrokeFont
         float y = center.Y - height * 0.5f;
         foreach (var c in s)
         {
-            if (glyphs.TryGetValue(c, out var lines))
+            if (Glyphs.TryGetValue(c, out var lines))
             {
                 float gx = x, gy = y;
                 float r = stroke * 0.5f;

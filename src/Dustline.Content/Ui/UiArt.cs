@@ -16,30 +16,30 @@ public static class UiArt
     /// <summary>Texture pixels per canvas unit of all generated UI art.</summary>
     public const float PixelsPerUnit = 2f;
 
-    private static readonly Lazy<Sprite> roundedRect = new(() => RoundedBoxSprite("ui rounded rect", UiTheme.CornerRadius, 0f));
-    private static readonly Lazy<Sprite> roundedOutline = new(() => RoundedBoxSprite("ui rounded outline", UiTheme.CornerRadius, 2f));
-    private static readonly Lazy<Sprite> focusRing = new(() => RoundedBoxSprite("ui focus ring", UiTheme.CornerRadius + 4f, UiTheme.FocusWidth));
-    private static readonly Lazy<Sprite> pill = new(() => RoundedBoxSprite("ui pill", 32f, 0f));
-    private static readonly Lazy<Sprite> disc = new(() => Icon("ui disc", 128, (c, s) => c.Fill(p => Sdf.Circle(p, new Vector2(s / 2f), s / 2f - 1f), Color.White)));
-    private static readonly Lazy<Sprite> ringSprite = new(() => Icon("ui ring", 128, (c, s) => c.Fill(p => Sdf.Ring(p, new Vector2(s / 2f), s / 2f - 3f, 4f), Color.White)));
+    private static readonly Lazy<Sprite> RoundedRectCache = new(() => RoundedBoxSprite("ui rounded rect", UiTheme.CornerRadius, 0f));
+    private static readonly Lazy<Sprite> RoundedOutlineCache = new(() => RoundedBoxSprite("ui rounded outline", UiTheme.CornerRadius, 2f));
+    private static readonly Lazy<Sprite> FocusRingCache = new(() => RoundedBoxSprite("ui focus ring", UiTheme.CornerRadius + 4f, UiTheme.FocusWidth));
+    private static readonly Lazy<Sprite> PillCache = new(() => RoundedBoxSprite("ui pill", 32f, 0f));
+    private static readonly Lazy<Sprite> DiscCache = new(() => Icon("ui disc", 128, (c, s) => c.Fill(p => Sdf.Circle(p, new Vector2(s / 2f), s / 2f - 1f), Color.White)));
+    private static readonly Lazy<Sprite> RingSprite = new(() => Icon("ui ring", 128, (c, s) => c.Fill(p => Sdf.Ring(p, new Vector2(s / 2f), s / 2f - 3f, 4f), Color.White)));
 
     /// <summary>A filled rectangle with the theme's rounded corners, for panels and buttons (sliced).</summary>
-    public static Sprite RoundedRect => roundedRect.Value;
+    public static Sprite RoundedRect => RoundedRectCache.Value;
 
     /// <summary>The outline of <see cref="RoundedRect"/>, for button edges (sliced).</summary>
-    public static Sprite RoundedOutline => roundedOutline.Value;
+    public static Sprite RoundedOutline => RoundedOutlineCache.Value;
 
     /// <summary>The focus frame: a ring round a rounded rectangle (sliced).</summary>
-    public static Sprite FocusRing => focusRing.Value;
+    public static Sprite FocusRing => FocusRingCache.Value;
 
     /// <summary>A rectangle with fully round ends, for slider tracks and tags (sliced).</summary>
-    public static Sprite Pill => pill.Value;
+    public static Sprite Pill => PillCache.Value;
 
     /// <summary>A filled circle (round buttons, slider handles, dial backs).</summary>
-    public static Sprite Disc => disc.Value;
+    public static Sprite Disc => DiscCache.Value;
 
     /// <summary>A thin circle outline.</summary>
-    public static Sprite Ring => ringSprite.Value;
+    public static Sprite Ring => RingSprite.Value;
 
     private static Sprite RoundedBoxSprite(string name, float radiusUnits, float outlineUnits)
     {
@@ -66,7 +66,7 @@ public static class UiArt
         return new Sprite(c.ToTexture(name), null, PixelsPerUnit);
     }
 
-    private static readonly Lazy<Sprite> pause = new(() => Icon("icon pause", 96, (c, s) =>
+    private static readonly Lazy<Sprite> Pause = new(() => Icon("icon pause", 96, (c, s) =>
     {
         float w = s * 0.11f, h = s * 0.26f;
         c.Fill(p => Sdf.Union(
@@ -74,10 +74,10 @@ public static class UiArt
             Sdf.RoundedBox(p, new Vector2(s * 0.63f, s / 2f), new Vector2(w, h), w * 0.6f)), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> arrowLeft = new(() => Arrow("icon arrow left", left: true));
-    private static readonly Lazy<Sprite> arrowRight = new(() => Arrow("icon arrow right", left: false));
+    private static readonly Lazy<Sprite> ArrowLeftCache = new(() => Arrow("icon arrow left", left: true));
+    private static readonly Lazy<Sprite> ArrowRightCache = new(() => Arrow("icon arrow right", left: false));
 
-    private static readonly Lazy<Sprite> handbrake = new(() => Icon("icon handbrake", 128, (c, s) =>
+    private static readonly Lazy<Sprite> Handbrake = new(() => Icon("icon handbrake", 128, (c, s) =>
     {
         var m = new Vector2(s / 2f);
         float stroke = s * 0.055f;
@@ -95,7 +95,7 @@ public static class UiArt
             Sdf.Circle(p, m + new Vector2(0f, s * 0.12f), stroke * 0.7f)), Color.White);
     }));
 
-    private static readonly Lazy<Sprite> pedalRibs = new(() => Icon("icon pedal ribs", 96, (c, s) =>
+    private static readonly Lazy<Sprite> PedalRibsCache = new(() => Icon("icon pedal ribs", 96, (c, s) =>
     {
         for (int i = 0; i < 4; i++)
         {
@@ -104,17 +104,17 @@ public static class UiArt
         }
     }));
 
-    private static readonly Lazy<Sprite> chevronUp = new(() => Icon("icon chevron up", 64, (c, s) =>
+    private static readonly Lazy<Sprite> ChevronUpCache = new(() => Icon("icon chevron up", 64, (c, s) =>
         c.Fill(p => Sdf.Union(
             Sdf.Capsule(p, new Vector2(s * 0.25f, s * 0.62f), new Vector2(s * 0.5f, s * 0.37f), s * 0.07f),
             Sdf.Capsule(p, new Vector2(s * 0.5f, s * 0.37f), new Vector2(s * 0.75f, s * 0.62f), s * 0.07f)), Color.White)));
 
-    public static Sprite PauseIcon => pause.Value;
-    public static Sprite ArrowLeft => arrowLeft.Value;
-    public static Sprite ArrowRight => arrowRight.Value;
-    public static Sprite HandbrakeIcon => handbrake.Value;
-    public static Sprite PedalRibs => pedalRibs.Value;
-    public static Sprite ChevronUp => chevronUp.Value;
+    public static Sprite PauseIcon => Pause.Value;
+    public static Sprite ArrowLeft => ArrowLeftCache.Value;
+    public static Sprite ArrowRight => ArrowRightCache.Value;
+    public static Sprite HandbrakeIcon => Handbrake.Value;
+    public static Sprite PedalRibs => PedalRibsCache.Value;
+    public static Sprite ChevronUp => ChevronUpCache.Value;
 
     private static Sprite Arrow(string name, bool left) => Icon(name, 128, (c, s) =>
     {

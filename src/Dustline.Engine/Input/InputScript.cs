@@ -29,12 +29,22 @@ public sealed record MouseButtonCommand(int Line, int Button, bool Held) : Scrip
 public sealed record SetTilt(int Line, Vector3? Acceleration) : ScriptCommand(Line);
 public sealed record TakeScreenshot(int Line, string Path) : ScriptCommand(Line);
 public sealed record LogLine(int Line, string Text) : ScriptCommand(Line);
+/// <summary>Logs where an object (by name, else by tag) is and how fast it moves, for checking a run from outside.</summary>
+public sealed record ReportObject(int Line, string Name) : ScriptCommand(Line);
 public sealed record Quit(int Line) : ScriptCommand(Line);
 
 public sealed class InputScriptException : FormatException
 {
-    public InputScriptException(int line, string message) : base($"line {line}: {message}") => Line = line;
+    public InputScriptException(int line, string message) : base($"line {line}: {message}")
+    {
+        Line = line;
+        Reason = message;
+    }
+
     public int Line { get; }
+
+    /// <summary>What is wrong with the line, without the line number.</summary>
+    public string Reason { get; }
 }
 
 /// <summary>
@@ -45,9 +55,53 @@ public sealed class InputScript
 {
     private InputScript(IReadOnlyList<ScriptCommand> commands) => Commands = commands;
 
+    /// <summary>A script is a page of commands; a file far bigger than that is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads and parses a script file; throws <see cref="InvalidDataException"/> with the one-line reason of <see cref="TryLoad"/>.</summary>
+    public static InputScript Load(string path) =>
+        TryLoad(path, out var script, out var error) ? script! : throw new InvalidDataException(error);
+
+    /// <summary>
+    /// Reads and parses a script file. Only a regular file of at most <see cref="MaxFileBytes"/> is
+    /// read (a pipe or a device would block or never end); <paramref name="error"/> is one line that
+    /// names the file, and the line of the script when a command is wrong.
+    /// </summary>
+    public static bool TryLoad(string path, out InputScript? script, out string? error)
+    {
+        script = null;
+        var kind = Storage.FileProbe.KindOf(path, out string description);
+        error = kind switch
+        {
+            Storage.FileKind.Missing => $"input script '{path}' does not exist",
+            Storage.FileKind.Regular => null,
+            _ => $"input script '{path}' is {description}, not a file",
+        };
+        if (error != null) return false;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                error = $"input script '{path}' is larger than {MaxFileBytes / 1024} KB";
+                return false;
+            }
+            using var reader = new StreamReader(stream);
+            script = Parse(reader.ReadToEnd());
+            return true;
+        }
+        catch (InputScriptException e)
+        {
+            error = $"input script '{path}', line {e.Line}: {e.Reason}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"input script '{path}' cannot be read ({e.Message})";
+        }
+        return false;
+    }
 
     public static InputScript Parse(string text)
     {
@@ -121,6 +175,9 @@ public sealed class InputScript
                 return new TakeScreenshot(n, Rest());
             case "log":
                 return new LogLine(n, Rest());
+            case "report":
+                if (parts.Length < 2) throw new InputScriptException(n, "'report' needs an object's name or tag");
+                return new ReportObject(n, Rest());
             case "quit":
                 Expect(1);
                 return new Quit(n);
@@ -170,11 +227,19 @@ public sealed class InputScript
 
     private static bool IsOff(string s) => s.Equals("off", StringComparison.OrdinalIgnoreCase) || s.Equals("release", StringComparison.OrdinalIgnoreCase);
 
+    private static readonly string[] KeyNames = Enum.GetNames<Key>();
+
+    // Names only, matched whole: Enum.TryParse would also take numbers and read "A,B" as the flags
+    // A | B, which is another key.
     private static Key ParseKey(int n, string s)
     {
         if (s.Length == 1 && char.IsAsciiDigit(s[0])) return Key.Digit0 + (s[0] - '0');
-        if (Enum.TryParse<Key>(s, ignoreCase: true, out var key) && key is > Key.None and < Key.Count && !int.TryParse(s, out _))
-            return key;
+        foreach (var name in KeyNames)
+        {
+            if (!name.Equals(s, StringComparison.OrdinalIgnoreCase)) continue;
+            var key = Enum.Parse<Key>(name);
+            if (key is > Key.None and < Key.Count) return key;
+        }
         throw new InputScriptException(n, $"unknown key '{s}'");
     }
 

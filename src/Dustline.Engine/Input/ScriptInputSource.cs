@@ -51,6 +51,20 @@ public sealed class ScriptInputSource : IInputSource
         foreach (var (name, value) in heldAxes) input.SetAxis(name, value);
     }
 
+    private void Report(string name)
+    {
+        var obj = engine.Objects.Find(name) ?? engine.Objects.FindWithTag(name);
+        if (obj is null)
+        {
+            engine.Log.Info($"script: report: no active object named or tagged '{name}'");
+            return;
+        }
+        var p = obj.Transform.Position;
+        var body = obj.GetComponent<Physics.RigidBody>();
+        string speed = body is null ? "" : FormattableString.Invariant($", {body.Velocity.Length():F2} m/s");
+        engine.Log.Info(FormattableString.Invariant($"script: report: '{obj.Name}' in scene {engine.Scenes.ActiveIndex} at ({p.X:F2}, {p.Y:F2}, {p.Z:F2}){speed}, game time {engine.Time.GameTime:F2} s"));
+    }
+
     private void ReleasePresses(InputState input)
     {
         for (int i = 0; i < pressedKeys.Count; i++) input.SetKey(pressedKeys[i], false);
@@ -97,6 +111,7 @@ public sealed class ScriptInputSource : IInputSource
             case SetTilt s: heldTilt = s.Acceleration; break;
             case TakeScreenshot s: screen.CaptureScreenshot(s.Path); break;
             case LogLine l: engine.Log.Info($"script: {l.Text}"); break;
+            case ReportObject r: Report(r.Name); break;
             case Quit: engine.RequestQuit(); break;
         }
     }

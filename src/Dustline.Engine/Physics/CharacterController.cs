@@ -11,8 +11,8 @@ public sealed class CharacterController : Collider
     private float radius = 0.5f;
     private float height = 2f;
 
-    public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }
-    public float Height { get => height; set { if (height == value) return; height = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { if (radius == value || !Finite(value, nameof(Radius))) return; radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { if (height == value || !Finite(value, nameof(Height))) return; height = value; ShapeChanged(); } }
 
     /// <summary>Kept for templates; moves do not climb steps.</summary>
     public float StepOffset { get; set; } = 0.3f;

@@ -22,7 +22,7 @@ public abstract class Collider : Component
     public PhysicsMaterial? Material { get => material; set { material = value; MaterialChanged(); } }
 
     /// <summary>Offset of the shape from its object, in the object's local space.</summary>
-    public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
+    public Vector3 Center { get => center; set { if (center == value || !Finite(value, nameof(Center))) return; center = value; ShapeChanged(); } }
 
     /// <summary>The material in force: its own or the world's default.</summary>
     public PhysicsMaterial EffectiveMaterial => Material ?? Engine.Physics.DefaultMaterial;
@@ -74,6 +74,21 @@ public abstract class Collider : Component
     }
 
     private void OnPoseSet(Transform t) => Engine.Physics.ColliderMoved(this);
+
+    /// <summary>For shape setters: false (and logged once) when the value is not a finite number.</summary>
+    protected bool Finite(float value, string property)
+    {
+        if (float.IsFinite(value)) return true;
+        RefuseValue(property, value);
+        return false;
+    }
+
+    protected bool Finite(Vector3 value, string property)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) return true;
+        RefuseValue(property, value);
+        return false;
+    }
 }
 
 public sealed class BoxCollider : Collider
@@ -81,14 +96,14 @@ public sealed class BoxCollider : Collider
     private Vector3 size = Vector3.One;
 
     /// <summary>Full extents in the object's local space.</summary>
-    public Vector3 Size { get => size; set { if (size == value) return; size = value; ShapeChanged(); } }
+    public Vector3 Size { get => size; set { if (size == value || !Finite(value, nameof(Size))) return; size = value; ShapeChanged(); } }
 }
 
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
-    public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { if (radius == value || !Finite(value, nameof(Radius))) return; radius = value; ShapeChanged(); } }
 }
 
 /// <summary>A capsule along the object's local y axis; Height is the full length including both caps.</summary>
@@ -97,8 +112,8 @@ public sealed class CapsuleCollider : Collider
     private float radius = 0.5f;
     private float height = 2f;
 
-    public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }
-    public float Height { get => height; set { if (height == value) return; height = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { if (radius == value || !Finite(value, nameof(Radius))) return; radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { if (height == value || !Finite(value, nameof(Height))) return; height = value; ShapeChanged(); } }
 }
 
 /// <summary>The convex hull of a point cloud (object-local points, at least four not in one plane).</summary>
@@ -134,7 +149,7 @@ public sealed class TerrainCollider : Collider
 
     public HeightField? Field { get => heightField; set { if (heightField == value) return; heightField = value; ShapeChanged(); } }
 
-    internal Internal.TerrainChunks? Chunks;
+    internal Internal.TerrainCollision? Chunks;
 
     internal override bool IsSolidShape => false;
 }

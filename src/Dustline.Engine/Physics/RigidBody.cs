@@ -36,19 +36,24 @@ public sealed class RigidBody : Component
         get => mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value) || value == mass) return;
+            if (!(value > 0f) || !float.IsFinite(value)) { RefuseValue(nameof(Mass), value); return; }
+            if (value == mass) return;
             mass = value;
             MarkDirty();
         }
     }
 
-    /// <summary>Centre of mass in the object's local space (rotation and position, not scale).</summary>
+    /// <summary>
+    /// Centre of mass in the object's local space (rotation and position, not scale), metres; at most
+    /// <see cref="PhysicsWorld.MaxCenterOfMassOffset"/> from the object.
+    /// </summary>
     public Vector3 CenterOfMass
     {
         get => centerOfMass;
         set
         {
-            if (!JitterMath.IsFinite(value) || value == centerOfMass) return;
+            if (!JitterMath.IsFinite(value) || value.Length() > PhysicsWorld.MaxCenterOfMassOffset) { RefuseValue(nameof(CenterOfMass), value); return; }
+            if (value == centerOfMass) return;
             centerOfMass = value;
             MarkDirty();
         }
@@ -60,7 +65,7 @@ public sealed class RigidBody : Component
         get => Native is { } n ? n.Velocity.ToV() : velocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) return;
+            if (!JitterMath.IsFinite(value)) { RefuseValue(nameof(Velocity), value); return; }
             velocity = value;
             if (Native is { } n && n.MotionType != MotionType.Static) n.Velocity = value.ToJ();
         }
@@ -72,7 +77,7 @@ public sealed class RigidBody : Component
         get => Native is { } n ? n.AngularVelocity.ToV() : angularVelocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) return;
+            if (!JitterMath.IsFinite(value)) { RefuseValue(nameof(AngularVelocity), value); return; }
             angularVelocity = value;
             if (Native is { } n && n.MotionType != MotionType.Static) n.AngularVelocity = value.ToJ();
         }
@@ -196,10 +201,11 @@ public sealed class RigidBody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
-    /// <summary>Moves the body to a pose at once (teleport), keeping its velocity.</summary>
+    /// <summary>Moves the body to a pose at once (teleport), keeping its velocity. Poses outside the world are refused.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
-        if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation)) return;
+        if (!PhysicsWorld.IsInWorld(position)) { RefuseValue("position", position); return; }
+        if (!Transform.IsUsableRotation(rotation)) { RefuseValue("rotation", rotation); return; }
         rotation = Quaternion.Normalize(rotation);
         if (Object.IsDestroyed) return;
         Engine.Physics.WriteTransform(this, position, rotation);
@@ -242,10 +248,16 @@ public sealed class RigidBody : Component
         ForceSum = AccelerationSum = TorqueSum = AngularAccelerationSum = Vector3.Zero;
     }
 
-    /// <summary>Places the Jitter body for an object pose.</summary>
+    /// <summary>Places the Jitter body for an object pose; a pose outside the world is refused.</summary>
     internal void PlaceNative(Vector3 objectPosition, Quaternion objectRotation)
     {
         if (Native is not { } n) return;
+        if (!PhysicsWorld.IsInWorld(objectPosition))
+        {
+            // The transform snaps back to the body after the next step.
+            RefuseValue("position", objectPosition);
+            return;
+        }
         n.Position = (objectPosition + Vector3.Transform(AppliedCenterOfMass, objectRotation)).ToJ();
         n.Orientation = objectRotation.ToJ();
         LastGoodPosition = n.Position.ToV();

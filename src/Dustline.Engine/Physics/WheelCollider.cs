@@ -43,6 +43,14 @@ public struct WheelFrictionCurve
         return slip < 0f ? -v : v;
     }
 
+    /// <summary>True when every point of the curve is a finite number.</summary>
+    public readonly bool IsFinite =>
+        float.IsFinite(ExtremumSlip) && float.IsFinite(ExtremumValue) && float.IsFinite(AsymptoteSlip)
+        && float.IsFinite(AsymptoteValue) && float.IsFinite(Stiffness);
+
+    public readonly override string ToString() =>
+        $"({ExtremumSlip}, {ExtremumValue}, {AsymptoteSlip}, {AsymptoteValue}, stiffness {Stiffness})";
+
     /// <summary>The largest value the curve reaches, stiffness included.</summary>
     public readonly float Peak => MathF.Max(MathF.Max(ExtremumValue, AsymptoteValue), 0f) * MathF.Max(Stiffness, 0f);
 }
@@ -92,24 +100,67 @@ public sealed class WheelCollider : Collider
     private const float RollingResistance = 0.015f;
     private const float MaxSpin = 2000f;     // rad/s; keeps a wheel spun in the air finite
 
-    public float Radius { get; set; } = 0.5f;
-    public float SuspensionDistance { get; set; } = 0.3f;
-    public SuspensionSpring Suspension { get; set; } = new() { Spring = 35000f, Damper = 4500f, TargetPosition = 0.5f };
-    public float WheelMass { get; set; } = 20f;
-    public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
-    public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+    // Every parameter below feeds the forces of each substep: a value that is not a finite number
+    // is refused (the last good one stays) rather than let it poison the body for good.
+    private float radius = 0.5f;
+    private float suspensionDistance = 0.3f;
+    private SuspensionSpring suspension = new() { Spring = 35000f, Damper = 4500f, TargetPosition = 0.5f };
+    private float wheelMass = 20f;
+    private WheelFrictionCurve forwardFriction = WheelFrictionCurve.DefaultForward;
+    private WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+    private float forceAppPointDistance;
+    private float motorTorque;
+    private float brakeTorque;
+    private float steerAngle;
+
+    /// <summary>Wheel radius, metres.</summary>
+    public float Radius { get => radius; set => Set(ref radius, value, nameof(Radius)); }
+
+    /// <summary>Suspension travel from fully extended to fully compressed, metres.</summary>
+    public float SuspensionDistance { get => suspensionDistance; set => Set(ref suspensionDistance, value, nameof(SuspensionDistance)); }
+
+    public SuspensionSpring Suspension
+    {
+        get => suspension;
+        set
+        {
+            if (float.IsFinite(value.Spring) && float.IsFinite(value.Damper) && float.IsFinite(value.TargetPosition)) suspension = value;
+            else RefuseValue(nameof(Suspension), $"({value.Spring}, {value.Damper}, {value.TargetPosition})");
+        }
+    }
+
+    /// <summary>Mass of the wheel itself (its spin inertia), kilograms.</summary>
+    public float WheelMass { get => wheelMass; set => Set(ref wheelMass, value, nameof(WheelMass)); }
+
+    public WheelFrictionCurve ForwardFriction
+    {
+        get => forwardFriction;
+        set { if (value.IsFinite) forwardFriction = value; else RefuseValue(nameof(ForwardFriction), value); }
+    }
+
+    public WheelFrictionCurve SidewaysFriction
+    {
+        get => sidewaysFriction;
+        set { if (value.IsFinite) sidewaysFriction = value; else RefuseValue(nameof(SidewaysFriction), value); }
+    }
 
     /// <summary>Where suspension and tyre forces act, measured up the suspension from the contact point (m).</summary>
-    public float ForceAppPointDistance { get; set; }
+    public float ForceAppPointDistance { get => forceAppPointDistance; set => Set(ref forceAppPointDistance, value, nameof(ForceAppPointDistance)); }
 
     /// <summary>Drive torque, N·m; negative drives backwards.</summary>
-    public float MotorTorque { get; set; }
+    public float MotorTorque { get => motorTorque; set => Set(ref motorTorque, value, nameof(MotorTorque)); }
 
     /// <summary>Brake torque, N·m, ≥ 0.</summary>
-    public float BrakeTorque { get; set; }
+    public float BrakeTorque { get => brakeTorque; set => Set(ref brakeTorque, value, nameof(BrakeTorque)); }
 
     /// <summary>Steer angle in degrees about the wheel's local up axis.</summary>
-    public float SteerAngle { get; set; }
+    public float SteerAngle { get => steerAngle; set => Set(ref steerAngle, value, nameof(SteerAngle)); }
+
+    private void Set(ref float field, float value, string property)
+    {
+        if (float.IsFinite(value)) field = value;
+        else RefuseValue(property, value);
+    }
 
     /// <summary>Wheel spin in revolutions per minute.</summary>
     public float Rpm => spin * (60f / (2f * MathF.PI));
@@ -324,7 +375,7 @@ public sealed class WheelCollider : Collider
         {
             held = false;
             holdLimit = 0f;
-            spin -= MathF.Sign(spin) * brake / inertia;
+            spin -= SignOf(spin) * brake / inertia;
         }
 
         float slipFwd = ForwardSlipOf(vLong, r);
@@ -421,9 +472,12 @@ public sealed class WheelCollider : Collider
         float brake = MathF.Max(BrakeTorque, 0f) * h;
         float momentum = inertia * spin;
         if (MathF.Abs(momentum) <= brake) spin = 0f;
-        else spin -= MathF.Sign(spin) * brake / inertia;
+        else spin -= SignOf(spin) * brake / inertia;
         spin *= 1f / (1f + 0.05f * h); // bearing drag
     }
+
+    // MathF.Sign throws on NaN; a wheel must never take the step down with it.
+    private static float SignOf(float v) => v > 0f ? 1f : v < 0f ? -1f : 0f;
 
     private static void ClampEllipse(ref float x, ref float y, float mx, float my)
     {

@@ -21,11 +21,18 @@ public sealed class Screen
         Height = Math.Max(1, height);
     }
 
-    /// <summary>Saves the next finished frame as a PNG (no-op headless).</summary>
+    /// <summary>Saves the next finished frame as a PNG (headless, the host reports it skipped).</summary>
     public void CaptureScreenshot(string path) => screenshots.Enqueue(path);
 
     public bool HasPendingScreenshot => screenshots.Count > 0;
 
     /// <summary>For the backend: the next requested screenshot path, or null.</summary>
     public string? TakeScreenshotRequest() => screenshots.Count > 0 ? screenshots.Dequeue() : null;
+
+    /// <summary>The first screenshot that could not be written, as one line; the host ends the run on it.</summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    /// <summary>For the backend: a requested screenshot could not be written.</summary>
+    public void ReportScreenshotFailure(string path, string reason) =>
+        ScreenshotFailure ??= $"the screenshot '{path}' could not be written ({reason})";
 }

@@ -63,10 +63,10 @@ public sealed class RoutineRunner
             };
             if (ready) Advance(r);
         }
-        routines.RemoveAll(finished);
+        routines.RemoveAll(IsFinishedRoutine);
     }
 
-    private static readonly Predicate<Routine> finished = r => r.IsFinished;
+    private static readonly Predicate<Routine> IsFinishedRoutine = r => r.IsFinished;
 
     private void Advance(Routine r)
     {

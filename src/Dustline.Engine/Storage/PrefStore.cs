@@ -4,18 +4,23 @@ namespace Dustline.Engine.Storage;
 /// Typed int/float preferences. Reads never fail: an absent key reads as the default. Reading an
 /// int key as a float gives the nearest float; reading a float key as an int truncates toward
 /// zero, saturates at the int range and reads NaN as 0. Floats are kept bit-exact (NaN payloads, -0).
-/// A file-backed store loads its file on first use and writes it only on <see cref="Save"/>; disk
-/// trouble is logged once and never thrown to the game. Main thread only.
+/// A file-backed store locks its file while it is open, loads it on first use and writes it only on
+/// <see cref="Save"/>; disk trouble is logged once and never thrown to the game. Main thread only.
 /// </summary>
-public sealed class PrefStore
+/// <remarks>
+/// While one store holds the lock, a second one on the same file (another running copy of the
+/// game) only reads: it never saves and never moves a file aside, and says so once in the log.
+/// </remarks>
+public sealed class PrefStore : IDisposable
 {
     private readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     private readonly PrefFiles? files;
     private readonly EngineLog? log;
     private bool loaded;
     private bool dirty;
-    private bool saveFailureLogged;
+    private string? lastSaveProblem;
     private ulong generation;
+    private bool disposed;
 
     private PrefStore(PrefFiles? files, EngineLog? log)
     {
@@ -27,12 +32,26 @@ public sealed class PrefStore
     /// <summary>A store that lives in memory only; saving does nothing.</summary>
     public static PrefStore InMemory() => new(null, null);
 
-    /// <summary>A store backed by the file at <paramref name="path"/>; nothing is read until first use.</summary>
+    /// <summary>
+    /// A store backed by the file at <paramref name="path"/>. It takes the file's lock at once (see
+    /// <see cref="HeldByAnotherCopy"/>); the values are read on first use.
+    /// </summary>
     public static PrefStore Open(string path, EngineLog log)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(log);
-        return new PrefStore(new PrefFiles(Path.GetFullPath(path)), log);
+        var files = new PrefFiles(Path.GetFullPath(path));
+        var store = new PrefStore(files, log);
+        switch (files.TakeLock(out string? problem))
+        {
+            case PrefLockState.HeldElsewhere:
+                log.Warning($"Another copy of Dustline is using the preferences at '{files.LivePath}'; this one reads them but will not save.");
+                break;
+            case PrefLockState.Unavailable:
+                log.Info($"The preferences at '{files.LivePath}' could not be locked ({problem}); a second copy of the game would not be noticed.");
+                break;
+        }
+        return store;
     }
 
     /// <summary>
@@ -46,6 +65,12 @@ public sealed class PrefStore
 
     /// <summary>True when values were written since the last successful save.</summary>
     public bool HasUnsavedChanges => dirty;
+
+    /// <summary>
+    /// True when another process (another running copy of the game) holds this file: this store
+    /// reads it, keeps its own changes in memory, and never writes or renames anything.
+    /// </summary>
+    public bool HeldByAnotherCopy => files?.LockState == PrefLockState.HeldElsewhere;
 
     public int GetInt(string key) => GetInt(key, 0);
     public int GetInt(string key, int defaultValue) => TryGet(key, out var v) ? v.AsInt() : defaultValue;
@@ -64,9 +89,10 @@ public sealed class PrefStore
     public void SetFloat(string key, float value) => Set(key, PrefValue.FromFloat(value));
 
     /// <summary>
-    /// Writes every value to disk if anything changed since the last save. If the folder cannot be
-    /// written, that is logged (once until a save succeeds again), the values stay in memory and the
-    /// next call tries again.
+    /// Writes every value to disk if anything changed since the last save. When the file cannot be
+    /// written (the folder is read-only, a directory or device sits at one of its names, another copy
+    /// holds it, the values would not fit the file), that is logged once until the reason changes or a
+    /// save succeeds, the values stay in memory and the next call tries again.
     /// </summary>
     public void Save()
     {
@@ -78,24 +104,55 @@ public sealed class PrefStore
             return;
         }
 
-        try
+        string? problem = WhyNotSave();
+        if (problem is null)
         {
-            files.Write(PrefFormat.Encode(generation + 1, values));
-            generation++;
-            dirty = false;
-            if (saveFailureLogged) log?.Info($"Preferences saved to '{files.LivePath}' again.");
-            saveFailureLogged = false;
+            var bytes = PrefFormat.Encode(generation + 1, values);
+            if (bytes.Length > PrefFiles.MaxFileSize)
+                problem = $"the values would take {bytes.Length} bytes, more than the {PrefFiles.MaxFileSize} a preferences file may hold";
+            else
+            {
+                try
+                {
+                    files.Write(bytes);
+                    generation++;
+                    dirty = false;
+                    if (lastSaveProblem != null) log?.Info($"Preferences saved to '{files.LivePath}' again.");
+                    lastSaveProblem = null;
+                    return;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = e.Message;
+                }
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (saveFailureLogged) return;
-            saveFailureLogged = true;
-            log?.Warning($"Could not save preferences to '{files.LivePath}' ({e.Message}); the values stay in memory and the next save tries again.");
-        }
+
+        if (problem == lastSaveProblem) return;
+        lastSaveProblem = problem;
+        log?.Warning($"Could not save preferences to '{files.LivePath}': {problem}. The values stay in memory and the next save tries again.");
+    }
+
+    private string? WhyNotSave()
+    {
+        if (files!.LockState == PrefLockState.HeldElsewhere) return "another copy of Dustline is using them";
+        if (disposed) return "the store was closed";
+        return files.WriteBlocker();
     }
 
     /// <summary>The host's flush at exit; the same as <see cref="Save"/>.</summary>
     public void Flush() => Save();
+
+    /// <summary>
+    /// Lets the file's lock go (it does not save: call <see cref="Save"/> first). The values stay
+    /// readable; later saves are refused.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        files?.Dispose();
+    }
 
     private bool TryGet(string key, out PrefValue value)
     {
@@ -129,6 +186,6 @@ public sealed class PrefStore
         string outcome = result.Snapshot is null
             ? "Starting with empty preferences"
             : $"Loaded '{result.Source}' (save {result.Snapshot.Generation})";
-        log?.Warning($"Preferences damaged: {string.Join("; ", result.Problems)}. {outcome}.");
+        log?.Warning($"Preference files need attention: {string.Join("; ", result.Problems)}. {outcome}.");
     }
 }

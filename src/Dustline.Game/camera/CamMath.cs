@@ -1,20 +1,15 @@
 using System.Numerics;
+using Dustline.Engine;
 
 namespace Dustline.Game.Cameras;
 
-/// <summary>The clamped interpolations and the safe normalise the camera code shares.</summary>
+/// <summary>
+/// The safe normalise and the arc blend the camera code shares; the plain clamped blends are the
+/// engine's <see cref="Interpolation"/>, with its one rule for NaN.
+/// </summary>
 internal static class CamMath
 {
     public const float NormaliseEpsilon = 0.00001f;
-
-    public static float Clamp01(float t) => t < 0f ? 0f : t > 1f ? 1f : t;
-
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
-
-    /// <summary>0 at <paramref name="a"/>, 1 at <paramref name="b"/>, clamped; 0 when the two are equal.</summary>
-    public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
 
     /// <summary>Unit vector, or zero when the length is not above 0.00001.</summary>
     public static Vector3 Normalise(Vector3 v)
@@ -26,9 +21,9 @@ internal static class CamMath
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> along the arc between them, factor clamped.</summary>
     public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
     {
-        t = Clamp01(t);
+        t = Interpolation.Clamp01(t);
         float la = from.Length(), lb = to.Length();
-        if (la < NormaliseEpsilon || lb < NormaliseEpsilon) return Lerp(from, to, t);
+        if (la < NormaliseEpsilon || lb < NormaliseEpsilon) return Interpolation.Lerp(from, to, t);
         var a = from / la;
         var b = to / lb;
         float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);

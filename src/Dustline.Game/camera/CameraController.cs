@@ -20,6 +20,6 @@ public sealed class CameraController : Behaviour
     protected override void OnFixedUpdate()
     {
         if (target is null) return;
-        Transform.Position = CamMath.Lerp(Transform.Position, target.Position + offset, smoothing * Time.DeltaTime);
+        Transform.Position = Interpolation.Lerp(Transform.Position, target.Position + offset, smoothing * Time.DeltaTime);
     }
 }

@@ -37,7 +37,7 @@ public sealed class CarCamera : Behaviour
     {
         var body = BodyOf(target);
         if (body is null) return;
-        var s = CamMath.Lerp(prevVelocity, body.Velocity, velocityDamping * Time.DeltaTime);
+        var s = Interpolation.Lerp(prevVelocity, body.Velocity, velocityDamping * Time.DeltaTime);
         s.Y = 0f;
         currentVelocity = s;
         prevVelocity = s;
@@ -49,9 +49,9 @@ public sealed class CarCamera : Behaviour
         var camera = GetComponent<Camera>();
         if (target is null || body is null || camera is null) return;
 
-        float f = CamMath.Clamp01(body.Velocity.Length() / FullEffectSpeed);
-        camera.FieldOfView = CamMath.Lerp(RestFieldOfView, FastFieldOfView, f);
-        float distance = CamMath.Lerp(RestDistance, FastDistance, f);
+        float f = Interpolation.Clamp01(body.Velocity.Length() / FullEffectSpeed);
+        camera.FieldOfView = Interpolation.Lerp(RestFieldOfView, FastFieldOfView, f);
+        float distance = Interpolation.Lerp(RestDistance, FastDistance, f);
 
         currentVelocity = CamMath.Normalise(currentVelocity);
         var lookPoint = target.Position + Vector3.UnitY * height;

@@ -54,7 +54,7 @@ public sealed class MyAutoCam : FollowRigBase
             if (m_SpinTurnLimit > 0f)
             {
                 float spin = MathF.Abs(EulerMath.DeltaAngle(m_LastFlatAngle, flatAngle)) / deltaTime;
-                float desired = CamMath.InverseLerp(m_SpinTurnLimit, m_SpinTurnLimit * 0.75f, spin);
+                float desired = Interpolation.InverseLerp(m_SpinTurnLimit, m_SpinTurnLimit * 0.75f, spin);
                 // Let go quickly when a spin starts, take hold again slowly once it ends.
                 float react = m_CurrentTurnAmount > desired ? 0.1f : 1f;
                 m_CurrentTurnAmount = DampedApproach.Step(m_CurrentTurnAmount, desired, ref m_TurnSpeedVelocityChange, react, deltaTime);
@@ -66,7 +66,7 @@ public sealed class MyAutoCam : FollowRigBase
             m_LastFlatAngle = flatAngle;
         }
 
-        Transform.Position = CamMath.Lerp(Transform.Position, target.Position, deltaTime * m_MoveSpeed);
+        Transform.Position = Interpolation.Lerp(Transform.Position, target.Position, deltaTime * m_MoveSpeed);
 
         if (!m_FollowTilt)
         {
@@ -78,7 +78,7 @@ public sealed class MyAutoCam : FollowRigBase
 
         m_RollUp = m_RollSpeed > 0f ? CamMath.Slerp(m_RollUp, targetUp, m_RollSpeed * deltaTime) : Vector3.UnitY;
 
-        float turn = CamMath.Clamp01(m_TurnSpeed * m_CurrentTurnAmount * deltaTime);
+        float turn = Interpolation.Clamp01(m_TurnSpeed * m_CurrentTurnAmount * deltaTime);
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, wanted, turn);
     }
 }

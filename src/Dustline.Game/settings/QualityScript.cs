@@ -25,6 +25,7 @@ public sealed class QualityScript : Behaviour
     public SceneObject? onLight3;
 
     private int QualityInt;
+    private bool started;
 
     private readonly Action reapplyAfterLoad;
 
@@ -41,9 +42,19 @@ public sealed class QualityScript : Behaviour
     public void Quality2() => ApplyDisplay(1);
     public void Quality3() => ApplyDisplay(2);
 
-    protected override void OnStart() => StartRoutine(StartUp());
+    protected override void OnStart()
+    {
+        started = true;
+        StartRoutine(StartUp());
+    }
 
-    protected override void OnSceneLoaded(int buildIndex) => DelayManager.Add(reapplyAfterLoad, ReapplyDelay);
+    // The load that made this component also calls this; its start routine covers that load (and
+    // reads a missing key as the high tier), so only the loads after it queue a re-apply.
+    protected override void OnSceneLoaded(int buildIndex)
+    {
+        if (!started) return;
+        DelayManager.Add(reapplyAfterLoad, ReapplyDelay);
+    }
 
     private IEnumerator StartUp()
     {

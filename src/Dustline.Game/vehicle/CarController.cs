@@ -19,38 +19,64 @@ public sealed partial class CarController : Behaviour
     private const float ReverseOnlyMph = 5f;
     private const float RollingBackAngle = 110f;
 
+    /// <summary>Motor torque on each wheel at full throttle, N·m; doubled during a boost.</summary>
     public float maxTorque = 50;
+    /// <summary>Child point whose local position becomes the rigid body's centre of mass.</summary>
     public Transform? centerOfMass;
+    /// <summary>The four wheels: 0 and 1 the steered front pair, 2 and 3 the rear pair (handbrake).</summary>
     public WheelCollider?[] wheelColliders = new WheelCollider?[4];
+    /// <summary>The visible wheels, in the order of <see cref="wheelColliders"/>.</summary>
     public SceneObject?[] tireMeshes = new SceneObject?[4];
+    /// <summary>How long a speed boost lasts, seconds.</summary>
     public float TorqueTimer = 6;
+    /// <summary>How long the raised speed cap after a wall kick lasts, seconds.</summary>
     public float TorqueTimer2 = 12;
+    /// <summary>Speed at which the steering lock has fallen to <see cref="FastSteer"/>, m/s.</summary>
     public float SteerSpeed = 100;
+    /// <summary>Steering lock at and above <see cref="SteerSpeed"/>, degrees.</summary>
     public float FastSteer = 15;
+    /// <summary>Steering lock at a standstill, degrees.</summary>
     public float SlowSteer = 35;
+    /// <summary>Rate at which the steer angle follows its target, 1/s; recomputed from the speed every step.</summary>
     public float SteerResponse = 10;
+    /// <summary>Angular damping of the body while not braking, per second.</summary>
     public float CarAngleDrag = 0.13f;
+    /// <summary>Length of the short ground ray from <see cref="GC1"/>, metres.</summary>
     public float AcheckHeight = 1;
+    /// <summary>Length of the long ground ray from <see cref="GC1"/>, metres.</summary>
     public float AcheckHeight2 = 2;
+    /// <summary>Origin of both ground rays; its local down axis is their direction.</summary>
     public Transform? GC1;
+    /// <summary>Brake torque on each front wheel while braking, N·m.</summary>
     public float FrBrakes = 0.2f;
+    /// <summary>Brake torque on each rear wheel while braking, N·m.</summary>
     public float ReBrakes = 0.6f;
+    /// <summary>Downforce per unit of speed, N per m/s, along the car's down axis, on the ground and in the air.</summary>
     public float downforce = 10;
     private float lerpSteer;
+    /// <summary>The speed cap in force, m/s.</summary>
     public float maxSpeed = 200;
+    /// <summary>The normal speed cap, put back when a boost or wall kick ends, m/s.</summary>
     public float LockedTopSpeed = 200;
+    /// <summary>The normal <see cref="maxTorque"/>, put back when a boost or wall kick ends, N·m.</summary>
     public float LockedTopTorque = 200;
     private RigidBody? m_rigidBody;
     private float HbDriftForce = 2;
+    /// <summary>Number of gears of the rev model that drives the engine sound.</summary>
     public int NoOfGears = 5;
+    /// <summary>Rev-range boundary of the rev model, 0…1.</summary>
     public float m_AuRevRangeBoundary = 1;
+    /// <summary>Top speed of the gear and rev model, mph (also <see cref="MaxSpeed"/>).</summary>
     public float m_AuTopspeed = 200;
     private int m_GearNum;
     private float m_GearFactor;
+    /// <summary>Revs worked out on the ground; while airborne, the decaying value, 0…1.</summary>
     public float tempRevs;
     private float airRevs;
     private float m_OldRotation;
+    /// <summary>Steer-helper amount while not braking, 0…1.</summary>
     public float DFsteerHelper;
+    /// <summary>Steer-helper amount in force, 0…1: how much of a heading change the velocity follows.</summary>
     public float steerHelper;
 
     private readonly Action resetTorque;

@@ -31,7 +31,7 @@ public class VehicleSoakTests(ITestOutputHelper output)
         public string? FirstProblem;
     }
 
-    /// <summary>Input held for one to four seconds: mostly throttle, some reverse, handbrake and hard steering; a fence turns the car home.</summary>
+    /// <summary>Input held for one to four seconds: mostly throttle, some reverse, handbrake and hard steering; a fence turns the car home at a gentler throttle.</summary>
     private static Func<float, DriveInput> RandomDriver(DriveHarness h, int seed)
     {
         var random = new Random(seed);
@@ -54,7 +54,8 @@ public class VehicleSoakTests(ITestOutputHelper output)
             if (home.Length() < FenceRadius) return current;
             var f = h.Forward;
             float side = f.X * home.Z - f.Z * home.X;
-            return current with { Vertical = MathF.Abs(current.Vertical), Horizontal = side > 0f ? -1f : 1f };
+            // Ease off as well: the fastest cars would otherwise run wide past the edge of the ground.
+            return current with { Vertical = MathF.Min(MathF.Abs(current.Vertical), 0.3f), Horizontal = side > 0f ? -1f : 1f };
         };
     }
 
@@ -82,7 +83,8 @@ public class VehicleSoakTests(ITestOutputHelper output)
                     return;
                 }
                 var p = d.Position;
-                if (p.Y < d.TerrainHeight(p.X, p.Z))
+                // Beyond the test ground's edge there is nothing to stand on; that is no tunnelling.
+                if (d.OverTerrain(p.X, p.Z) && p.Y < d.TerrainHeight(p.X, p.Z))
                 {
                     r.BelowTerrain++;
                     r.FirstProblem ??= $"body below the terrain at {d.Time:F2} s, {p}";

@@ -63,6 +63,11 @@ public class InputScriptTests
     [InlineData("wait -1", 1, "negative")]
     [InlineData("hold Banana", 1, "unknown key")]
     [InlineData("hold 12", 1, "unknown key")]
+    [InlineData("hold A,B", 1, "unknown key")]     // read as the flags A | B, that is C
+    [InlineData("press Up, Down", 1, "takes 1 argument")]
+    [InlineData("hold Count", 1, "unknown key")]
+    [InlineData("hold None", 1, "unknown key")]
+    [InlineData("hold  +3", 1, "unknown key")]
     [InlineData("touch down 0 10", 1, "needs a finger, x and y")]
     [InlineData("touch up 0 10 10", 1, "only a finger")]
     [InlineData("touch poke 0", 1, "touch action")]
@@ -76,6 +81,63 @@ public class InputScriptTests
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
         Assert.Equal(line, e.Line);
         Assert.Contains(fragment, e.Message);
+    }
+
+    // A script on /dev/zero, a pipe or a 100 MB file used to hang or exhaust memory; a bad line must
+    // come back as one message naming the file and the line.
+    [Theory]
+    [InlineData("device", "is a character device, not a file")]
+    [InlineData("pipe", "is a named pipe, not a file")]
+    [InlineData("folder", "is a directory, not a file")]
+    [InlineData("missing", "does not exist")]
+    [InlineData("huge", "is larger than 1024 KB")]
+    [InlineData("bad line", "', line 3: unknown command 'jmp'")]
+    public void TryLoad_RefusesWhatIsNotAScript_WithOneLineNamingTheFile(string what, string fragment)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("dustline-script-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "drive.txt");
+            switch (what)
+            {
+                case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "pipe":
+                    using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                    break;
+                case "folder": Directory.CreateDirectory(path); break;
+                case "huge": File.WriteAllText(path, string.Concat(Enumerable.Repeat("wait 1 # padding padding padding\n", 40_000))); break;
+                case "bad line": File.WriteAllText(path, "hold Up\nwait 1\njmp 3\n"); break;
+            }
+
+            bool loaded = InputScript.TryLoad(path, out var script, out string? error);
+
+            Assert.False(loaded);
+            Assert.Null(script);
+            Assert.StartsWith($"input script '{path}'", error);
+            Assert.Contains(fragment, error);
+            Assert.DoesNotContain("\n", error);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TryLoad_AGoodFile_GivesItsCommands()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "hold Up\nwait 5\nreport Player\nquit\n");
+            Assert.True(InputScript.TryLoad(path, out var script, out string? error), error);
+            Assert.Equal(new ReportObject(3, "Player"), script!.Commands[2]);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Dustline.Engine.Physics;
+using Dustline.Engine.Testing;
 
 namespace Dustline.Engine.Tests.Lifecycle;
 
@@ -11,8 +12,8 @@ public class FrameOrderTests
     {
         var engine = new GameEngine();
         var calls = new List<string>();
-        var a = engine.CreateObject("A").AddComponent(new Probe { Calls = calls, Label = "a" });
-        var late = new Probe { Calls = calls, Label = "b" };
+        var a = engine.CreateObject("A").AddComponent(new CallbackProbe { Calls = calls, Label = "a" });
+        var late = new CallbackProbe { Calls = calls, Label = "b" };
         var bObj = engine.CreateObject("B");
         late.Enabled = false;
         bObj.AddComponent(late);
@@ -20,7 +21,7 @@ public class FrameOrderTests
         var victim = engine.CreateObject("V").AddComponent(new TriggerVictim { Calls = calls });
         engine.CreateObject("Driver").AddComponent(new FrameDriver
         {
-            OnFixed = () => engine.DispatchTrigger(victim.Object, trigger, ContactPhase.Enter),
+            OnFixed = () => engine.InjectTrigger(victim.Object, trigger, ContactPhase.Enter),
             OnUpd = () => late.Enabled = true,
         });
         calls.Clear();
@@ -45,16 +46,16 @@ public class FrameOrderTests
     public void SceneLoad_CallsCreateEnableThenSceneLoadedOnAllThenStart()
     {
         var calls = new List<string>();
-        var engine = TestEngines.WithScenes(3,
-            (1, e => e.CreateObject("Survivor").AddComponent(new Probe { Calls = calls, Label = "s" })),
+        var engine = SceneTables.Engine(3,
+            (1, e => e.CreateObject("Survivor").AddComponent(new CallbackProbe { Calls = calls, Label = "s" })),
             (2, e =>
             {
-                e.CreateObject("New1").AddComponent(new Probe { Calls = calls, Label = "n1" });
-                e.CreateObject("New2").AddComponent(new Probe { Calls = calls, Label = "n2" });
+                e.CreateObject("New1").AddComponent(new CallbackProbe { Calls = calls, Label = "n1" });
+                e.CreateObject("New2").AddComponent(new CallbackProbe { Calls = calls, Label = "n2" });
             }));
         engine.Start(1);
         engine.KeepAcrossLoads(engine.Objects.Find("Survivor")!);
-        var doomed = engine.CreateObject("Doomed").AddComponent(new Probe { Calls = calls, Label = "d" });
+        var doomed = engine.CreateObject("Doomed").AddComponent(new CallbackProbe { Calls = calls, Label = "d" });
         engine.RunFrame(0.02f);
         calls.Clear();
 
@@ -83,7 +84,7 @@ public class FrameOrderTests
         var calls = new List<string>();
         var parent = engine.CreateObject("P");
         var child = engine.CreateObject("C", parent.Transform);
-        child.AddComponent(new Probe { Calls = calls, Label = "c" });
+        child.AddComponent(new CallbackProbe { Calls = calls, Label = "c" });
 
         parent.SetActive(false);
         engine.RunFrame(TestEngines.Frame);
@@ -98,7 +99,7 @@ public class FrameOrderTests
         var engine = new GameEngine();
         var calls = new List<string>();
         var obj = engine.CreateObject("Off", active: false);
-        obj.AddComponent(new Probe { Calls = calls });
+        obj.AddComponent(new CallbackProbe { Calls = calls });
         engine.RunFrame(TestEngines.Frame);
         Assert.Empty(calls);
 
@@ -114,7 +115,7 @@ public class FrameOrderTests
         var log = new LogCapture(engine.Log);
         engine.CreateObject("Bad").AddComponent<Throwing>();
         var calls = new List<string>();
-        engine.CreateObject("Good").AddComponent(new Probe { Calls = calls });
+        engine.CreateObject("Good").AddComponent(new CallbackProbe { Calls = calls });
 
         engine.RunFrames(20);
 

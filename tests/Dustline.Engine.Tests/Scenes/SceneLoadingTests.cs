@@ -1,3 +1,4 @@
+using Dustline.Engine.Testing;
 namespace Dustline.Engine.Tests.Scenes;
 
 public class SceneLoadingTests
@@ -8,7 +9,7 @@ public class SceneLoadingTests
     [InlineData(1000)]
     public void Load_OutsideTheTable_IsRefusedWithALogLineAndTheSceneRunsOn(int badIndex)
     {
-        var engine = TestEngines.WithScenes(38, (5, e => e.CreateObject("Five")));
+        var engine = SceneTables.Engine(38, (5, e => e.CreateObject("Five")));
         var log = new LogCapture(engine.Log);
         engine.Start(5);
 
@@ -23,7 +24,7 @@ public class SceneLoadingTests
     [Fact]
     public void Load_HappensAtTheEndOfTheFrame_ByIndexOrName()
     {
-        var engine = TestEngines.WithScenes(3, (1, e => e.CreateObject("One")), (2, e => e.CreateObject("Two")));
+        var engine = SceneTables.Engine(3, (1, e => e.CreateObject("One")), (2, e => e.CreateObject("Two")));
         engine.Start(1);
         var watcher = engine.CreateObject("Watcher").AddComponent<LoadInUpdate>();
         watcher.Target = 2;
@@ -43,7 +44,7 @@ public class SceneLoadingTests
     [Fact]
     public void AdditiveLoad_KeepsCurrentObjects_AndSurvivorsOutliveNormalLoads()
     {
-        var engine = TestEngines.WithScenes(3, (1, e => e.CreateObject("One")), (2, e => e.CreateObject("Two")));
+        var engine = SceneTables.Engine(3, (1, e => e.CreateObject("One")), (2, e => e.CreateObject("Two")));
         engine.Start(1);
         var keeper = engine.CreateObject("Keeper");
         var keptChild = engine.CreateObject("KeptChild", keeper.Transform);
@@ -66,7 +67,7 @@ public class SceneLoadingTests
     [Fact]
     public void BrokenSceneBuilder_IsLogged_AndWhatItBuiltStillLoads()
     {
-        var engine = TestEngines.WithScenes(2, (1, e =>
+        var engine = SceneTables.Engine(2, (1, e =>
         {
             e.CreateObject("Before");
             throw new InvalidOperationException("bad content");

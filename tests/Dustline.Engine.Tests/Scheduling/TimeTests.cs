@@ -150,6 +150,42 @@ public class TimeTests
         Assert.Equal(0.1f, engine.Time.UnscaledDeltaTime, 4);
     }
 
+    // A NaN or negative longest frame used to stall physics for good, and a negative step cap let
+    // a slow frame run thousands of steps; such values are refused where they are set.
+    [Theory]
+    [InlineData("MaxDeltaTime", float.NaN)]
+    [InlineData("MaxDeltaTime", -1f)]
+    [InlineData("MaxDeltaTime", 0f)]
+    [InlineData("MaxDeltaTime", float.PositiveInfinity)]
+    [InlineData("FixedDeltaTime", float.NaN)]
+    [InlineData("FixedDeltaTime", -0.02f)]
+    [InlineData("FixedDeltaTime", 0f)]
+    [InlineData("FixedDeltaTime", 5f)]
+    [InlineData("MaxStepsPerFrame", -5f)]
+    [InlineData("MaxStepsPerFrame", 0f)]
+    [InlineData("MaxStepsPerFrame", 100000f)]
+    public void BadTimeSetting_IsRefusedAndTheStepsGoOnAsBefore(string setting, float value)
+    {
+        var engine = new GameEngine();
+        var counter = engine.CreateObject("C").AddComponent<FixedCounter>();
+        var time = engine.Time;
+        Action set = setting switch
+        {
+            "MaxDeltaTime" => () => time.MaxDeltaTime = value,
+            "FixedDeltaTime" => () => time.FixedDeltaTime = value,
+            _ => () => time.MaxStepsPerFrame = (int)value,
+        };
+
+        Assert.Throws<ArgumentOutOfRangeException>(set);
+
+        engine.RunFrame(0.1f);     // five steps of 0.02 s
+        engine.RunFrame(0.25f);    // twelve owed, eight run: the cap holds
+        Assert.Equal(Time.DefaultFixedStep, time.FixedDeltaTime);
+        Assert.Equal(Time.DefaultMaxStepsPerFrame, time.MaxStepsPerFrame);
+        Assert.Equal(0.25f, time.MaxDeltaTime);
+        Assert.Equal(5 + 8, counter.Steps);
+    }
+
     private static IEnumerator WaitThen(float seconds, Action then)
     {
         yield return new WaitForSeconds(seconds);
@@ -196,4 +232,10 @@ public class TimeTests
     }
 
     private sealed class Host : Behaviour { }
+
+    private sealed class FixedCounter : Behaviour
+    {
+        public int Steps;
+        protected override void OnFixedUpdate() => Steps++;
+    }
 }

@@ -34,7 +34,7 @@ public sealed class PrefStoreDamageTests
         var log = new EngineLog();
         var capture = new LogCapture(log);
 
-        var store = PrefStore.Open(path, log);
+        using var store = PrefStore.Open(path, log);
 
         Assert.False(store.HasKey("ActiveCar"));
         Assert.Equal(1, store.GetInt("ActiveCar", 1));
@@ -47,7 +47,9 @@ public sealed class PrefStoreDamageTests
 
         store.SetInt("ActiveCar", 5);
         store.Save();
-        Assert.Equal(5, PrefStore.Open(path, new EngineLog()).GetInt("ActiveCar"));
+        store.Dispose();
+        using var reread = PrefStore.Open(path, new EngineLog());
+        Assert.Equal(5, reread.GetInt("ActiveCar"));
         Assert.Single(capture.Entries);
     }
 
@@ -70,7 +72,7 @@ public sealed class PrefStoreDamageTests
         var log = new EngineLog();
         var capture = new LogCapture(log);
 
-        var store = PrefStore.Open(path, log);
+        using var store = PrefStore.Open(path, log);
 
         Assert.Equal(expectedCar, store.GetInt("ActiveCar"));
         Assert.Equal(expectedAside, folder.CorruptCopies().Length + folder.CorruptCopies("prefs.dat.bak").Length);
@@ -88,7 +90,7 @@ public sealed class PrefStoreDamageTests
         File.Move(path + ".bak", path);
         File.Move(folder.File("swap"), path + ".bak");
 
-        var store = PrefStore.Open(path, new EngineLog());
+        using var store = PrefStore.Open(path, new EngineLog());
         Assert.Equal(2, store.GetInt("ActiveCar"));
 
         // The next save must continue past the newest generation, not the live file's.
@@ -99,7 +101,7 @@ public sealed class PrefStoreDamageTests
 
     private static void WriteStore(string path, params (string Key, int Value)[] values)
     {
-        var store = PrefStore.Open(path, new EngineLog());
+        using var store = PrefStore.Open(path, new EngineLog());
         foreach (var (key, value) in values) store.SetInt(key, value);
         store.Save();
     }

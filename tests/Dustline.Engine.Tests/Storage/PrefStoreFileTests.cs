@@ -11,20 +11,15 @@ public sealed class PrefStoreFileTests
         string path = folder.File("prefs.dat");
         var log = new EngineLog();
         var capture = new LogCapture(log);
-        var early = PrefStore.Open(path, log);
+        using var early = PrefStore.Open(path, log);
         File.WriteAllText(path, "not a preferences file");
-        var late = PrefStore.Open(path, log);
 
         Assert.True(File.Exists(path));
         Assert.Empty(capture.Entries);
 
-        File.Delete(path);
-        var writer = PrefStore.Open(path, new EngineLog());
-        writer.SetInt("ActiveCar", 4);
-        writer.Save();
+        File.WriteAllBytes(path, PrefFormat.Encode(1, new Dictionary<string, PrefValue> { ["ActiveCar"] = PrefValue.FromInt(4) }));
 
-        Assert.Equal(4, early.GetInt("ActiveCar"));   // created before the file existed
-        Assert.Equal(4, late.GetInt("ActiveCar"));
+        Assert.Equal(4, early.GetInt("ActiveCar"));   // opened before the file held anything
         Assert.Empty(capture.Entries);
     }
 
@@ -33,16 +28,20 @@ public sealed class PrefStoreFileTests
     {
         using var folder = new TempFolder();
         string path = folder.File("prefs.dat");
-        var first = PrefStore.Open(path, new EngineLog());
-        first.SetInt("ActiveCar", 2);
-        first.SetFloat("DSTT1b", 61.5f);
-        first.Save();
+        using (var first = PrefStore.Open(path, new EngineLog()))
+        {
+            first.SetInt("ActiveCar", 2);
+            first.SetFloat("DSTT1b", 61.5f);
+            first.Save();
+        }
 
-        var second = PrefStore.Open(path, new EngineLog());
-        second.SetInt("ActiveCar", 5);   // the very first call on this store
-        second.Save();
+        using (var second = PrefStore.Open(path, new EngineLog()))
+        {
+            second.SetInt("ActiveCar", 5);   // the very first call on this store
+            second.Save();
+        }
 
-        var third = PrefStore.Open(path, new EngineLog());
+        using var third = PrefStore.Open(path, new EngineLog());
         Assert.Equal(5, third.GetInt("ActiveCar"));
         Assert.Equal(61.5f, third.GetFloat("DSTT1b"));
     }
@@ -52,7 +51,7 @@ public sealed class PrefStoreFileTests
     {
         using var folder = new TempFolder();
         string path = folder.File("prefs.dat");
-        var store = PrefStore.Open(path, new EngineLog());
+        using var store = PrefStore.Open(path, new EngineLog());
 
         store.Save();
         Assert.False(File.Exists(path));   // nothing written yet, nothing to save
@@ -82,7 +81,7 @@ public sealed class PrefStoreFileTests
         string path = Path.Combine(blocker, "prefs.dat");
         var log = new EngineLog();
         var capture = new LogCapture(log);
-        var store = PrefStore.Open(path, log);
+        using var store = PrefStore.Open(path, log);
 
         store.SetInt("ActiveCar", 3);
         store.Save();
@@ -100,7 +99,8 @@ public sealed class PrefStoreFileTests
 
         Assert.False(store.HasUnsavedChanges);
         Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning);
-        var reread = PrefStore.Open(path, new EngineLog());
+        store.Dispose();
+        using var reread = PrefStore.Open(path, new EngineLog());
         Assert.Equal(3, reread.GetInt("ActiveCar"));
         Assert.Equal(4.2f, reread.GetFloat("CurrMus"));
     }

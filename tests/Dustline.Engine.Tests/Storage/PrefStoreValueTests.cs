@@ -23,10 +23,10 @@ public sealed class PrefStoreValueTests
 
         var memory = PrefStore.InMemory();
         memory.SetFloat("f", value);
-        var writer = PrefStore.Open(path, new EngineLog());
+        using var writer = PrefStore.Open(path, new EngineLog());
         writer.SetFloat("f", value);
         writer.Save();
-        var reader = PrefStore.Open(path, new EngineLog());
+        using var reader = PrefStore.Open(path, new EngineLog());
 
         Assert.Equal(bits, unchecked((uint)BitConverter.SingleToInt32Bits(memory.GetFloat("f"))));
         Assert.Equal(bits, unchecked((uint)BitConverter.SingleToInt32Bits(reader.GetFloat("f", 1f))));
@@ -42,11 +42,11 @@ public sealed class PrefStoreValueTests
         };
         using var folder = new TempFolder();
         string path = folder.File("prefs.dat");
-        var writer = PrefStore.Open(path, new EngineLog());
+        using var writer = PrefStore.Open(path, new EngineLog());
         foreach (var (key, value) in cases) writer.SetInt(key, value);
         writer.Save();
 
-        var reader = PrefStore.Open(path, new EngineLog());
+        using var reader = PrefStore.Open(path, new EngineLog());
         foreach (var (key, value) in cases)
         {
             Assert.True(reader.HasKey(key), key);

@@ -1,3 +1,4 @@
+using Dustline.Engine.Testing;
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
@@ -162,7 +163,7 @@ public class MusicAndCueTests
         car.AddComponent(new ImpactEffect { impact = Level(0.3f, frames: 4800) });
         var rock = engine.CreateObject("Rock").AddComponent(new BoxCollider());
 
-        engine.DispatchCollision(car, new Collision { Collider = rock, RelativeVelocity = new Vector3(0f, 6f, 0f) }, ContactPhase.Enter);
+        engine.InjectCollision(car, new Collision { Collider = rock, RelativeVelocity = new Vector3(0f, 6f, 0f) }, ContactPhase.Enter);
 
         Assert.Equal(0.3f, Render(engine, 512)[600], 4);
     }

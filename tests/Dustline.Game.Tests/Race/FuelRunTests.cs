@@ -1,3 +1,4 @@
+using Dustline.Engine.Testing;
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
@@ -263,7 +264,7 @@ public class FuelRunTests
         // Two of the car's colliders in one step, then a stranger.
         Cars.Touch(engine, pickup, car);
         Cars.Touch(engine, pickup, car);
-        engine.DispatchTrigger(pickup, holder.AddComponent(new Dustline.Engine.Physics.SphereCollider()), Dustline.Engine.Physics.ContactPhase.Enter);
+        engine.InjectTrigger(pickup, holder.AddComponent(new Dustline.Engine.Physics.SphereCollider()), Dustline.Engine.Physics.ContactPhase.Enter);
         Assert.Equal(37.5f, fuel.timer);
         Assert.Equal(0f, fuel.Fuelscore);
         engine.RunFrame(GameEngines.Frame);

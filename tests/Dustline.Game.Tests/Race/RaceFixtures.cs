@@ -1,3 +1,4 @@
+using Dustline.Engine.Testing;
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
@@ -131,8 +132,8 @@ internal static class Cars
         if (!trigger.ActiveInHierarchy || trigger.IsDestroyed) return;
         var carCollider = car.GetComponent<Collider>()!;
         var triggerCollider = trigger.GetComponent<Collider>();
-        engine.DispatchTrigger(trigger, carCollider, ContactPhase.Enter);
-        if (triggerCollider != null && car.ActiveInHierarchy) engine.DispatchTrigger(car, triggerCollider, ContactPhase.Enter);
+        engine.InjectTrigger(trigger, carCollider, ContactPhase.Enter);
+        if (triggerCollider != null && car.ActiveInHierarchy) engine.InjectTrigger(car, triggerCollider, ContactPhase.Enter);
     }
 
     /// <summary>A trigger box with a tag, at a point.</summary>

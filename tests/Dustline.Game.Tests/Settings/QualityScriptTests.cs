@@ -64,6 +64,28 @@ public class QualityScriptTests
         Assert.Equal(300f, terrain.BaseMapDistance);
     }
 
+    // The main menu's quality component is made by the very load whose scene-loaded callback it then
+    // gets; the re-apply that callback queues (a missing key reads as standard) used to run before the
+    // start routine and settle a first launch on the standard tier.
+    [Fact]
+    public void FirstLaunch_FromStartUpToTheMainMenu_AppliesAndStoresTheHighTier()
+    {
+        var engine = new GameEngine(Dustline.Engine.Storage.PrefStore.InMemory(), Dustline.Content.Scenes.SceneCatalog.Create());
+        engine.Start(GameScenes.StartUp);
+        Assert.True(engine.RunUntil(() => engine.Scenes.ActiveIndex == GameScenes.MainMenu, 10));
+
+        engine.RunFrames(60, Frame);
+
+        Assert.Equal(1, engine.Prefs.GetInt(PrefKeys.QualityInt, -1));
+        Assert.Equal(1, engine.RenderSettings.QualityLevel);
+        Assert.Equal((960, 540), (engine.RenderSettings.RequestedWidth, engine.RenderSettings.RequestedHeight));
+
+        // The next load re-applies the stored tier, now that the key exists.
+        engine.Scenes.Load(GameScenes.MainMenu);
+        engine.RunFrames(30, Frame);
+        Assert.Equal(1, engine.RenderSettings.QualityLevel);
+    }
+
     [Fact]
     public void StartRoutine_WaitsInGameTime_SoAFrozenGameDoesNotApplyIt()
     {

@@ -54,6 +54,60 @@ public class RecordCacheTests
         Assert.Equal(42.25f, tt.BestTime(Region.Desert, 4));
     }
 
+    /// <summary>Every record key of the 24 tracks: best time, then medal, region by region.</summary>
+    private static List<string> RecordKeys()
+    {
+        var keys = new List<string>();
+        foreach (var region in new[] { Region.Desert, Region.Arctic, Region.Moon })
+            for (int n = 1; n <= 8; n++)
+            {
+                keys.Add(PrefKeys.BestTime(region, n));
+                keys.Add(PrefKeys.Medal(region, n));
+            }
+        return keys;
+    }
+
+    // The 48 fields are written out one by one; one slip (a field reading its neighbour's key, a
+    // lookup returning the wrong field) only shows when every key carries its own value.
+    [Fact]
+    public void EveryRecordKey_LandsInTheFieldOfItsName_AndInItsLookup_AtCreationAndAfterALoad()
+    {
+        var prefs = PrefStore.InMemory();
+        var keys = RecordKeys();
+        Assert.Equal(48, keys.Distinct().Count());
+        void Write(int round)
+        {
+            for (int i = 0; i < keys.Count; i++)
+            {
+                if (keys[i].Contains("medal", StringComparison.Ordinal)) prefs.SetInt(keys[i], round * 100 + i);
+                else prefs.SetFloat(keys[i], round * 1000 + i + 0.5f);
+            }
+        }
+        void Check(TTdata tt, int round)
+        {
+            foreach (var region in new[] { Region.Desert, Region.Arctic, Region.Moon })
+                for (int n = 1; n <= 8; n++)
+                {
+                    string best = PrefKeys.BestTime(region, n), medal = PrefKeys.Medal(region, n);
+                    Assert.Equal(round * 1000 + keys.IndexOf(best) + 0.5f, (float)typeof(TTdata).GetField(best)!.GetValue(tt)!);
+                    Assert.Equal(round * 100 + keys.IndexOf(medal), (int)typeof(TTdata).GetField(medal)!.GetValue(tt)!);
+                    Assert.Equal(round * 1000 + keys.IndexOf(best) + 0.5f, tt.BestTime(region, n));
+                    Assert.Equal(round * 100 + keys.IndexOf(medal), tt.Medal(region, n));
+                }
+        }
+
+        Write(1);
+        var engine = GameEngines.Create(prefs);
+        engine.Start(1);
+        var tt = GameEngines.AddMenuObject(engine).GetComponent<TTdata>()!;
+        Check(tt, 1);
+
+        Write(2);
+        engine.Scenes.Load(2);
+        engine.RunFrame(GameEngines.Frame);
+        Check(tt, 2);
+    }
+
     [Fact]
     public void Endscore_TakesTheRaceTimerOfThePlayer_AndDoesNothingWithoutOne()
     {

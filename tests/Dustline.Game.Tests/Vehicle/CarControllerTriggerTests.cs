@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
+using Dustline.Engine.Testing;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 
@@ -18,7 +19,7 @@ public class CarControllerTriggerTests
         return obj.AddComponent(new BoxCollider { IsTrigger = true });
     }
 
-    private static void Enter(VehicleRig rig, Collider trigger) => rig.Engine.DispatchTrigger(rig.Car, trigger, ContactPhase.Enter);
+    private static void Enter(VehicleRig rig, Collider trigger) => rig.Engine.InjectTrigger(rig.Car, trigger, ContactPhase.Enter);
 
     [Fact]
     public void TwoBoostsInARow_QuadrupleTheTorque_AndTheFirstResetRestoresTheLockedValues()

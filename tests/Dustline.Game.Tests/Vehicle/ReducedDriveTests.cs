@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
+using Dustline.Engine.Testing;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 
@@ -120,7 +121,7 @@ public class ReducedDriveTests
                 var obj = rig.Engine.CreateObject(tag);
                 obj.Tag = tag;
                 obj.Transform.Position = new Vector3(0f, -500f, 0f);
-                rig.Engine.DispatchTrigger(rig.Car, obj.AddComponent(new BoxCollider { IsTrigger = true }), ContactPhase.Enter);
+                rig.Engine.InjectTrigger(rig.Car, obj.AddComponent(new BoxCollider { IsTrigger = true }), ContactPhase.Enter);
                 Assert.Equal(tag != Tags.BoostPickup, obj.ActiveSelf);
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
 using Dustline.Engine.Physics;
+using Dustline.Engine.Testing;
 using Dustline.Engine.Rendering;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle.Effects;
@@ -103,7 +104,7 @@ public class VehicleEffectsTests
         var rock = engine.CreateObject("Rock").AddComponent(new BoxCollider());
 
         var collision = new Collision { Collider = rock, RelativeVelocity = new Vector3(0f, -relativeSpeed, 0f) };
-        engine.DispatchCollision(car, collision, phase);
+        engine.InjectCollision(car, collision, phase);
 
         Assert.Equal(plays, source.OneShotCount);
         if (plays > 0) Assert.Same(clip, source.LastOneShot);
@@ -120,8 +121,8 @@ public class VehicleEffectsTests
         var rock = engine.CreateObject("Rock").AddComponent(new BoxCollider());
         var collision = new Collision { Collider = rock, RelativeVelocity = new Vector3(6f, 0f, 0f) };
 
-        engine.DispatchCollision(car, collision, ContactPhase.Enter);
-        for (int i = 0; i < 3; i++) engine.DispatchCollision(car, collision, ContactPhase.Stay);
+        engine.InjectCollision(car, collision, ContactPhase.Enter);
+        for (int i = 0; i < 3; i++) engine.InjectCollision(car, collision, ContactPhase.Stay);
 
         Assert.Equal(4, source.OneShotCount);
         Assert.True(source.IsPlaying);
@@ -143,7 +144,7 @@ public class VehicleEffectsTests
         engine.RunFrames(1);
         var rock = engine.CreateObject("Rock").AddComponent(new BoxCollider());
 
-        engine.DispatchCollision(car, new Collision { Collider = rock, RelativeVelocity = new Vector3(0f, -8f, 0f) }, ContactPhase.Enter);
+        engine.InjectCollision(car, new Collision { Collider = rock, RelativeVelocity = new Vector3(0f, -8f, 0f) }, ContactPhase.Enter);
 
         sources.Clear();
         car.GetComponents(sources);

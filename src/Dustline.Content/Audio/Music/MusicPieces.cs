@@ -9,22 +9,22 @@ namespace Dustline.Content.Audio;
 /// </summary>
 public static class MusicPieces
 {
-    private static readonly Lazy<AudioClip> menu = new(ComposeMenu);
-    private static readonly Lazy<AudioClip> desert = new(ComposeDesert);
-    private static readonly Lazy<AudioClip> arctic = new(ComposeArctic);
-    private static readonly Lazy<AudioClip> moon = new(ComposeMoon);
+    private static readonly Lazy<AudioClip> MenuCache = new(ComposeMenu);
+    private static readonly Lazy<AudioClip> DesertCache = new(ComposeDesert);
+    private static readonly Lazy<AudioClip> ArcticCache = new(ComposeArctic);
+    private static readonly Lazy<AudioClip> MoonCache = new(ComposeMoon);
 
     /// <summary>"Dust and Chrome": electric piano, bass and brushed drums under a warm lead, 96 bpm, A minor.</summary>
-    public static AudioClip Menu => menu.Value;
+    public static AudioClip Menu => MenuCache.Value;
 
     /// <summary>"Sidewinder": twanging plucked strings, a driving beat and a snaking lead, 132 bpm, E Phrygian dominant.</summary>
-    public static AudioClip Desert => desert.Value;
+    public static AudioClip Desert => DesertCache.Value;
 
     /// <summary>"Whiteout": icy arpeggios, wide strings and a four-on-the-floor pulse, 112 bpm, D minor.</summary>
-    public static AudioClip Arctic => arctic.Value;
+    public static AudioClip Arctic => ArcticCache.Value;
 
     /// <summary>"Low Gravity": floating bells, half-time drums and a deep sub, 88 bpm, F Lydian.</summary>
-    public static AudioClip Moon => moon.Value;
+    public static AudioClip Moon => MoonCache.Value;
 
     /// <summary>The menu music first, then the three worlds' pieces, as the music player's list.</summary>
     public static AudioClip[] All => new[] { Menu, Desert, Arctic, Moon };

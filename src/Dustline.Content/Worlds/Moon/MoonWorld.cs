@@ -177,11 +177,11 @@ public sealed partial class MoonWorld : WorldBuilder
         var direction = SkyArt.Direction(35f) * MathF.Cos(13f * EulerMath.Deg2Rad) + Vector3.UnitY * MathF.Sin(13f * EulerMath.Deg2Rad);
         earth.Transform.LocalPosition = direction * (SkyRadius - 30f);
         earth.Transform.LocalRotation = EulerMath.FromEuler(-20f, 160f, 10f);
-        var material = EarthMaterial ??= new Material("earth") { MainTexture = SkyArt.PlanetSurface(), Fog = false, Specular = 0.25f };
+        var material = earthMaterial ??= new Material("earth") { MainTexture = SkyArt.PlanetSurface(), Fog = false, Specular = 0.25f };
         earth.AddComponent(new MeshRenderer { Mesh = Cached("earth", () => PlanetMesh(21f)), Material = material, CastShadows = false, ReceiveShadows = false });
     }
 
-    private Material? EarthMaterial;
+    private Material? earthMaterial;
 
     private static Mesh PlanetMesh(float radius)
     {

@@ -67,6 +67,7 @@ internal static class ShapeBuilder
             case ConvexHullCollider hull:
             {
                 if (hull.Points.Length < 4) throw new ArgumentException("A convex hull needs at least four points.");
+                RequireFinite(hull.Points, "convex hull point");
                 var pts = new JVector[hull.Points.Length];
                 for (int i = 0; i < pts.Length; i++) pts[i] = (hull.Points[i] * scale).ToJ();
                 solid.Add(Wrap(new PointCloudShape(pts), localPos, localRot, c));
@@ -75,6 +76,7 @@ internal static class ShapeBuilder
             case MeshCollider mesh:
             {
                 if (mesh.Vertices.Length < 3 || mesh.Indices.Length < 3) throw new ArgumentException("A mesh collider needs at least one triangle.");
+                RequireFinite(mesh.Vertices, "mesh vertex");
                 var verts = new JVector[mesh.Vertices.Length];
                 for (int i = 0; i < verts.Length; i++)
                 {
@@ -114,6 +116,12 @@ internal static class ShapeBuilder
             case WheelCollider w: return d + w.SuspensionDistance + w.Radius;
             default: return d;
         }
+    }
+
+    private static void RequireFinite(Vector3[] points, string what)
+    {
+        foreach (var p in points)
+            if (!JitterMath.IsFinite(p)) throw new ArgumentException($"A {what} is not a finite number ({p}).");
     }
 
     private static RigidBodyShape Wrap(RigidBodyShape inner, Vector3 pos, Quaternion rot, Collider owner) =>

@@ -19,7 +19,7 @@ public sealed class Notification : Behaviour
 
     private static readonly PerEngine<Notification?> instance = new();
     private static readonly object SyncRoot = new();
-    private static readonly PerEngine<bool> missingTemplateLogged = new();
+    private static readonly PerEngine<bool> MissingTemplateLogged = new();
 
     /// <summary>The banner itself: the first child of this object.</summary>
     public SceneObject? obj;
@@ -49,9 +49,9 @@ public sealed class Notification : Behaviour
                 var template = engine.Resources.LoadTemplate(TemplateName);
                 if (template is null)
                 {
-                    if (!missingTemplateLogged.For(engine))
+                    if (!MissingTemplateLogged.For(engine))
                         engine.Log.Error($"Notification: no template \"{TemplateName}\"; messages are not shown.");
-                    missingTemplateLogged.Set(engine, true);
+                    MissingTemplateLogged.Set(engine, true);
                     return null;
                 }
                 var root = template.Instantiate(engine);

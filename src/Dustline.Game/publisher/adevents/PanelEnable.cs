@@ -10,13 +10,13 @@ namespace Dustline.Game.Publisher.AdEvents;
 /// </summary>
 public sealed class PanelEnable : Behaviour
 {
-    private static readonly PerEngine<int> desertHubShowings = new();
+    private static readonly PerEngine<int> DesertHubShowings = new();
 
     /// <summary>How many times a Desert hub menu has been shown in this run.</summary>
     public static int counter
     {
-        get => desertHubShowings.Value;
-        private set => desertHubShowings.Value = value;
+        get => DesertHubShowings.Value;
+        private set => DesertHubShowings.Value = value;
     }
 
     protected override void OnEnable()

@@ -21,15 +21,15 @@ public static class TranslatorManager
     /// <summary>Where the table lives in the source tree.</summary>
     public const string EditorFilePath = "src/Dustline.Content/Resources/translation.txt";
 
-    private static readonly PerEngine<Dictionary<string, string>?> tables = new();
-    private static readonly IReadOnlyDictionary<string, string> empty = new Dictionary<string, string>(StringComparer.Ordinal);
+    private static readonly PerEngine<Dictionary<string, string>?> Tables = new();
+    private static readonly IReadOnlyDictionary<string, string> EmptyTable = new Dictionary<string, string>(StringComparer.Ordinal);
     private static TranslatorConfig? config;
 
     /// <summary>Which text components are translated, and through which member.</summary>
     public static TranslatorConfig Config => config ??= TranslatorConfig.CreateDefault();
 
-    /// <summary>The loaded table of the engine on this thread; empty until <see cref="Init()"/> has run.</summary>
-    public static IReadOnlyDictionary<string, string> TranDictionary => tables.Value ?? empty;
+    /// <summary>The loaded table of the engine on this thread; EmptyTable until <see cref="Init()"/> has run.</summary>
+    public static IReadOnlyDictionary<string, string> TranDictionary => Tables.Value ?? EmptyTable;
 
     /// <summary>Loads the table for the engine on this thread and translates the marked formats.</summary>
     public static void Init()
@@ -44,13 +44,13 @@ public static class TranslatorManager
     /// <summary>As <see cref="Init(GameEngine)"/>, injecting into <paramref name="types"/> only.</summary>
     internal static void Init(GameEngine engine, IEnumerable<Type> types)
     {
-        if (tables.For(engine) != null)
+        if (Tables.For(engine) != null)
         {
             engine.Log.Warning("Translation: the table is already loaded; ignoring a second start-up.");
             return;
         }
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        tables.Set(engine, table);
+        Tables.Set(engine, table);
 
         string? text;
         try { text = engine.Resources.LoadText(FilePath); }
@@ -141,11 +141,11 @@ public static class TranslatorManager
     public static string? GetString(string? source)
     {
         var engine = GameEngine.Current;
-        return engine is null ? Lookup(empty, source) : GetString(engine, source);
+        return engine is null ? Lookup(EmptyTable, source) : GetString(engine, source);
     }
 
     internal static string? GetString(GameEngine engine, string? source) =>
-        Lookup((IReadOnlyDictionary<string, string>?)tables.For(engine) ?? empty, source);
+        Lookup((IReadOnlyDictionary<string, string>?)Tables.For(engine) ?? EmptyTable, source);
 
     private static string? Lookup(IReadOnlyDictionary<string, string> table, string? source)
     {

@@ -51,6 +51,17 @@ public abstract class Component
 
     internal bool IsAttached => owner != null;
 
+    /// <summary>
+    /// For setters that refuse a value (not a number, out of range): logs it once per component and
+    /// property, so a stored or scripted value cannot flood the log either.
+    /// </summary>
+    internal void RefuseValue(string property, object value)
+    {
+        if (owner is null) return;
+        owner.Engine.Log.Once($"Refused.{owner.Id}.{GetType().Name}.{property}", LogLevel.Warning,
+            $"{GetType().Name}.{property} on '{owner.Name}' cannot be {value}; it keeps its last good value.");
+    }
+
     internal void Attach(SceneObject obj) => owner = obj;
 
     // The engine calls the lifecycle through these, so overrides stay protected everywhere.

@@ -9,17 +9,47 @@ public sealed class Time
     public const float DefaultFixedStep = 0.02f;
     public const int DefaultMaxStepsPerFrame = 8;
 
+    /// <summary>The most fixed steps a frame may ask for; more would stall the frame for nothing.</summary>
+    public const int MaxStepsLimit = 100;
+
     private float timeScale = 1f;
     private float frameDelta;
+    private float fixedDeltaTime = DefaultFixedStep;
+    private int maxStepsPerFrame = DefaultMaxStepsPerFrame;
+    private float maxDeltaTime = 0.25f;
 
-    /// <summary>The physics step in seconds of game time.</summary>
-    public float FixedDeltaTime { get; set; } = DefaultFixedStep;
+    // A bad value here would stall physics or run thousands of steps a frame for good, so it is
+    // refused where it is set and the old one stays.
 
-    /// <summary>Fixed steps beyond this per frame are dropped rather than caught up.</summary>
-    public int MaxStepsPerFrame { get; set; } = DefaultMaxStepsPerFrame;
+    /// <summary>The physics step in seconds of game time: more than 0 and at most 1.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = value > 0f && value <= 1f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(FixedDeltaTime), value, "The fixed step must be more than 0 and at most 1 second.");
+    }
 
-    /// <summary>A longer real frame is clamped to this before scaling, so a hitch does not jump the game.</summary>
-    public float MaxDeltaTime { get; set; } = 0.25f;
+    /// <summary>Fixed steps beyond this per frame are dropped rather than caught up (1 … <see cref="MaxStepsLimit"/>).</summary>
+    public int MaxStepsPerFrame
+    {
+        get => maxStepsPerFrame;
+        set => maxStepsPerFrame = value >= 1 && value <= MaxStepsLimit
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(MaxStepsPerFrame), value, $"The steps per frame must be from 1 to {MaxStepsLimit}.");
+    }
+
+    /// <summary>
+    /// A longer real frame is clamped to this before scaling, so a hitch does not jump the game;
+    /// seconds, more than 0 and finite.
+    /// </summary>
+    public float MaxDeltaTime
+    {
+        get => maxDeltaTime;
+        set => maxDeltaTime = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(MaxDeltaTime), value, "The longest frame must be a finite number of seconds above 0.");
+    }
 
     /// <summary>Global freeze switch, 0…1 (larger values run the game faster).</summary>
     public float TimeScale

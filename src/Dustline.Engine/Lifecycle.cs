@@ -14,7 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> pendingStart = new();
     private Behaviour[] snapshot = new Behaviour[64];
     private bool compactNeeded;
-    private static readonly Predicate<Behaviour> isDestroyed = b => b.IsDestroyed;
+    private static readonly Predicate<Behaviour> IsDestroyedBehaviour = b => b.IsDestroyed;
 
     public Lifecycle(GameEngine engine) => this.engine = engine;
 
@@ -204,7 +204,7 @@ internal sealed class Lifecycle
     public void Compact()
     {
         if (!compactNeeded) return;
-        behaviours.RemoveAll(isDestroyed);
+        behaviours.RemoveAll(IsDestroyedBehaviour);
         compactNeeded = false;
     }
 

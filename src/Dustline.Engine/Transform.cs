@@ -25,22 +25,40 @@ public sealed class Transform
     /// <summary>Raised after the pose of this transform (not of an ancestor) has been set directly.</summary>
     internal event Action<Transform>? PoseSet;
 
+    // A pose that is not a number would spread to everything computed from it (physics, cameras,
+    // drawing), so such values are refused: the last good one stays, and the first refusal is logged.
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; PoseSet?.Invoke(this); }
+        set
+        {
+            if (!IsFinite(value)) { Refuse("position", value); return; }
+            localPosition = value;
+            PoseSet?.Invoke(this);
+        }
     }
 
+    /// <summary>Normalised on the way in; a non-finite or zero quaternion is refused.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); PoseSet?.Invoke(this); }
+        set
+        {
+            if (!IsUsableRotation(value)) { Refuse("rotation", value); return; }
+            localRotation = Quaternion.Normalize(value);
+            PoseSet?.Invoke(this);
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (!IsFinite(value)) { Refuse("scale", value); return; }
+            localScale = value;
+        }
     }
 
     public Vector3 Position
@@ -58,6 +76,8 @@ public sealed class Transform
     /// <summary>Sets world position and rotation at once (one pose notification).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (!IsFinite(position)) { Refuse("position", position); return; }
+        if (!IsUsableRotation(rotation)) { Refuse("rotation", rotation); return; }
         if (parent is null)
         {
             localPosition = position;
@@ -202,4 +222,14 @@ public sealed class Transform
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Finite and long enough to normalise.</summary>
+    internal static bool IsUsableRotation(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
+    private void Refuse(string what, object value) =>
+        Object.Engine.Log.Once($"Transform.Refused.{Object.Id}", LogLevel.Warning,
+            $"'{Object.Name}' was given a {what} of {value}; it keeps its last good pose.");
 }

@@ -12,6 +12,7 @@ public sealed class EngineLog
 {
     private readonly List<Action<LogEntry>> sinks = new();
     private readonly Dictionary<string, int> throttled = new();
+    private readonly HashSet<string> said = new();
     private Func<long> frameSource = () => 0;
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -44,6 +45,14 @@ public sealed class EngineLog
         throttled[key] = count + 1;
         if (count == ThrottleLimit) Write(level, $"{message} (further messages of this kind are suppressed)");
         else Write(level, message);
+    }
+
+    /// <summary>Logs the first message under a key and nothing more for it; true when this call wrote it.</summary>
+    public bool Once(string key, LogLevel level, string message)
+    {
+        if (!said.Add(key)) return false;
+        Write(level, message);
+        return true;
     }
 
     /// <summary>Writes every line to standard error as "[level] message".</summary>

@@ -11,9 +11,10 @@ namespace Dustline.Engine;
 
 /// <summary>
 /// Owns the clock, the objects, the scene manager, physics, input and the store, and runs the
-/// frame loop. The order of one frame is written down once, in <see cref="RunFrame"/>.
+/// frame loop. The order of one frame is written down once, in <see cref="RunFrame"/>. Dispose it
+/// to free the physics world at once; the store passed in stays the caller's.
 /// </summary>
-public sealed class GameEngine
+public sealed class GameEngine : IDisposable
 {
     [ThreadStatic] private static GameEngine? current;
 
@@ -21,6 +22,7 @@ public sealed class GameEngine
     private readonly List<Component> pendingComponentDestroy = new();
     private double fixedAccumulator;
     private long nextObjectId;
+    private bool disposed;
 
     public GameEngine(PrefStore? prefs = null, SceneTable? scenes = null, EngineLog? log = null)
     {
@@ -86,10 +88,13 @@ public sealed class GameEngine
     /// <summary>Draws each frame; null when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
-    /// <summary>Set when the game asks to quit; the host ends the loop and flushes the store.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Set when the game asks to quit; the host ends the loop and flushes the store.</summary>
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Asks the host to end the run after this frame; safe from any thread (signal handlers).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Creates an empty object at the origin, as a root of the hierarchy.</summary>
     public SceneObject CreateObject(string name, bool active = true)
@@ -150,12 +155,12 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>Delivers a trigger event to the behaviours on <paramref name="target"/>.</summary>
-    public void DispatchTrigger(SceneObject target, Collider other, ContactPhase phase) =>
+    /// <summary>Delivers a trigger event to the behaviours on <paramref name="target"/> (the physics world's; tests use <see cref="Testing.ContactInjection"/>).</summary>
+    internal void DispatchTrigger(SceneObject target, Collider other, ContactPhase phase) =>
         Lifecycle.DispatchTrigger(target, other, phase);
 
     /// <summary>Delivers a collision event to the behaviours on <paramref name="target"/>.</summary>
-    public void DispatchCollision(SceneObject target, Collision collision, ContactPhase phase) =>
+    internal void DispatchCollision(SceneObject target, Collision collision, ContactPhase phase) =>
         Lifecycle.DispatchCollision(target, collision, phase);
 
     /// <summary>Loads the first scene at once and runs its scene-loaded callbacks.</summary>
@@ -167,6 +172,7 @@ public sealed class GameEngine
     /// </summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         Time.BeginFrame(realDeltaSeconds);
 
@@ -218,7 +224,7 @@ public sealed class GameEngine
         // A hair of tolerance so that frames of exactly one step never lose one to rounding.
         while (fixedAccumulator >= step - 1e-6)
         {
-            if (steps == Time.MaxStepsPerFrame)
+            if (steps >= Time.MaxStepsPerFrame)
             {
                 // Too far behind: drop the rest rather than spiral.
                 fixedAccumulator = 0;
@@ -252,6 +258,18 @@ public sealed class GameEngine
         pendingComponentDestroy.Clear();
         for (int i = 0; i < pendingDestroy.Count; i++) DestroyImmediate(pendingDestroy[i]);
         pendingDestroy.Clear();
+    }
+
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed => disposed;
+
+    /// <summary>Frees the physics world; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Physics.Dispose();
+        if (current == this) current = null;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>

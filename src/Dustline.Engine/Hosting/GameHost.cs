@@ -1,0 +1,88 @@
+using Dustline.Engine.Input;
+
+namespace Dustline.Engine.Hosting;
+
+/// <summary>
+/// The one loop that runs the game, in a window or headless: loads the start scene, feeds a script
+/// or the devices, runs frames until the count, a quit, a closed window or (headless) the end of the
+/// script, and always flushes the store on the way out. Only the window, the renderer and the
+/// device input differ between the two.
+/// </summary>
+public static class GameHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+
+    /// <summary>The frame time of fixed-step runs: scripted and headless runs repeat exactly.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
+    /// <summary>Runs the game; <paramref name="window"/> null runs headless. Returns the process exit code.</summary>
+    public static int Run(GameEngine engine, HostRun run, IHostWindow? window = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(run);
+        var log = engine.Log;
+        var script = run.Script is null ? null : new ScriptInputSource(run.Script, engine);
+        bool fixedStep = window is null || run.FixedStep || script != null || run.ScreenshotPath != null;
+        bool skippedShotLogged = false;
+        int exit = ExitOk;
+
+        engine.Renderer = window?.Renderer;
+        engine.InputSource = script ?? window?.DeviceInput;
+        try
+        {
+            window?.BeginFrame(engine);
+            if (!engine.Start(run.StartScene))
+            {
+                log.Error($"the start scene {run.StartScene} is not in the scene table");
+                return ExitFailure;
+            }
+            for (int n = 1; ; n++)
+            {
+                if (engine.QuitRequested || window is { CloseRequested: true }) break;
+                if (n > 1) window?.BeginFrame(engine);
+                bool last = run.Frames > 0 && n >= run.Frames;
+                if (last && run.ScreenshotPath != null) engine.Screen.CaptureScreenshot(run.ScreenshotPath);
+
+                engine.RunFrame(fixedStep ? FixedFrameSeconds : window!.FrameSeconds);
+                run.AfterFrame?.Invoke(n);
+
+                if (window is null) SkipScreenshots(engine, ref skippedShotLogged);
+                if (engine.Screen.ScreenshotFailure is { } failure)
+                {
+                    log.Error(failure);
+                    exit = ExitFailure;
+                    break;
+                }
+                if (last) break;
+                // Headless, nothing else could end a scripted run.
+                if (window is null && run.Frames == 0 && script is { Finished: true }) break;
+            }
+        }
+        catch (Exception e)
+        {
+            // Every callback already runs in its own catch: this is the engine itself failing. End
+            // the run cleanly, with the progress saved, rather than with a stack trace.
+            log.Error($"the game stopped after an internal error: {e.GetType().Name}: {e.Message}");
+            exit = ExitFailure;
+        }
+        finally
+        {
+            engine.Renderer = null;
+            engine.InputSource = null;
+            // Every way out of a run makes what the game stored durable.
+            engine.Prefs.Save();
+        }
+        return exit;
+    }
+
+    private static void SkipScreenshots(GameEngine engine, ref bool logged)
+    {
+        while (engine.Screen.TakeScreenshotRequest() is { } path)
+        {
+            if (logged) continue;
+            logged = true;
+            engine.Log.Warning($"screenshot '{path}' skipped: a headless run draws nothing");
+        }
+    }
+}
