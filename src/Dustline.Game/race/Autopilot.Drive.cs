@@ -174,7 +174,7 @@ public sealed partial class Autopilot
         float look = Math.Clamp(speed * LookAheadTime * slow, MinLookAhead, MaxLookAhead * slow);
         if (straight) look = MathF.Max(look, 18f);
         // Off the road: head back for its middle rather than the racing line.
-        bool offRoad = MathF.Abs(lateral) > Course.HalfWidth + 1.5f;
+        bool offRoad = MathF.Abs(lateral) > Course.HalfWidth + 1.5f && MathF.Abs(lateral - Course.Lerp(plan.Offset, progress)) > 2.5f;
         var target = offRoad ? Course.PointAt(progress + look) : plan.LineAt(progress + look);
 
         // Speed wanted a moment ahead, so braking starts in time.
@@ -219,7 +219,23 @@ public sealed partial class Autopilot
         if (MathF.Abs(facing) > 75f && !overspeed) throttle = MathF.Min(throttle, speed > 6f ? -0.5f : 0.45f);
 
         if (Stuck(pose, throttle, facing, dt)) return;
+        Steady(pose, ref throttle, ref steer);
         Write(throttle, steer, 0f);
+    }
+
+    /// <summary>
+    /// Leaning hard on a slope: turn gently down it and ease off rather than steer across it,
+    /// which rolls the car over.
+    /// </summary>
+    private static void Steady(in Pose pose, ref float throttle, ref float steer)
+    {
+        float lean = MathF.Abs(pose.Right.Y);
+        if (lean < 0.35f || pose.Grounded == 0) return;
+        var downhill = new Vector2(pose.Up.X, pose.Up.Z);
+        if (downhill.LengthSquared() < 1e-4f) return;
+        float toward = AngleBetween(pose.FlatForward, downhill);
+        steer = Math.Clamp(toward / 45f, -0.4f, 0.4f);
+        if (pose.Speed > 6f) throttle = MathF.Min(throttle, 0f);
     }
 
     /// <summary>Steering toward a point ahead: the arc through it (pure pursuit) as a share of the lock at this speed.</summary>

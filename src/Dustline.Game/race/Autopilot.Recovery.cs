@@ -162,6 +162,7 @@ public sealed partial class Autopilot
         float facing = AngleBetween(pose.FlatForward, target - pose.Flat);
         if (MathF.Abs(facing) > 75f && !fast) throttle = MathF.Min(throttle, 0.45f);
         if (Stuck(pose, throttle, facing, dt)) return;
+        Steady(pose, ref throttle, ref steer);
         Write(throttle, steer, 0f);
     }
 }

@@ -17,6 +17,9 @@ public sealed record AutopilotStyle
     /// <summary>How far beyond the foot of a ramp's landing slope a take-off may carry the car, metres.</summary>
     public float JumpLandingReach { get; init; } = 8f;
 
+    /// <summary>Longest run-out a throw may need to stop on, metres; a wall whose throw needs more is driven round.</summary>
+    public float LongestThrowRunOut { get; init; } = 1000f;
+
     /// <summary>How much more than gravity a crest's bend may ask before the car goes light, as a multiple of gravity.</summary>
     public float CrestHold { get; init; } = 0.8f;
 }
@@ -33,6 +36,15 @@ public sealed class AutopilotPlan
     /// <summary>Length of road before a ramp or a wall over which the line runs straight down the middle, metres.</summary>
     public const float StraightApproach = 30f;
 
+    /// <summary>Speed a wall throws a car at, m/s (the car controller's).</summary>
+    public const float ThrowSpeed = 120f;
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
     /// <summary>How much faster than its speed a car leaves a ramp's lip, with the spring of the suspension.</summary>
     private const float JumpKick = 1.1f;
 
@@ -44,8 +56,9 @@ public sealed class AutopilotPlan
     private readonly bool[] flying;
     private readonly bool[] thrown;
 
-    private AutopilotPlan(AutopilotCourse course, AutopilotCar car, float gravity, AutopilotStyle style, Vector2[] line, float[] offset, bool[] straight, float[] height, float[] grip)
+    private AutopilotPlan(AutopilotCourse course, AutopilotCar car, float gravity, AutopilotStyle style, Vector2[] line, float[] offset, bool[] straight, float[] height, float[] grip, List<AutopilotFeature> passedBy)
     {
+        PassedBy = passedBy;
         Course = course;
         this.car = car;
         this.gravity = gravity;
@@ -67,7 +80,7 @@ public sealed class AutopilotPlan
         Array.Fill(roll, float.MaxValue);
         foreach (var f in course.Features)
         {
-            if (f.Kind == AutopilotFeatureKind.Boost) continue;
+            if (f.Kind == AutopilotFeatureKind.Boost || passedBy.Contains(f)) continue;
             int lip = course.IndexAt(f.Lip);
             int to = Math.Min(course.IndexAt(f.To) + 1, n - 1);
             for (int i = lip; i <= to; i++) flying[i] = true;
@@ -90,6 +103,9 @@ public sealed class AutopilotPlan
     }
 
     public AutopilotCourse Course { get; }
+
+    /// <summary>Walls it drives round instead of taking their throw.</summary>
+    public IReadOnlyList<AutopilotFeature> PassedBy { get; }
 
     /// <summary>The racing line, one point per centre-line point.</summary>
     public Vector2[] Line { get; }
@@ -132,6 +148,17 @@ public sealed class AutopilotPlan
         var grip = new float[n];
         for (int i = 0; i < n; i++) grip[i] = MathF.Max(friction[i], 0.02f) * MathF.Min(car.SidewaysGrip, car.ForwardGrip);
 
+        // A throw that lands faster than the ground there can stop the car in a kilometre (on the
+        // Moon) carries it off the course: drive round that wall on the verge instead.
+        var passedBy = new List<AutopilotFeature>();
+        foreach (var f in course.Features)
+        {
+            if (f.Kind != AutopilotFeatureKind.WallKick) continue;
+            float landing = ThrowSpeed * 0.75f;
+            float stop = landing * landing / (2f * grip[course.IndexAt(f.To)] * gravity);
+            if (stop > style.LongestThrowRunOut) passedBy.Add(f);
+        }
+
         var straight = new bool[n];
         var room = new float[n];
         float width = MathF.Max(0f, course.HalfWidth - car.HalfWidth - style.EdgeMargin);
@@ -142,7 +169,7 @@ public sealed class AutopilotPlan
             room[i] = width * Math.Clamp((s - 12f) / 25f, 0f, 1f);
             foreach (var f in course.Features)
             {
-                if (f.Kind == AutopilotFeatureKind.Boost) continue;
+                if (f.Kind == AutopilotFeatureKind.Boost || passedBy.Contains(f)) continue;
                 float end = f.Kind == AutopilotFeatureKind.Jump ? f.To + 6f : f.From + 2f;
                 if (s >= f.From - StraightApproach && s <= end)
                 {
@@ -158,9 +185,24 @@ public sealed class AutopilotPlan
         }
 
         var offset = SmoothLine(course, room);
+        foreach (var f in passedBy)
+        {
+            // Past the wall's end, which stands a metre beyond the road's edge, on the side the line leans to.
+            int at = course.IndexAt(f.From);
+            float side = offset[at] < 0f ? -1f : 1f;
+            float clear = course.HalfWidth + 1f + car.HalfWidth + style.EdgeMargin + 0.8f;
+            for (int i = 0; i < n; i++)
+            {
+                float d = course.DistanceOf(i) - f.From;
+                float w = d < -8f ? SmoothStep(-45f, -8f, d) : d > 8f ? 1f - SmoothStep(8f, 40f, d) : 1f;
+                if (w <= 0f) continue;
+                offset[i] = offset[i] + (side * clear - offset[i]) * w;
+                straight[i] = false;
+            }
+        }
         var line = new Vector2[n];
         for (int i = 0; i < n; i++) line[i] = course.Centre[i] + AutopilotCourse.Right(course.Tangents[i]) * offset[i];
-        return new AutopilotPlan(course, car, gravity, style, line, offset, straight, height, grip);
+        return new AutopilotPlan(course, car, gravity, style, line, offset, straight, height, grip, passedBy);
     }
 
     /// <summary>

@@ -55,6 +55,7 @@ public sealed class AutopilotSession : Behaviour
     private bool firstScene = true;
     private TTender? timer;
     private bool started;
+    private int framesWithoutCar;
 
     protected override void OnCreate() => Engine.KeepAcrossLoads(Object);
 
@@ -67,6 +68,7 @@ public sealed class AutopilotSession : Behaviour
         track = isTrack ? buildIndex : -1;
         timer = null;
         started = false;
+        framesWithoutCar = 0;
         Pilot = null;
     }
 
@@ -83,7 +85,12 @@ public sealed class AutopilotSession : Behaviour
         if (timer is null)
         {
             var car = Engine.Objects.FindWithTag(Tags.Player);
-            if (car is null) return;
+            if (car is null)
+            {
+                // A race start places the car before the first frame; give it a moment, no more.
+                if (++framesWithoutCar > 120) End(new AutopilotResult(track, false, 0f, "none", "the track has no car to drive"));
+                return;
+            }
             timer = car.GetComponent<TTender>();
             if (timer is null)
             {
