@@ -6,43 +6,64 @@ using Dustline.Game.Race;
 
 namespace Dustline.Content.Autopilot;
 
-/// <summary>What one headless autopilot run gave: its result, how often it had to back off, and the log.</summary>
-public sealed record AutopilotRunReport(AutopilotResult Result, int Recoveries, float Seconds, LogCapture Log);
+/// <summary>What one headless autopilot run gave: its result and exit code, how often it had to back off, and the log.</summary>
+public sealed record AutopilotRunReport(AutopilotResult Result, int ExitCode, int Recoveries, float Seconds, LogCapture Log);
 
 /// <summary>
-/// Runs the autopilot over one track headless, the way the command line does (a session that
+/// Runs the autopilot over a track headless, the way the command line does (a session that
 /// presses start and watches the run), in an engine of its own: one run per thread at a time.
 /// </summary>
-public static class AutopilotRun
+public sealed class AutopilotRun
 {
     /// <summary>Frames of 1/60 s a run may take at most (15 minutes of game time).</summary>
     public const int MaxFrames = 60 * 60 * 15;
 
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
+    private AutopilotRun(GameEngine engine, AutopilotSession session, LogCapture log)
+    {
+        Engine = engine;
+        Session = session;
+        Log = log;
+    }
+
+    public GameEngine Engine { get; }
+    public AutopilotSession Session { get; }
+    public LogCapture Log { get; }
+
     /// <summary>
     /// Drives track <paramref name="buildIndex"/> with vehicle <paramref name="vehicle"/> on the
-    /// course builder's scene (<see cref="AutopilotTrackScene"/>); <paramref name="alter"/> may change the course first.
+    /// course builder's scene (<see cref="AutopilotTrackScene"/>) to its end; <paramref name="alter"/> may change the course first.
     /// </summary>
-    public static AutopilotRunReport Track(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null)
+    public static AutopilotRunReport Track(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null) =>
+        BeginTrack(library, buildIndex, vehicle, alter).ToEnd();
+
+    /// <summary>Loads the track and its car with the session in place, and stops before the first frame.</summary>
+    public static AutopilotRun BeginTrack(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null)
     {
         var table = new SceneTable();
         table.Add(buildIndex, "AutopilotTrack" + buildIndex, e => AutopilotTrackScene.Build(e, library, buildIndex, vehicle, alter));
-        return Run(table, buildIndex);
+        return Begin(table, buildIndex);
     }
 
-    /// <summary>Drives the scene at <paramref name="buildIndex"/> of a scene table, as <c>--autopilot --scene N</c> does.</summary>
-    public static AutopilotRunReport Run(SceneTable scenes, int buildIndex, Action<GameEngine>? prepare = null)
+    /// <summary>Loads the scene at <paramref name="buildIndex"/> of a scene table with the session in place, as <c>--autopilot --scene N</c> does.</summary>
+    public static AutopilotRun Begin(SceneTable scenes, int buildIndex, Action<GameEngine>? prepare = null)
     {
         var log = new EngineLog { MinimumLevel = LogLevel.Info };
         var capture = new LogCapture(log);
         var engine = new GameEngine(scenes: scenes, log: log);
         prepare?.Invoke(engine);
-        string? line = null;
-        var session = AutopilotCommand.Attach(engine, l => line = l, trackRequired: true);
+        var session = AutopilotCommand.Attach(engine, _ => { }, trackRequired: true);
         session.QuitWhenDone = false;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         engine.Start(buildIndex);
-        engine.RunUntil(() => session.Result != null, MaxFrames);
-        session.Conclude("the run took longer than the frames it was given");
-        return new AutopilotRunReport(session.Result!.Value, session.Pilot?.Recoveries ?? 0, (float)clock.Elapsed.TotalSeconds, capture);
+        return new AutopilotRun(engine, session, capture);
+    }
+
+    /// <summary>Runs frames of 1/60 s until the run ends or <see cref="MaxFrames"/> run out.</summary>
+    public AutopilotRunReport ToEnd()
+    {
+        Engine.RunUntil(() => Session.Result != null, MaxFrames);
+        int exit = Session.Conclude("the run took longer than the frames it was given");
+        return new AutopilotRunReport(Session.Result!.Value, exit, Session.Pilot?.Recoveries ?? 0, (float)clock.Elapsed.TotalSeconds, Log);
     }
 }

@@ -209,7 +209,7 @@ public sealed partial class Autopilot
         {
             plan.Replan(MathF.Max(MinGripScale, plan.GripScale * 0.9f));
             relearnIn = 4f;
-            Log.Debug($"autopilot: slid wide {off:F1} m at {progress:F0} m; planning on {plan.GripScale:P0} of the grip");
+            if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"autopilot: slid wide {off:F1} m at {progress:F0} m; planning on {plan.GripScale:P0} of the grip");
         }
         float error = wanted - pose.ForwardSpeed;
         float throttle = overspeed ? -1f : Math.Clamp(0.25f + error * 0.45f, -1f, 1f);
@@ -220,8 +220,34 @@ public sealed partial class Autopilot
 
         if (Stuck(pose, throttle, facing, dt)) return;
         Steady(pose, ref throttle, ref steer);
+        throttle = Traction(throttle);
         Write(throttle, steer, 0f);
     }
+
+    /// <summary>
+    /// Eases the throttle while the driven wheels spin well past their grip, as a driver does on
+    /// ice: a spinning tyre neither pushes nor holds the road.
+    /// </summary>
+    private float Traction(float throttle)
+    {
+        if (throttle <= 0f) return throttle;
+        float slip = 0f;
+        int n = 0;
+        foreach (var w in controller!.wheelColliders)
+        {
+            if (w is null || !w.GetGroundHit(out var hit)) continue;
+            slip += hit.ForwardSlip;
+            n++;
+        }
+        if (n == 0) return throttle;
+        slip /= n;
+        float grip = controller.wheelColliders[0]!.ForwardFriction.AsymptoteSlip;
+        if (slip > grip) tractionCut = MathF.Min(tractionCut + 0.08f, 0.7f);
+        else tractionCut = MathF.Max(tractionCut - 0.04f, 0f);
+        return throttle * (1f - tractionCut);
+    }
+
+    private float tractionCut;
 
     /// <summary>
     /// Leaning hard on a slope: turn gently down it and ease off rather than steer across it,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustline.Engine;
 
 namespace Dustline.Game.Race;
 
@@ -12,6 +13,8 @@ public sealed partial class Autopilot
     private const float NoHeadway = 12f;
 
     private float upsideFor;
+    private float stuckFrom;
+    private bool onRamp;
     private float wrongFor;
 
     /// <summary>Where the car is, for a reason to give up: how far along, and which checkpoint is next.</summary>
@@ -29,7 +32,12 @@ public sealed partial class Autopilot
     /// <summary>Counts a stop: pushing on at a crawl, or no headway for a long while. Starts backing off and returns true when stuck.</summary>
     private bool Stuck(in Pose pose, float throttle, float facing, float dt)
     {
-        if (pose.Grounded > 0 && throttle > 0.3f && pose.Speed < StuckSpeed) stuckFor += dt;
+        // Slow while pushing on, and not gathering speed either (ice takes its time).
+        if (pose.Grounded > 0 && throttle > 0.3f && pose.Speed < StuckSpeed)
+        {
+            if (stuckFor <= 0f) stuckFrom = pose.Speed;
+            stuckFor = pose.Speed > stuckFrom + 0.4f ? 0f : stuckFor + dt;
+        }
         else stuckFor = MathF.Max(0f, stuckFor - 2f * dt);
         // Headway is getting further along, or back toward the road from off it.
         float headway = progress - MathF.Max(0f, MathF.Abs(lateral) - (Course?.HalfWidth ?? 0f));
@@ -46,17 +54,32 @@ public sealed partial class Autopilot
         bool wrongWay = wrongFor > 0.6f;
         if (stuckFor < StuckTime && sinceProgress < NoHeadway && !wrongWay) return false;
         wrongFor = 0f;
-        BeginReverse(wrongWay ? 1.6f : 0f);
+        // Stopped on a ramp: back straight down it (turning there drops the car over its side)
+        // and come again at the speed the ramp wants.
+        onRamp = Course?.FeatureAt(progress) is { Kind: AutopilotFeatureKind.Jump };
+        BeginReverse(onRamp ? 3f : wrongWay ? 1.6f : 0f);
         return true;
     }
 
+    /// <summary>
+    /// Backs off to try again. A stop counts as another try at the same place until the car has
+    /// got well past it; turning round when facing the wrong way is no try at all.
+    /// </summary>
     private void BeginReverse(float time)
     {
-        if (MathF.Abs(progress - triesAt) < SamePlace) triesHere++;
-        else
+        bool turning = time > 0f && !onRamp;
+        if (!turning)
         {
-            triesHere = 1;
-            triesAt = progress;
+            if (triesHere == 0 || progress > triesAt + SamePlace)
+            {
+                triesHere = 1;
+                triesAt = progress;
+            }
+            else
+            {
+                triesHere++;
+                triesAt = MathF.Max(triesAt, progress);
+            }
         }
         Recoveries++;
         stuckFor = 0f;
@@ -66,7 +89,7 @@ public sealed partial class Autopilot
             GiveUp($"stuck {Whereabouts}: backed off and tried again {MaxTries} times without getting past");
             return;
         }
-        reverseFor = time > 0f ? time : 1.2f + 0.6f * triesHere;
+        reverseFor = time > 0f ? time : MathF.Min(1.2f + 0.4f * triesHere, 2.6f);
         SetState(AutopilotState.Reversing);
     }
 
@@ -79,12 +102,14 @@ public sealed partial class Autopilot
         var target = plan != null ? plan.LineAt(progress + 12f) : lastCheckpoint is { } cp ? new Vector2(cp.Transform.Position.X, cp.Transform.Position.Z) : pose.Flat + pose.FlatForward;
         // Backing with the wheels turned away from the way on swings the nose toward it.
         float steer = SteerToward(pose, target);
-        float h = -MathF.Sign(steer) * MathF.Min(1f, MathF.Abs(steer) * 2f);
-        Write(-1f, h, 0f);
+        float h = onRamp ? 0f : -MathF.Sign(steer) * MathF.Min(1f, MathF.Abs(steer) * 2f);
+        // Back off, not away: a few metres a second is enough for another run at it.
+        Write(pose.Speed > 6f ? -0.3f : -1f, h, 0f);
         bool blockedBehind = stateTime > 0.8f && pose.Speed < 0.4f;
         if (stateTime < reverseFor && !blockedBehind) return;
         SetState(AutopilotState.Driving);
-        carefulFor = 2.5f;
+        carefulFor = onRamp ? 0f : 2.5f;
+        onRamp = false;
     }
 
     /// <summary>On its side or roof for a moment at a crawl: start rolling back.</summary>
@@ -132,7 +157,7 @@ public sealed partial class Autopilot
         returnStage = 0;
         returnSide = lateral < 0f ? -1f : 1f;
         SetState(AutopilotState.Returning);
-        Log.Debug($"autopilot: went past checkpoint {checkpointIndex + 1} without taking it; going back for it");
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"autopilot: went past checkpoint {checkpointIndex + 1} without taking it; going back for it");
     }
 
     /// <summary>

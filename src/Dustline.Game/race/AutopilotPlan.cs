@@ -6,7 +6,7 @@ namespace Dustline.Game.Race;
 public sealed record AutopilotStyle
 {
     /// <summary>Share of the tyres' grip it corners on, 0..1.</summary>
-    public float CornerGrip { get; init; } = 0.8f;
+    public float CornerGrip { get; init; } = 0.75f;
 
     /// <summary>Share of the tyres' grip it brakes on, 0..1.</summary>
     public float BrakeGrip { get; init; } = 0.65f;
@@ -173,7 +173,8 @@ public sealed class AutopilotPlan
                 float end = f.Kind == AutopilotFeatureKind.Jump ? f.To + 6f : f.From + 2f;
                 if (s >= f.From - StraightApproach && s <= end)
                 {
-                    straight[i] = s <= f.Lip + 1f;
+                    // On a ramp's table and landing as well: the structure is no wider than the road.
+                    straight[i] = s <= (f.Kind == AutopilotFeatureKind.Jump ? f.To : f.Lip + 1f);
                     room[i] = MathF.Min(room[i], 0.2f);
                 }
                 else if (s >= f.From - StraightApproach - 20f && s < f.From - StraightApproach)
@@ -225,7 +226,7 @@ public sealed class AutopilotPlan
             float v = bend > 1e-5f ? MathF.Sqrt(lateral / bend) : float.MaxValue;
             speed[i] = MathF.Min(MathF.Min(v, car.TopSpeed), take[i]);
         }
-        LimitCrests(Course, Height, speed, gravity, car, style);
+        LimitCrests(speed);
         for (int i = 0; i < n; i++)
             if (thrown[i]) speed[i] = float.MaxValue;
 
@@ -290,24 +291,25 @@ public sealed class AutopilotPlan
 
     /// <summary>
     /// Over a crest the road falls away; faster than its bend lets gravity hold the car down, the
-    /// car goes light or leaves the road, so crests are taken no faster than that (with some
-    /// room), where a bend follows soon after.
+    /// car goes light or leaves the road. Crests are taken no faster than gravity holds the car
+    /// (with some room) where the road bends within the next stretch, and at no more than twice
+    /// that where it runs on straight (a short hop there does no harm).
     /// </summary>
-    private static void LimitCrests(AutopilotCourse course, float[] height, float[] speed, float gravity, AutopilotCar car, AutopilotStyle style)
+    private void LimitCrests(float[] speed)
     {
-        int n = course.Count;
+        int n = Course.Count;
         const int m = 4;
-        float h2 = (m * course.Spacing) * (m * course.Spacing);
+        float h2 = (m * Course.Spacing) * (m * Course.Spacing);
+        int ahead = (int)(60f / Course.Spacing);
         for (int i = m; i < n - m; i++)
         {
-            float bend = -(height[i - m] - 2f * height[i] + height[i + m]) / h2;
+            float bend = -(Height[i - m] - 2f * Height[i] + Height[i + m]) / h2;
             if (bend < 1e-4f) continue;
             bool curveAhead = false;
-            for (int j = i; j < Math.Min(n, i + (int)(40f / course.Spacing)); j++)
-                if (speed[j] < car.TopSpeed * 0.7f) curveAhead = true;
-            if (!curveAhead) continue;
-            float v = MathF.Sqrt(gravity * style.CrestHold / bend);
-            speed[i] = MathF.Min(speed[i], v);
+            for (int j = i; j < Math.Min(n, i + ahead) && !curveAhead; j++)
+                curveAhead = MathF.Abs(Curvature[j]) > 1f / 250f;
+            float hold = style.CrestHold * (curveAhead ? 1f : 2f);
+            speed[i] = MathF.Min(speed[i], MathF.Sqrt(gravity * hold / bend));
         }
     }
 
