@@ -24,12 +24,8 @@ public sealed partial class Autopilot
         }
     }
 
-    private float gravity = 9.81f;
-    private float relearnIn;
-
     /// <summary>The least share of the planned cornering grip it learns down to.</summary>
     private const float MinGripScale = 0.55f;
-    private float helped = 1f;
 
     private Pose Sense()
     {
@@ -99,18 +95,13 @@ public sealed partial class Autopilot
         var at = new Vector2(active.Transform.Position.X, active.Transform.Position.Z);
         // The chain runs in order: the next one is the first of the course's checkpoints (or the
         // finish) near the object, from the one taken last on.
-        float best = float.MaxValue;
         for (int i = checkpointIndex; i <= Course.Checkpoints.Length; i++)
         {
             float s = i < Course.Checkpoints.Length ? Course.Checkpoints[i] : Course.Finish;
-            float d = Vector2.Distance(Course.PointAt(s), at);
-            if (d < best && d < Course.HalfWidth + 10f)
-            {
-                best = d;
-                checkpointAt = s;
-                checkpointIndex = i;
-                break;
-            }
+            if (Vector2.Distance(Course.PointAt(s), at) > Course.HalfWidth + 10f) continue;
+            checkpointAt = s;
+            checkpointIndex = i;
+            break;
         }
         if (float.IsNaN(checkpointAt)) checkpointAt = Course.Nearest(at, progress - 20f, Course.LastDistance).Along;
         // Its blocker stands a few metres beyond it.
@@ -128,7 +119,7 @@ public sealed partial class Autopilot
         {
             // Off the road (a throw, a spin off a jump): find the road again, forward of here.
             var wide = Course.Nearest(pose.Flat, progress - 30f, MathF.Min(checkpointLimit, Course.LastDistance));
-            if (MathF.Abs(wide.Across) < MathF.Abs(across)) (along, across) = wide;
+            if (Vector2.Distance(pose.Flat, Course.PointAt(wide.Along)) < Vector2.Distance(pose.Flat, Course.PointAt(along))) (along, across) = wide;
         }
         progress = along;
         lateral = across;
@@ -142,9 +133,6 @@ public sealed partial class Autopilot
             missed = beyond.Along > checkpointAt + 12f && there < here - 1f;
         }
     }
-
-    private bool missed;
-
 
     private void Drive(in Pose pose, float dt)
     {
@@ -197,9 +185,9 @@ public sealed partial class Autopilot
             wanted = MathF.Min(wanted, 9f);
         }
 
+        if (missed) wanted = MathF.Min(wanted, ReturnSpeed);
         // Far too fast (a throw came down long): brake in a straight line and turn only as much
         // as the grip holds, or the car slides sideways into whatever is there and rolls.
-        if (missed) wanted = MathF.Min(wanted, ReturnSpeed);
         bool overspeed = pose.ForwardSpeed > wanted * 1.3f + 4f;
         float steer = SteerToward(pose, target, overspeed ? gripHere * helped : float.MaxValue);
         if (straight) steer *= 0.6f;
@@ -241,13 +229,11 @@ public sealed partial class Autopilot
         }
         if (n == 0) return throttle;
         slip /= n;
-        float grip = controller.wheelColliders[0]!.ForwardFriction.AsymptoteSlip;
-        if (slip > grip) tractionCut = MathF.Min(tractionCut + 0.08f, 0.7f);
+        float spinning = controller.wheelColliders[0]!.ForwardFriction.AsymptoteSlip;
+        if (slip > spinning) tractionCut = MathF.Min(tractionCut + 0.08f, 0.7f);
         else tractionCut = MathF.Max(tractionCut - 0.04f, 0f);
         return throttle * (1f - tractionCut);
     }
-
-    private float tractionCut;
 
     /// <summary>
     /// Leaning hard on a slope: turn gently down it and ease off rather than steer across it,

@@ -106,6 +106,11 @@ public sealed partial class Autopilot : Behaviour
     private float checkpointLimit = float.MaxValue;
     private float checkpointAt;
     private int checkpointIndex;
+    private bool missed;
+    private float gravity = 9.81f;
+    private float helped = 1f;
+    private float relearnIn;
+    private float tractionCut;
 
     protected override void OnEnable()
     {
