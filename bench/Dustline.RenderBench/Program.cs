@@ -27,15 +27,17 @@ int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) 
 bool plain = args.Length > 3 && args[3] == "plain";
 // An input script drives the drive test scene's car while the frames are timed.
 string? script = args.Length > 4 ? args[4] : null;
-const int warmUp = 120;
+// "game" runs the game itself from its start-up scene, on a fresh store (so at the default tier);
+// the script walks it to the screen to time, which it must reach within the longer warm-up.
+bool game = sandbox == "game";
+int warmUp = game ? 1200 : 120;
 
-var table = new SceneTable();
-RenderSandbox.Register(table);
-TestDriveSandbox.Register(table);
-WorldSandbox.Register(table);
-int startScene = RenderSandbox.IndexOf($"{sandbox}@{tier}");
-if (startScene < 0) startScene = TestDriveSandbox.IndexOf($"{sandbox}@{tier}");
-if (startScene < 0) startScene = WorldSandbox.IndexOf($"{sandbox}@{tier}");
+var table = game ? Dustline.Content.Scenes.SceneCatalog.Create() : new SceneTable();
+if (!game)
+{
+    Sandboxes.Register(table);
+}
+int startScene = game ? 0 : Sandboxes.IndexOf($"{sandbox}@{tier}");
 var engine = new GameEngine(scenes: table);
 var capture = new DrawCapture();
 var times = new List<double>(frames);

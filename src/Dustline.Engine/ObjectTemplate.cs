@@ -33,4 +33,10 @@ public sealed class ObjectTemplate
     }
 
     public SceneObject Instantiate(GameEngine engine) => Instantiate(engine, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>
+    /// Builds the hierarchy onto a root that is already made, placed and inactive: how a template
+    /// that wraps another (to adjust the pose first, say) hands over to it.
+    /// </summary>
+    public void BuildOnto(SceneObject root) => build(root);
 }

@@ -7,9 +7,6 @@ using Dustline.Content.Fonts;
 using Dustline.Content.Resources;
 using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
-using Dustline.Content.TestScenes;
-using Dustline.Content.Ui;
-using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
 using Dustline.Engine.Input;
@@ -167,10 +164,7 @@ public static class DustlineApp
         if (options.Sandbox != null)
         {
             // Only a development run knows the sandboxes; the game itself loads 0–37 and nothing else.
-            RenderSandbox.Register(scenes);
-            TestDriveSandbox.Register(scenes);
-            UiSandbox.Register(scenes);
-            WorldSandbox.Register(scenes);
+            Sandboxes.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
@@ -227,15 +221,9 @@ public static class DustlineApp
         }
     }
 
-    private static string SandboxNames => string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names) + ", " + WorldSandbox.Usage;
+    private static string SandboxNames => Sandboxes.Usage;
 
-    private static int SandboxIndex(string name)
-    {
-        int index = RenderSandbox.IndexOf(name);
-        if (index < 0) index = TestDriveSandbox.IndexOf(name);
-        if (index < 0) index = UiSandbox.IndexOf(name);
-        return index >= 0 ? index : WorldSandbox.IndexOf(name);
-    }
+    private static int SandboxIndex(string name) => Sandboxes.IndexOf(name);
 
     /// <summary>
     /// Turns Ctrl+C, a terminal closing and a polite kill (SIGTERM, or a log-off on Windows) into the

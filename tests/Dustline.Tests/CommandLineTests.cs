@@ -268,7 +268,8 @@ public class SignalTests
             game.BeginErrorReadLine();
             Assert.True(settled.Wait(TimeSpan.FromSeconds(60)), "the run reached a second of play");
             Assert.False(game.HasExited);
-            Assert.False(File.Exists(prefs));
+            // The car selection saves the vehicle it shows at once; the tier is still in memory only.
+            using (var before = PrefStore.Open(prefs, new EngineLog())) Assert.Equal(-1, before.GetInt("QualityInt", -1));
 
             using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "the game ended");

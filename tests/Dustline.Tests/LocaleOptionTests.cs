@@ -18,7 +18,7 @@ public class LocaleOptionTests
             var prefs = Path.Combine(dir.FullName, "prefs.dat");
             var (code, error) = Run("--headless", "--frames", "2", "--verbose", "--prefs", prefs);
             Assert.Equal(0, code);
-            Assert.Contains("Translation: 8 texts loaded.", error);
+            Assert.Contains($"Translation: {TableRows()} texts loaded.", error);
             Assert.DoesNotContain("[Error]", error);
 
             (code, error) = Run("--headless", "--frames", "2", "--verbose", "--locale", "en", "--prefs", prefs);
@@ -29,6 +29,14 @@ public class LocaleOptionTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>The packaged table's rows (each key appears once).</summary>
+    private static int TableRows()
+    {
+        using var stream = typeof(Dustline.Content.Resources.PackagedResources).Assembly.GetManifestResourceStream("Dustline.Content.Resources.translation.txt")!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n').Count(line => line.Length > 0);
     }
 
     [Fact]

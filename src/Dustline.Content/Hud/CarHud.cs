@@ -33,12 +33,16 @@ public static class CarHud
     public const float SteerButtonSize = 136f;
     public const float PedalWidth = 124f;
 
-    /// <summary>Builds the HUD for a car (its body drives the speedometers), both schemes' controls hidden until the loader picks one.</summary>
-    public static SceneObject Build(GameEngine engine, SceneObject car, Transform? view)
+    /// <summary>
+    /// Builds the HUD for a car (its body drives the speedometers), both schemes' controls hidden
+    /// until the loader picks one. A scene whose car is made later passes null and calls
+    /// <see cref="AttachCar"/> once it exists.
+    /// </summary>
+    public static SceneObject Build(GameEngine engine, SceneObject? car, Transform? view)
     {
         var canvas = UiTheme.CreateCanvas(engine, ObjectNames.CarHud);
         var root = canvas.Object;
-        var body = car.GetComponent<RigidBody>();
+        var body = car?.GetComponent<RigidBody>();
 
         var cluster = SpeedCluster(root.Transform, body);
         Compass(root.Transform, car, view);
@@ -80,7 +84,23 @@ public static class CarHud
         return cluster;
     }
 
-    private static void Compass(Transform parent, SceneObject car, Transform? view)
+    /// <summary>Points a HUD built without a car at one: its body drives the dial, the compass rides on it.</summary>
+    public static void AttachCar(SceneObject hud, SceneObject car, Transform? view)
+    {
+        var speedo = hud.Transform.FindDeep(SpeedClusterName)?.Object.GetComponent<Speedo>();
+        if (speedo != null) speedo.rb = car.GetComponent<RigidBody>();
+        var compass = hud.Transform.FindDeep(CompassName)?.Object;
+        if (compass is null) return;
+        if (compass.GetComponent<UIcompass>() is { } rose) rose.Player = car;
+        if (compass.GetComponent<CompassNeedle>() is not { } needle) return;
+        needle.Pointer = Pointer(car, view);
+        needle.View = view;
+    }
+
+    private static CompassPointer Pointer(SceneObject car, Transform? view) =>
+        car.Engine.CreateObject("CompassPointer", car.Transform).AddComponent(new CompassPointer { Cam = view });
+
+    private static void Compass(Transform parent, SceneObject? car, Transform? view)
     {
         const float size = 112f;
         var compass = UiTheme.Place(parent, CompassName, new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.Margin + 8f), new Vector2(size, size));
@@ -95,8 +115,7 @@ public static class CarHud
         mark.Object.AddComponent(new Image { Sprite = HudArt.CompassMark, Color = UiTheme.AccentBright, RaycastTarget = false });
 
         // The pointer rides on the car and turns toward the north marker; the needle shows that turn against the view.
-        var pointerObj = car.Engine.CreateObject("CompassPointer", car.Transform);
-        var pointer = pointerObj.AddComponent(new CompassPointer { Cam = view });
+        var pointer = car is null ? null : Pointer(car, view);
         compass.Object.AddComponent(new UIcompass { Compass = rose, Player = car });
         compass.Object.AddComponent(new CompassNeedle { Needle = needle, Pointer = pointer, View = view });
     }

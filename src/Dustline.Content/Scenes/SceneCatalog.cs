@@ -1,8 +1,5 @@
 using Dustline.Engine;
-using Dustline.Content.TestScenes;
 using Dustline.Engine.Scenes;
-using Dustline.Game.Settings;
-using Dustline.Game.Services;
 using Dustline.Game.State;
 
 namespace Dustline.Content.Scenes;
@@ -14,27 +11,12 @@ public static class SceneCatalog
     {
         var table = new SceneTable();
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
-        table.SetBuilder(GameScenes.StartUp, BuildStartUp);
-        table.SetBuilder(GameScenes.MainMenu, BuildMainMenu);
+        // One set of world builders for every scene, so each world's ground and art are made once.
+        var worlds = new Worlds.WorldLibrary();
+        // The start-up, main menu, hubs and track lists; the races show a notice until they are built.
+        Menus.MenuScenes.Register(table, worlds);
+        Races.RaceScenes.Register(table, worlds);
         return table;
-    }
-
-    private static void BuildStartUp(GameEngine engine)
-    {
-        var services = engine.CreateObject("PublisherServices");
-        services.AddComponent<DesktopPublisherServices>();
-        services.AddComponent<PublisherStartup>();
-    }
-
-    private static void BuildMainMenu(GameEngine engine)
-    {
-        var menu = CreateMenuObject(engine);
-        menu.AddComponent<GenericData>();
-        menu.AddComponent<QualityScript>();
-        engine.CreateObject("SceneRoot").AddComponent<GameScene>();
-        // Until the menus are built, the main menu opens on the test ground so that the game is
-        // drivable from the first start.
-        TestDriveScene.Build(engine, new TestDriveOptions());
     }
 
     /// <summary>The persistent menu object with the two record caches and the air-control settings, which lives until the game ends.</summary>

@@ -12,7 +12,7 @@ namespace Dustline.Content.Ui;
 /// </summary>
 public static class UiSandbox
 {
-    public const int FirstIndex = 300;
+    public const int FirstIndex = 1500;
 
     public static readonly string[] Names = { "ui-text", "ui-controls", "ui-menu" };
 

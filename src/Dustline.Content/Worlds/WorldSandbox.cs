@@ -18,7 +18,7 @@ namespace Dustline.Content.Worlds;
 /// </summary>
 public static class WorldSandbox
 {
-    public const int FirstIndex = 300;
+    public const int FirstIndex = 10000;
     public const int Tiers = 3;
 
     public static readonly string[] WorldNames = { "desert", "arctic", "moon" };

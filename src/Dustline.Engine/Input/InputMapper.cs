@@ -5,7 +5,7 @@ namespace Dustline.Engine.Input;
 /// <summary>
 /// Turns the raw devices in <see cref="InputState"/> (keys, gamepad, mouse) into the virtual
 /// channels the game reads: "Horizontal", "Vertical", "Jump", "Cancel", the pointer axes
-/// "Mouse X"/"Mouse Y", the view button "OnMouseDown", touch 0 from the left mouse button and an
+/// "Mouse X"/"Mouse Y", the view button "OnMouseDown", the restart button "Restart", touch 0 from the left mouse button and an
 /// emulated accelerometer that the arrows (or the mouse, while its right button is held) tilt.
 /// A channel is written only while its device value is non-zero and once more when it returns to
 /// zero, so on-screen controls writing the same channel are not overwritten every frame.
@@ -22,10 +22,13 @@ public sealed class InputMapper
     /// <summary>The button the camera switches listen to (a screen tap on the phone).</summary>
     public const string ViewToggle = "OnMouseDown";
 
+    /// <summary>The button that restarts the current run (R, the gamepad's top face button).</summary>
+    public const string Restart = "Restart";
+
     private float keyH, keyV, tilt, mouseRoll, mousePitch;
     private float pitch = RestPitch;
     private float lastH, lastV, lastJump;
-    private bool lastCancel, lastView;
+    private bool lastCancel, lastView, lastRestart;
 
     /// <summary>Units per second a held key moves its axis toward ±1.</summary>
     public float Sensitivity { get; set; } = 3f;
@@ -61,6 +64,9 @@ public sealed class InputMapper
     /// <summary>The key that presses the view button "OnMouseDown".</summary>
     public Key ViewKey { get; set; } = Key.V;
 
+    /// <summary>The key that presses the restart button.</summary>
+    public Key RestartKey { get; set; } = Key.R;
+
     public void Apply(InputState input, float dt)
     {
         dt = MathF.Max(0f, dt);
@@ -73,6 +79,7 @@ public sealed class InputMapper
         float jump = input.GetKey(Key.Space) ? 1f : 0f;
         bool cancel = input.GetKey(Key.Escape) || input.GetKey(Key.Backspace);
         bool view = input.GetKey(ViewKey);
+        bool restart = input.GetKey(RestartKey);
 
         var pad = input.Gamepad;
         if (pad.Connected)
@@ -85,7 +92,9 @@ public sealed class InputMapper
             if (MathF.Abs(gv) > MathF.Abs(v)) v = gv;
             if (pad.IsHeld(GamepadButtons.South) || pad.IsHeld(GamepadButtons.RightShoulder)) jump = 1f;
             if (pad.IsHeld(GamepadButtons.East) || pad.IsHeld(GamepadButtons.Back)) cancel = true;
-            if (pad.IsHeld(GamepadButtons.North)) view = true;
+            // The top face button restarts, as on desktop racers; the left one changes the view.
+            if (pad.IsHeld(GamepadButtons.North)) restart = true;
+            if (pad.IsHeld(GamepadButtons.West)) view = true;
         }
 
         WriteAxis(input, Horizontal, h, ref lastH);
@@ -100,6 +109,8 @@ public sealed class InputMapper
         lastCancel = cancel;
         if (view || lastView) input.SetButton(ViewToggle, view);
         lastView = view;
+        if (restart || lastRestart) input.SetButton(Restart, restart);
+        lastRestart = restart;
 
         // The engine's own pointer axes: always written.
         var md = input.MouseDelta;

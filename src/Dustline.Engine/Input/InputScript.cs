@@ -27,6 +27,10 @@ public sealed record MouseMove(int Line, ScriptCoordinate X, ScriptCoordinate Y)
 public sealed record MouseButtonCommand(int Line, int Button, bool Held) : ScriptCommand(Line);
 /// <summary>Holds the accelerometer at a value; null hands it back to the emulation.</summary>
 public sealed record SetTilt(int Line, Vector3? Acceleration) : ScriptCommand(Line);
+/// <summary>A gamepad button held (true), let go (false) or pressed for one frame (null).</summary>
+public sealed record PadButton(int Line, GamepadButtons Button, bool? Held) : ScriptCommand(Line);
+/// <summary>Holds the gamepad's left stick at a position (−1…1, y up); null lets it go.</summary>
+public sealed record PadStick(int Line, Vector2? Position) : ScriptCommand(Line);
 public sealed record TakeScreenshot(int Line, string Path) : ScriptCommand(Line);
 public sealed record LogLine(int Line, string Text) : ScriptCommand(Line);
 /// <summary>Logs where an object (by name, else by tag) is and how fast it moves, for checking a run from outside.</summary>
@@ -170,6 +174,8 @@ public sealed class InputScript
                 if (parts.Length == 2 && IsOff(parts[1])) return new SetTilt(n, null);
                 Expect(4);
                 return new SetTilt(n, new Vector3(ParseFloat(n, parts[1]), ParseFloat(n, parts[2]), ParseFloat(n, parts[3])));
+            case "pad":
+                return ParsePad(n, parts);
             case "screenshot":
                 if (parts.Length < 2) throw new InputScriptException(n, "'screenshot' needs a file name");
                 return new TakeScreenshot(n, Rest());
@@ -184,6 +190,42 @@ public sealed class InputScript
             default:
                 throw new InputScriptException(n, $"unknown command '{parts[0]}'");
         }
+    }
+
+    private static ScriptCommand ParsePad(int n, string[] parts)
+    {
+        if (parts.Length >= 2 && parts[1].Equals("stick", StringComparison.OrdinalIgnoreCase))
+        {
+            if (parts.Length == 3 && IsOff(parts[2])) return new PadStick(n, null);
+            if (parts.Length != 4) throw new InputScriptException(n, "'pad stick' takes x and y, or off");
+            var at = new Vector2(ParseFloat(n, parts[2]), ParseFloat(n, parts[3]));
+            if (MathF.Abs(at.X) > 1f || MathF.Abs(at.Y) > 1f) throw new InputScriptException(n, "a stick position runs from -1 to 1");
+            return new PadStick(n, at);
+        }
+        if (parts.Length != 3) throw new InputScriptException(n, "'pad' takes a button and down, up or press, or 'stick x y'");
+        var button = PadButtonNamed(parts[1]) ?? throw new InputScriptException(n, $"unknown gamepad button '{parts[1]}'");
+        return parts[2].ToLowerInvariant() switch
+        {
+            "down" => new PadButton(n, button, true),
+            "up" => new PadButton(n, button, false),
+            "press" => new PadButton(n, button, null),
+            _ => throw new InputScriptException(n, $"pad action must be down, up or press, not '{parts[2]}'"),
+        };
+    }
+
+    // The button names of GamepadButtons, and the face buttons' usual letters.
+    private static GamepadButtons? PadButtonNamed(string s)
+    {
+        switch (s.ToUpperInvariant())
+        {
+            case "A": return GamepadButtons.South;
+            case "B": return GamepadButtons.East;
+            case "X": return GamepadButtons.West;
+            case "Y": return GamepadButtons.North;
+        }
+        foreach (var name in Enum.GetNames<GamepadButtons>())
+            if (name.Equals(s, StringComparison.OrdinalIgnoreCase) && name != nameof(GamepadButtons.None)) return Enum.Parse<GamepadButtons>(name);
+        return null;
     }
 
     private static ScriptCommand ParseTouch(int n, string[] parts)

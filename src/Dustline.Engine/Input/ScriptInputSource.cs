@@ -20,6 +20,9 @@ public sealed class ScriptInputSource : IInputSource
     private float waitSeconds;
     private int waitFrames;
     private Vector3? heldTilt;
+    private bool padUsed;
+    private GamepadButtons padHeld, padPressed;
+    private Vector2 padStick;
 
     public ScriptInputSource(InputScript script, GameEngine engine)
     {
@@ -45,6 +48,8 @@ public sealed class ScriptInputSource : IInputSource
             Run(script.Commands[next++], input);
         }
 
+        // A pad the script has used is connected from then on, as one plugged in would be.
+        if (padUsed) input.Gamepad = new GamepadState { Connected = true, Buttons = padHeld | padPressed, LeftX = padStick.X, LeftY = padStick.Y };
         Mapper.EmulateTilt = heldTilt is null;
         Mapper.Apply(input, dt);
         if (heldTilt is Vector3 tilt) input.Acceleration = tilt;
@@ -71,6 +76,7 @@ public sealed class ScriptInputSource : IInputSource
         pressedKeys.Clear();
         for (int i = 0; i < pressedButtons.Count; i++) input.SetButton(pressedButtons[i], false);
         pressedButtons.Clear();
+        padPressed = GamepadButtons.None;
     }
 
     private void Run(ScriptCommand command, InputState input)
@@ -109,6 +115,16 @@ public sealed class ScriptInputSource : IInputSource
             case MouseMove m: input.SetMousePosition(new Vector2(m.X.Resolve(screen.Width), m.Y.Resolve(screen.Height))); break;
             case MouseButtonCommand mb: input.SetMouseButton(mb.Button, mb.Held); break;
             case SetTilt s: heldTilt = s.Acceleration; break;
+            case PadButton b:
+                padUsed = true;
+                if (b.Held is null) padPressed |= b.Button;
+                else if (b.Held.Value) padHeld |= b.Button;
+                else padHeld &= ~b.Button;
+                break;
+            case PadStick st:
+                padUsed = true;
+                padStick = st.Position ?? Vector2.Zero;
+                break;
             case TakeScreenshot s: screen.CaptureScreenshot(s.Path); break;
             case LogLine l: engine.Log.Info($"script: {l.Text}"); break;
             case ReportObject r: Report(r.Name); break;

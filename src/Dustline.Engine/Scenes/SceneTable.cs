@@ -10,10 +10,12 @@ public sealed class SceneTable
     /// <summary>The highest build index in the table, or −1 when empty.</summary>
     public int MaxIndex => scenes.Count == 0 ? -1 : scenes.Keys.Max();
 
+    /// <summary>Adds a scene; an index already in the table is refused, so two registries cannot silently share one.</summary>
     public void Add(int buildIndex, string name, Action<GameEngine> build)
     {
         if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex));
-        scenes[buildIndex] = (name, build);
+        if (!scenes.TryAdd(buildIndex, (name, build)))
+            throw new ArgumentException($"Build index {buildIndex} is already '{scenes[buildIndex].Name}'; '{name}' needs another.", nameof(buildIndex));
     }
 
     /// <summary>Replaces the builder of an existing entry, keeping its name.</summary>

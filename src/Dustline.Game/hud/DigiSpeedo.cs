@@ -6,7 +6,10 @@ using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Hud;
 
-/// <summary>The digital speed read-out: the first rigid body's speed in whole miles per hour on the text beside it.</summary>
+/// <summary>
+/// The digital speed read-out: the player car's speed in whole miles per hour on the text beside
+/// it, or with no car tagged "Player" the first rigid body's.
+/// </summary>
 public sealed class DigiSpeedo : Behaviour
 {
     /// <summary>The read-out's pattern, shared by every instance; translated at start-up.</summary>
@@ -25,7 +28,9 @@ public sealed class DigiSpeedo : Behaviour
 
     protected override void OnStart()
     {
-        rb = Engine.Objects.FindFirst<RigidBody>();
+        // A world's loose crates are rigid bodies made before the car: the first one found would
+        // be a crate standing still.
+        rb = Engine.Objects.FindWithTag(State.Tags.Player)?.GetComponent<RigidBody>() ?? Engine.Objects.FindFirst<RigidBody>();
         mphDisplay = GetComponent<Text>();
     }
 

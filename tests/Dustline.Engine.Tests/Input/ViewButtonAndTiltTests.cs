@@ -16,23 +16,29 @@ public class ViewButtonAndTiltTests
         }
     }
 
-    [Fact]
-    public void TheViewKeyAndTheGamepadsTopButton_PressTheCameraSwitchesButton()
+    // The top face button restarts the run (as on desktop racers); the view moved to the left one.
+    [Theory]
+    [InlineData(InputMapper.ViewToggle, Key.V, GamepadButtons.West)]
+    [InlineData(InputMapper.Restart, Key.R, GamepadButtons.North)]
+    public void AKeyAndAGamepadButton_PressEachVirtualButton_AndNotTheOther(string button, Key key, GamepadButtons pad)
     {
+        string other = button == InputMapper.Restart ? InputMapper.ViewToggle : InputMapper.Restart;
         var input = new InputState();
         var mapper = new InputMapper();
-        input.SetKey(mapper.ViewKey, true);
+        input.SetKey(key, true);
         Step(input, mapper);
-        Assert.True(input.GetButtonDown(InputMapper.ViewToggle));
+        Assert.True(input.GetButtonDown(button));
+        Assert.False(input.GetButton(other));
         Step(input, mapper, 5);
-        Assert.False(input.GetButtonDown(InputMapper.ViewToggle));
-        input.SetKey(mapper.ViewKey, false);
+        Assert.False(input.GetButtonDown(button));
+        input.SetKey(key, false);
         Step(input, mapper);
-        Assert.False(input.GetButton(InputMapper.ViewToggle));
+        Assert.False(input.GetButton(button));
 
-        input.Gamepad = new GamepadState { Connected = true, Buttons = GamepadButtons.North };
+        input.Gamepad = new GamepadState { Connected = true, Buttons = pad };
         Step(input, mapper);
-        Assert.True(input.GetButtonDown(InputMapper.ViewToggle));
+        Assert.True(input.GetButtonDown(button));
+        Assert.False(input.GetButton(other));
     }
 
     [Fact]

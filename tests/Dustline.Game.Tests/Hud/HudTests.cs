@@ -52,6 +52,23 @@ public class SpeedometerTests
         Assert.Equal("0 MPH", text.Content);
     }
 
+    // A world's crates are bodies made before the car; the read-out must show the car.
+    [Fact]
+    public void DigiSpeedo_ShowsThePlayersBody_WhenOtherBodiesCameFirst()
+    {
+        var engine = new GameEngine();
+        engine.Physics.Gravity = Vector3.Zero;
+        engine.CreateObject("Crate").AddComponent(new RigidBody { UseGravity = false });
+        var car = engine.CreateObject("Car");
+        car.Tag = Tags.Player;
+        car.AddComponent(new RigidBody { UseGravity = false, Velocity = new Vector3(0f, 0f, 25f), Drag = 0f });
+        var readout = engine.CreateObject(ObjectNames.DigiSpeedo, engine.CreateObject("Hud").AddComponent<Canvas>().Transform);
+        var text = readout.AddComponent<Text>();
+        readout.AddComponent<DigiSpeedo>();
+        engine.RunFrames(2, Frame);
+        Assert.Equal("56 MPH", text.Content);
+    }
+
     [Fact]
     public void DigiSpeedo_WithoutABody_ShowsNothingNewAndSaysSo()
     {

@@ -84,7 +84,8 @@ public static class DesertTracks
 
     public static readonly FuelRunDescription FuelRun = new()
     {
-        Region = Region.Desert, Loop = true,
+        // The start stands clear of the jump's landing, which reaches past waypoint 0.
+        Region = Region.Desert, Loop = true, StartAt = 0.35f,
         Route = new[] { P(-60, -40), P(0, -150), P(130, -170), P(200, -60), P(170, 60), P(60, 100), P(-60, 60) },
         CanLines = new[] { new CanLine(0.3f, 0.8f, 3), new CanLine(1.3f, 1.8f, 3, 2f), new CanLine(2.3f, 2.9f, 4, -2f), new CanLine(3.4f, 3.9f, 3), new CanLine(4.3f, 4.8f, 3, 2f), new CanLine(5.3f, 6.6f, 5) },
         LooseCans = new[] { P(70, -40), P(100, -10), P(40, 30), P(110, -100), P(60, -110), P(-10, -60) },

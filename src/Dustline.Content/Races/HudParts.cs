@@ -1,0 +1,101 @@
+using Dustline.Content.Ui;
+using Dustline.Engine;
+using Dustline.Engine.UI;
+using Dustline.Game.Race;
+using Dustline.Game.State;
+
+namespace Dustline.Content.Races;
+
+/// <summary>
+/// The track's best time on the time-trial HUD, as the record cache held it when the scene
+/// loaded ("Best: 01:23:45"); hidden while the track has never been finished.
+/// </summary>
+public sealed class HudBestTime : Behaviour
+{
+    public Region Region;
+
+    /// <summary>Track number 1–8 in the region.</summary>
+    public int Track;
+
+    public Text? Label;
+
+    protected override void OnStart() => Refresh();
+
+    public void Refresh()
+    {
+        var records = Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<TTdata>();
+        float best = records?.BestTime(Region, Track) ?? PrefKeys.NoBestTime;
+        bool any = best < PrefKeys.NoBestTime;
+        Object.SetActive(any);
+        if (any && Label != null) Label.Content = TimeText.Format(TrackRecordLabel.display, best);
+    }
+}
+
+/// <summary>
+/// The fuel gauge: a bar that shows the fuel left against a full tank, turning red, with the
+/// clock and the can, when a quarter of a tank is left, and pulsing in the last five seconds.
+/// </summary>
+public sealed class FuelGauge : Behaviour
+{
+    /// <summary>Fuel time that fills the bar, seconds (a full tank; cans can take it further).</summary>
+    public float FullTank = 30f;
+
+    /// <summary>Fuel time below which the gauge warns, seconds.</summary>
+    public float LowFuel = 7.5f;
+
+    /// <summary>Fuel time below which the warning pulses, seconds.</summary>
+    public float Critical = 5f;
+
+    public Image? Fill;
+    public Text? Clock;
+    public Image? Icon;
+
+    /// <summary>Whether the gauge shows the low-fuel warning.</summary>
+    public bool Warning { get; private set; }
+
+    protected override void OnLateUpdate()
+    {
+        var fuel = Engine.Objects.FindWithTag(Tags.Player)?.GetComponent<FuelTimeController>();
+        if (fuel is null || Fill is null) return;
+        // Before the start the clock has not been filled yet: show a full tank.
+        float left = fuel.Enabled ? fuel.timer : FullTank;
+        Fill.FillAmount = Math.Clamp(left / FullTank, 0f, 1f);
+        Warning = fuel.Enabled && left < LowFuel;
+        var colour = UiTheme.Accent;
+        var text = UiTheme.Text;
+        if (Warning)
+        {
+            float pulse = left < Critical ? 0.55f + 0.45f * MathF.Abs(MathF.Sin((float)Time.RealTime * 6f)) : 1f;
+            colour = UiTheme.Danger.WithAlpha(pulse);
+            text = UiTheme.Danger;
+        }
+        Fill.Color = colour;
+        if (Icon != null) Icon.Color = Warning ? UiTheme.Danger : UiTheme.Accent;
+        if (Clock != null) Clock.Color = text;
+    }
+}
+
+/// <summary>The checkpoint count under the compass: how many of the track's checkpoints are passed, of all.</summary>
+public sealed class CheckpointCounter : Behaviour
+{
+    /// <summary>Each checkpoint's passed marker, which shows once it is passed.</summary>
+    public SceneObject[] Passed = Array.Empty<SceneObject>();
+
+    public Text? Label;
+
+    private int shown = -1;
+
+    /// <summary>Checkpoints passed, as shown.</summary>
+    public int Count => shown;
+
+    protected override void OnLateUpdate()
+    {
+        int n = 0;
+        foreach (var p in Passed)
+            if (p is { IsDestroyed: false, ActiveSelf: true }) n++;
+        if (n == shown || Label is null) return;
+        shown = n;
+        Label.Content = n + "/" + Passed.Length;
+        Label.Color = n == Passed.Length ? UiTheme.Success : UiTheme.Text;
+    }
+}

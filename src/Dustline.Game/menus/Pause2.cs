@@ -1,0 +1,64 @@
+using Dustline.Engine;
+using Dustline.Engine.Input;
+
+namespace Dustline.Game.Menus;
+
+/// <summary>
+/// Stops and resumes play with the cancel button (Escape, Back, the gamepad's right face
+/// button) once the main menu has been left: pausing freezes game time, silences all sound and
+/// opens the pause panel; resuming undoes all three.
+/// </summary>
+public sealed class Pause2 : Behaviour
+{
+    private ShowPanelsExt? showPanels;
+    private bool isPaused;
+    private StartOptions2? startScript;
+
+    /// <summary>Whether this component has paused the game.</summary>
+    public bool IsPaused => isPaused;
+
+    protected override void OnCreate()
+    {
+        showPanels = GetComponent<ShowPanelsExt>();
+        startScript = GetComponent<StartOptions2>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetButtonDown(InputMapper.Cancel)) return;
+        if (startScript is null)
+        {
+            Log.Throttled("Pause2.startScript", LogLevel.Warning, $"Pause2 on '{Name}': no StartOptions2 on its object; the cancel button does nothing.");
+            return;
+        }
+        if (startScript.inMainMenu) return;
+        if (!isPaused) DoPause();
+        else UnPause();
+    }
+
+    /// <summary>Pauses: sound off, game time frozen, the pause panel shown.</summary>
+    public void DoPause()
+    {
+        Engine.Audio.Paused = true;
+        isPaused = true;
+        Time.TimeScale = 0f;
+        if (showPanels is null) MissingPanels();
+        else showPanels.ShowPausePanel();
+    }
+
+    /// <summary>Resumes: sound on, game time at scale 1, the pause panel hidden.</summary>
+    public void UnPause()
+    {
+        Engine.Audio.Paused = false;
+        isPaused = false;
+        Time.TimeScale = 1f;
+        if (showPanels is null) MissingPanels();
+        else showPanels.HidePausePanel();
+    }
+
+    /// <summary>Lets game time run again (for a load or fade started from the pause panel); the game stays paused otherwise.</summary>
+    public void StartTime() => Time.TimeScale = 1f;
+
+    private void MissingPanels() =>
+        Log.Throttled("Pause2.showPanels", LogLevel.Warning, $"Pause2 on '{Name}': no ShowPanelsExt on its object; the pause panel is not switched.");
+}
