@@ -2,27 +2,27 @@ using System.Diagnostics;
 using System.Globalization;
 using Dustline.Backend.Raylib;
 using Dustline.Content.Autopilot;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds;
 using Dustline.Engine;
-using Dustline.Engine.Scenes;
+using Dustline.Engine.Storage;
+using Dustline.Game.State;
 
 namespace Dustline.RenderBench;
 
 /// <summary>
 /// Frame rate while the autopilot drives a whole track in the window, at a graphics tier:
 ///   dotnet run -c Release --project bench/Dustline.RenderBench -- autopilot:N TIER [VEHICLE]
-/// The game steps 1/60 s a frame, so every run drives the same line; frames are drawn as fast as
-/// they go, and their times are taken from the start signal to the finish.
+/// The track is its race scene under the menu object, as the game builds it. The game steps
+/// 1/60 s a frame, so every run drives the same line; frames are drawn as fast as they go, and their times are taken from the start signal to the finish.
 /// </summary>
 internal static class AutopilotBench
 {
     public static int Run(int buildIndex, int tier, int vehicle)
     {
-        var table = new SceneTable();
-        var library = new WorldLibrary();
-        table.Add(buildIndex, "AutopilotTrack" + buildIndex, e => AutopilotTrackScene.Build(e, library, buildIndex, vehicle));
-        var engine = new GameEngine(scenes: table);
+        var engine = new GameEngine(PrefStore.InMemory(), AutopilotRun.Scenes(new WorldLibrary()));
+        engine.Prefs.SetInt(PrefKeys.ActiveCar, vehicle);
+        // The menu object's quality script applies the stored tier on the track's load, as in the game.
+        engine.Prefs.SetInt(PrefKeys.QualityInt, tier);
         string? line = null;
         var session = AutopilotCommand.Attach(engine, l => line = l, trackRequired: true);
         var times = new List<double>();
@@ -37,8 +37,6 @@ internal static class AutopilotBench
             AfterFrame = (n, renderer) =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
-                // The tier goes on once the scene's own start-up has run, as the game applies it.
-                if (n == 1) TestDriveSandbox.ApplyTier(engine, tier);
                 if (n > 30 && session.Pilot is { State: not Game.Race.AutopilotState.Waiting }) times.Add(now - last);
                 if (n == 300)
                 {

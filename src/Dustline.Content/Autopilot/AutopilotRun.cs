@@ -1,8 +1,11 @@
+using Dustline.Content.Races;
 using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
+using Dustline.Engine.Storage;
 using Dustline.Game.Race;
+using Dustline.Game.State;
 
 namespace Dustline.Content.Autopilot;
 
@@ -10,8 +13,9 @@ namespace Dustline.Content.Autopilot;
 public sealed record AutopilotRunReport(AutopilotResult Result, int ExitCode, int Recoveries, float Seconds, LogCapture Log);
 
 /// <summary>
-/// Runs the autopilot over a track headless, the way the command line does (a session that
-/// presses start and watches the run), in an engine of its own: one run per thread at a time.
+/// Runs the autopilot over a track headless, the way <c>--autopilot --scene N</c> does: the
+/// game's own race scene with the menu object over it, a session that presses the start panel's
+/// start and watches the run, in an engine of its own (one run per thread at a time).
 /// </summary>
 public sealed class AutopilotRun
 {
@@ -32,18 +36,28 @@ public sealed class AutopilotRun
     public LogCapture Log { get; }
 
     /// <summary>
-    /// Drives track <paramref name="buildIndex"/> with vehicle <paramref name="vehicle"/> on the
-    /// course builder's scene (<see cref="AutopilotTrackScene"/>) to its end; <paramref name="alter"/> may change the course first.
+    /// Drives track <paramref name="buildIndex"/> with vehicle <paramref name="vehicle"/> (1–6) on
+    /// its race scene to its end; <paramref name="alter"/> may change the course once it is built.
     /// </summary>
     public static AutopilotRunReport Track(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null) =>
         BeginTrack(library, buildIndex, vehicle, alter).ToEnd();
 
-    /// <summary>Loads the track and its car with the session in place, and stops before the first frame.</summary>
-    public static AutopilotRun BeginTrack(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null)
+    /// <summary>Loads the track's race scene with the session in place, and stops before the first frame.</summary>
+    public static AutopilotRun BeginTrack(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null) =>
+        Begin(Scenes(library, alter is null ? null : (buildIndex, alter)), buildIndex, e => e.Prefs.SetInt(PrefKeys.ActiveCar, vehicle));
+
+    /// <summary>
+    /// The game's scene table over one world library: the race scenes at their build indices and
+    /// an empty scene at every other; <paramref name="altered"/> changes one track's course once built.
+    /// </summary>
+    public static SceneTable Scenes(WorldLibrary library, (int BuildIndex, Action<BuiltCourse> Alter)? altered = null)
     {
         var table = new SceneTable();
-        table.Add(buildIndex, "AutopilotTrack" + buildIndex, e => AutopilotTrackScene.Build(e, library, buildIndex, vehicle, alter));
-        return Begin(table, buildIndex);
+        for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), static e => e.CreateObject("SceneRoot").AddComponent<GameScene>());
+        RaceScenes.Register(table, library);
+        if (altered is var (index, alter))
+            table.SetBuilder(index, e => alter(RaceScenes.BuildTrack(e, library, index).Course!));
+        return table;
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> of a scene table with the session in place, as <c>--autopilot --scene N</c> does.</summary>
@@ -51,7 +65,7 @@ public sealed class AutopilotRun
     {
         var log = new EngineLog { MinimumLevel = LogLevel.Info };
         var capture = new LogCapture(log);
-        var engine = new GameEngine(scenes: scenes, log: log);
+        var engine = new GameEngine(PrefStore.InMemory(), scenes, log);
         prepare?.Invoke(engine);
         var session = AutopilotCommand.Attach(engine, _ => { }, trackRequired: true);
         session.QuitWhenDone = false;

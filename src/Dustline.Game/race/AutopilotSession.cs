@@ -39,6 +39,12 @@ public sealed class AutopilotSession : Behaviour
     /// <summary>Longest run, seconds of race time, before it gives up.</summary>
     public float MaxRaceTime = 900f;
 
+    /// <summary>
+    /// Presses the start panel's start in the scene just loaded (the race scene's own start
+    /// operation); without one the session resets and starts the race timer itself.
+    /// </summary>
+    public Action<GameEngine>? StartRun;
+
     /// <summary>Quit the game once the run has ended.</summary>
     public bool QuitWhenDone = true;
 
@@ -56,6 +62,7 @@ public sealed class AutopilotSession : Behaviour
     private TTender? timer;
     private bool started;
     private int framesWithoutCar;
+    private int framesNotTiming;
 
     protected override void OnCreate() => Engine.KeepAcrossLoads(Object);
 
@@ -69,6 +76,7 @@ public sealed class AutopilotSession : Behaviour
         timer = null;
         started = false;
         framesWithoutCar = 0;
+        framesNotTiming = 0;
         Pilot = null;
     }
 
@@ -106,6 +114,12 @@ public sealed class AutopilotSession : Behaviour
             started = true;
             return;
         }
+        // A start that never set the clock going would leave it waiting for ever.
+        if (!timer.Enabled && timer.FinalTime <= 0f && ++framesNotTiming > 120)
+        {
+            End(new AutopilotResult(track, false, 0f, "none", "pressing start did not start the race timer"));
+            return;
+        }
 
         if (timer.FinalTime > 0f)
         {
@@ -127,6 +141,11 @@ public sealed class AutopilotSession : Behaviour
     private void PressStart()
     {
         if (timer!.Enabled && Time.TimeScale > 0f) return;
+        if (StartRun != null)
+        {
+            StartRun(Engine);
+            return;
+        }
         var starter = Engine.Objects.FindFirst<FuelTimeStarter>() ?? Object.GetComponent<FuelTimeStarter>() ?? Object.AddComponent<FuelTimeStarter>();
         starter.ResetTTRace();
         starter.StartTTRace();
