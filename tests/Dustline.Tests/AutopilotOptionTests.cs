@@ -4,7 +4,7 @@ public class AutopilotOptionTests
 {
     private const string FinishLine = @"^autopilot: track (\d+) finished in \d\d:\d\d:\d\d, medal (gold|silver|bronze|none)$";
 
-    private static (int Code, string Out, string Err) Run(string dir, params string[] args)
+    private static (int Code, string Out, string Err) RunIn(string dir, params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -17,7 +17,7 @@ public class AutopilotOptionTests
         var dir = Directory.CreateTempSubdirectory("dustline-autopilot-");
         try
         {
-            return Run(dir.FullName, args);
+            return RunIn(dir.FullName, args);
         }
         finally
         {
@@ -71,7 +71,7 @@ public class AutopilotOptionTests
             File.WriteAllText(script, string.Join("\n",
                 "wait 2", "press Down", "wait 0.3", "press Enter", "wait 1.2", "press Down", "wait 0.3", "press Enter",
                 "wait 1", "press Enter", "wait 3", "press Enter", "wait 3", "press Enter", "wait 600", "quit", ""));
-            var (code, output, error) = Run(dir.FullName, "--headless", "--autopilot", "--script", script);
+            var (code, output, error) = RunIn(dir.FullName, "--headless", "--autopilot", "--script", script);
             Assert.True(code == 0, $"exit {code}: {output}{error}");
             var match = System.Text.RegularExpressions.Regex.Match(output.Trim(), FinishLine);
             Assert.True(match.Success, output);
