@@ -23,7 +23,11 @@ public sealed class TTender : Behaviour, IRaceTimer
 
     float IRaceTimer.Ttimer => Ttimer;
 
-    public void TimerReset() => Ttimer = 0f;
+    public void TimerReset()
+    {
+        Ttimer = 0f;
+        FinalTime = 0f;
+    }
 
     protected override void OnUpdate()
     {
@@ -35,7 +39,9 @@ public sealed class TTender : Behaviour, IRaceTimer
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.CompareTag(Tags.FinishLine)) Finish();
+        // Once per run: the car's other colliders reach the line a moment later, when leaving the
+        // end panel lets time run again, and a second finish would freeze the game mid-load.
+        if (other.Object.CompareTag(Tags.FinishLine) && FinalTime <= 0f) Finish();
     }
 
     private void Finish()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
+using Dustline.Engine.Testing;
 using Dustline.Engine.UI;
 using Dustline.Game.Race;
 using Dustline.Game.State;
@@ -59,6 +60,24 @@ public class TimeTrialRunTests
         engine.RunFrames(30);
         Assert.Equal(timer.FinalTime, timer.Ttimer);
         Assert.Equal(1, log.Entries.Count(e => e.Message == "onlevelwasloadedcall"));
+
+        // Leaving the end panel lets time run while the car's other colliders touch the line:
+        // that is not a second finish, which would freeze the game under the scene change.
+        float final = timer.FinalTime;
+        engine.Time.TimeScale = 1f;
+        var line = engine.Objects.FindWithTag(Tags.FinishLine)!.GetComponent<Collider>()!;
+        engine.InjectTrigger(track.Car, line, ContactPhase.Enter);
+        engine.RunFrames(2);
+        Assert.Equal(1f, engine.Time.TimeScale);
+        Assert.Equal(final, timer.FinalTime);
+
+        // A new run from the start panel finishes again.
+        track.PressStart();
+        Assert.Equal(0f, timer.FinalTime);
+        engine.RunFrames(30);
+        engine.InjectTrigger(track.Car, line, ContactPhase.Enter);
+        Assert.Equal(0f, engine.Time.TimeScale);
+        Assert.True(timer.FinalTime > 0f);
     }
 
     [Fact]
