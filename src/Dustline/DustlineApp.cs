@@ -11,6 +11,7 @@ using Dustline.Engine;
 using Dustline.Engine.Hosting;
 using Dustline.Engine.Input;
 using Dustline.Engine.Storage;
+using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Publisher.Translation;
 using Dustline.Game.State;
 
@@ -169,6 +170,7 @@ public static class DustlineApp
         using var engine = new GameEngine(store, scenes, log);
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
+        FontFix.Fix(engine);
         GameFont.Install(engine);
         using var wav = OpenAudioOut(options.AudioOutPath, error);
         if (options.AudioOutPath != null && wav is null)

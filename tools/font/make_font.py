@@ -4,9 +4,9 @@ the game shows.
 
 The Debian package fonts-wqy-microhei ships the family as a .ttc collection, which the drawing
 library cannot open, so the first face ("WenQuanYi Micro Hei") is taken out of it and subset to
-ASCII, Latin-1, a little general punctuation, and every character listed in chars-zh.txt. Run it
-with the system Python (it needs python3-fonttools) whenever the list changes, and commit the
-output:
+ASCII, Latin-1, a little general punctuation, every character of the translation table and every
+character listed in chars-zh.txt (texts the code writes itself). Run it with the system Python (it
+needs python3-fonttools) whenever the table or the list changes, and commit the output:
 
     /usr/bin/python3 tools/font/make_font.py
 """
@@ -23,6 +23,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.dirname(os.path.dirname(HERE))
 DEFAULT_SOURCE = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"
 DEFAULT_LIST = os.path.join(HERE, "chars-zh.txt")
+DEFAULT_TABLE = os.path.join(REPO, "src", "Dustline.Content", "Resources", "translation.txt")
 DEFAULT_OUTPUT = os.path.join(REPO, "src", "Dustline.Content", "Fonts", "wqy-microhei-subset.ttf")
 
 # Punctuation and signs a UI uses beyond Latin-1: dashes, quotes, ellipsis, bullet, arrows,
@@ -45,14 +46,22 @@ def listed_characters(path):
     return chars
 
 
+def table_characters(path):
+    """Every character beyond Latin-1 in the translation table, keys and values alike."""
+    with open(path, encoding="utf-8") as f:
+        return set(c for c in f.read() if ord(c) > 0xFF and not c.isspace())
+
+
 def main():
     p = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     p.add_argument("--source", default=DEFAULT_SOURCE, help="the .ttc collection")
     p.add_argument("--chars", default=DEFAULT_LIST, help="file of extra characters")
+    p.add_argument("--table", default=DEFAULT_TABLE, help="the translation table")
     p.add_argument("--output", default=DEFAULT_OUTPUT, help="the .ttf to write")
     args = p.parse_args()
 
     face = TTCollection(args.source).fonts[0]
+    face.recalcTimestamp = False
     buffer = io.BytesIO()
     face.save(buffer)
     buffer.seek(0)
@@ -63,6 +72,7 @@ def main():
     wanted |= set(chr(c) for c in range(0xA0, 0x100))
     wanted |= set(EXTRA)
     wanted |= listed_characters(args.chars)
+    wanted |= table_characters(args.table)
 
     cmap = font.getBestCmap()
     missing = sorted(c for c in wanted if ord(c) not in cmap)

@@ -6,6 +6,7 @@ using Dustline.Engine.Physics;
 using Dustline.Engine.UI;
 using Dustline.Game.Controls;
 using Dustline.Game.Hud;
+using Dustline.Game.Publisher.Translation;
 using Dustline.Game.State;
 
 namespace Dustline.Content.Hud;
@@ -167,9 +168,9 @@ public static class CarHud
         var dot = UiTheme.Place(cross.Transform, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f), new Vector2(0.5f, 0.5f));
         dot.Object.AddComponent(new Image { Sprite = UiArt.Disc, Color = UiTheme.AccentBright, RaycastTarget = false });
         var caption = UiTheme.Place(pad.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(150f, 22f), new Vector2(0.5f, 0f));
-        var label = UiTheme.LabelOn(caption.Object, "TILT", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter);
+        UiTheme.LabelOn(caption.Object, "TILT", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter);
         caption.Object.AddComponent(new Shadow { EffectColor = UiTheme.TextShadow, EffectDistance = new Vector2(1f, 1f), Outline = true });
-        _ = label;
+        caption.Object.AddComponent<Translator>();
 
         var tilt = group.Object.AddComponent<TiltInput>();
         group.Object.AddComponent(new TiltIndicator { Tilt = tilt, Dot = dot });
@@ -214,6 +215,7 @@ public static class CarHud
     {
         var rt = UiTheme.Place(pedal, "Label", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(PedalWidth, 24f));
         UiTheme.LabelOn(rt.Object, text, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter);
+        rt.Object.AddComponent<Translator>();
         // The ribs sit above the label.
         var icon = pedal.Find("Icon")?.Object.GetComponent<RectTransform>();
         if (icon != null) icon.AnchoredPosition = new Vector2(0f, 14f);

@@ -123,8 +123,11 @@ public sealed class TrackBriefing : Behaviour
         if (Bronze != null) Bronze.Content = TimeText.Format("{0:00}:{1:00}:{2:00}", t.Bronze);
         var records = Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<TTdata>();
         float best = records?.BestTime(t.Region, t.Number) ?? PrefKeys.NoBestTime;
+        // On the end panel a first finish is its own record: "New record!" says so, and "No record
+        // yet" under it would read as if the run had not counted.
         if (Best != null)
-            Best.Content = best >= PrefKeys.NoBestTime ? MenuKit.Tr("No record yet") : TimeText.Format(TrackRecordLabel.display, best);
+            Best.Content = best < PrefKeys.NoBestTime ? TimeText.Format(TrackRecordLabel.display, best)
+                : FinishTime != null ? "" : MenuKit.Tr("No record yet");
         var timer = Engine.Objects.FindWithTag(Tags.Player)?.GetComponent<TTender>();
         if (FinishTime != null && timer != null) FinishTime.Content = TimeText.Format("{0:00}:{1:00}:{2:00}", timer.Ttimer);
         NewRecord?.SetActive(timer != null && timer.Ttimer < best);

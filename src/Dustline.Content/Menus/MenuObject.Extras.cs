@@ -19,7 +19,7 @@ public sealed partial class MenuObject
 
     private BuiltPanel BuildInfoPanel()
     {
-        var panel = Panel(root, InfoPanelName, Center, Vector2.Zero, new Vector2(1000f, 600f), color: ModalPanel);
+        var panel = Panel(root, InfoPanelName, Center, Vector2.Zero, new Vector2(1000f, 640f), color: ModalPanel);
         var t = panel.Transform;
         Title(t, "How to play", TopLeft, new Vector2(36f, -30f), 600f);
 
@@ -40,10 +40,11 @@ public sealed partial class MenuObject
         {
             float x = 36f + i * 476f;
             Caption(t, "Heading" + i, columns[i].Heading.ToUpperInvariant(), TopLeft, new Vector2(x, -110f), 440f);
-            var body = Text(t, "Body" + i, columns[i].Body, UiTheme.SmallSize + 1, TopLeft, new Vector2(x, -144f), new Vector2(440f, 340f), UiTheme.Text, TextAnchor.UpperLeft);
+            var body = Text(t, "Body" + i, columns[i].Body, UiTheme.SmallSize + 1, TopLeft, new Vector2(x, -144f), new Vector2(440f, 300f), UiTheme.Text, TextAnchor.UpperLeft);
             body.HorizontalOverflow = HorizontalWrapMode.Wrap;
             body.LineSpacing = 1.25f;
         }
+        PublisherPanels.Tips(t, new Vector2(36f, -460f), new Vector2(512f, -460f), 452f);
         var close = MenuKit.Button(t, InfoCloseButtonName, "Close", ButtonKind.Primary, Bottom, new Vector2(0f, 30f), new Vector2(240f, 60f), MenuArt.Back, pivot: Bottom)
             .OnClick(Panels.HideInfopanel);
         mainMenuBacks.Add(close);

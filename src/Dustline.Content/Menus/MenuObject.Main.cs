@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.State;
 using static Dustline.Content.Menus.MenuKit;
 
@@ -75,6 +76,7 @@ public sealed partial class MenuObject
 
         Text(t, "Hint", "Arrows or mouse to choose · Enter to select · Esc to go back", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 24f), new Vector2(344f, 40f), UiTheme.TextMuted, TextAnchor.LowerLeft)
             .HorizontalOverflow = HorizontalWrapMode.Wrap;
+        PublisherPanels.ServiceStrip(t);
         return new BuiltPanel(panel, play);
     }
 
@@ -139,6 +141,8 @@ public sealed partial class MenuObject
         Picture(ct, "GoldMedal", MenuArt.Medal, BottomLeft, new Vector2(24f, 24f), new Vector2(36f, 36f), UiTheme.Gold);
         var count = Text(ct, "Golds", "", UiTheme.SmallSize, BottomLeft, new Vector2(70f, 24f), new Vector2(250f, 36f), UiTheme.Text, translate: false);
         ct.Object.AddComponent(new WorldMedalCount { Region = region, Label = count });
+        // "Gold medals: 3 / 8" never breaks between its figures.
+        count.Object.AddComponent<NonBreakingSpaceText>();
         return button;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 using static Dustline.Content.Menus.MenuKit;
@@ -25,6 +26,13 @@ public sealed partial class MenuObject
 
     /// <summary>Names of the end panel's four result images, in the order gold, silver, bronze, slower than bronze.</summary>
     public static readonly string[] ResultImageNames = { "GoldResult", "SilverResult", "BronzeResult", "NoMedalResult" };
+
+    /// <summary>A button that changes scene: locked for a moment after a click, so a double click cannot load twice.</summary>
+    private static Button Locked(Button button)
+    {
+        button.Object.AddComponent<ButtonLock>();
+        return button;
+    }
 
     private RectTransform Card(string name, Vector2 size)
     {
@@ -58,9 +66,9 @@ public sealed partial class MenuObject
         var best = Text(t, "Best", "", UiTheme.SmallSize, TopLeft, new Vector2(36f, -220f), new Vector2(568f, 28f), UiTheme.TextMuted, translate: false);
         panel.Object.AddComponent(new TrackBriefing { TrackName = title, WorldName = world, Gold = gold, Silver = silver, Bronze = bronze, Best = best });
 
-        MenuKit.Button(t, TimeTrialStartBackButtonName, "Track list", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.List)
+        Locked(MenuKit.Button(t, TimeTrialStartBackButtonName, "Track list", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.List))
             .OnClick(() => Leave(Loader.LoadTTContext));
-        var go = MenuKit.Button(t, TimeTrialStartButtonName, "Start", ButtonKind.Primary, BottomRight, new Vector2(-36f, 32f), new Vector2(300f, 60f), MenuArt.Flag)
+        var go = Locked(MenuKit.Button(t, TimeTrialStartButtonName, "Start", ButtonKind.Primary, BottomRight, new Vector2(-36f, 32f), new Vector2(300f, 60f), MenuArt.Flag))
             .OnClick(Starter.ResetTTRace, Starter.StartTTRace, Panels.HideTTstartpanel);
         return new BuiltPanel(panel, go);
     }
@@ -78,9 +86,9 @@ public sealed partial class MenuObject
         var best = Text(t, "HiScore", "", UiTheme.SmallSize, TopLeft, new Vector2(36f, -230f), new Vector2(568f, 28f), UiTheme.TextMuted, translate: false);
         best.Object.AddComponent<FRHiScoreGUI>();
 
-        MenuKit.Button(t, FuelRunStartBackButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.Back)
+        Locked(MenuKit.Button(t, FuelRunStartBackButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.Back))
             .OnClick(() => Leave(Loader.LoadContextScene));
-        var go = MenuKit.Button(t, FuelRunStartButtonName, "Start", ButtonKind.Primary, BottomRight, new Vector2(-36f, 32f), new Vector2(300f, 60f), MenuArt.Fuel)
+        var go = Locked(MenuKit.Button(t, FuelRunStartButtonName, "Start", ButtonKind.Primary, BottomRight, new Vector2(-36f, 32f), new Vector2(300f, 60f), MenuArt.Fuel))
             .OnClick(Starter.ResetFuelRace, Starter.StartFuelRace, Panels.HideFRstartpanel);
         return new BuiltPanel(panel, go);
     }
@@ -138,11 +146,11 @@ public sealed partial class MenuObject
         panel.Object.AddComponent(new TrackBriefing { TrackName = track, Gold = gold, Silver = silver, Bronze = bronze, Best = best, FinishTime = time, NewRecord = record.Object });
 
         var size = new Vector2(196f, 60f);
-        MenuKit.Button(t, RetryButtonName, "Retry", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 30f), size, MenuArt.Retry)
+        Locked(MenuKit.Button(t, RetryButtonName, "Retry", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 30f), size, MenuArt.Retry))
             .OnClick(() => Leave(Loader.LoadCurrentScene));
-        MenuKit.Button(t, TrackListButtonName, "Track list", ButtonKind.Secondary, Bottom, new Vector2(0f, 30f), size, MenuArt.List, pivot: Bottom)
+        Locked(MenuKit.Button(t, TrackListButtonName, "Track list", ButtonKind.Secondary, Bottom, new Vector2(0f, 30f), size, MenuArt.List, pivot: Bottom))
             .OnClick(() => Leave(Loader.LoadTTContext));
-        var next = MenuKit.Button(t, NextTrackButtonName, "Next track", ButtonKind.Primary, BottomRight, new Vector2(-36f, 30f), size, MenuArt.Forward)
+        var next = Locked(MenuKit.Button(t, NextTrackButtonName, "Next track", ButtonKind.Primary, BottomRight, new Vector2(-36f, 30f), size, MenuArt.Forward))
             .OnClick(() => Leave(Loader.LoadNextScene));
         panel.Object.AddComponent(new NextTrackAvailability { Next = next.Object });
         return new BuiltPanel(panel, next);
@@ -159,9 +167,9 @@ public sealed partial class MenuObject
         hi.Object.AddComponent<FRHiScoreGUI>();
 
         var size = new Vector2(250f, 60f);
-        MenuKit.Button(t, FuelHubButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 30f), size, MenuArt.Home)
+        Locked(MenuKit.Button(t, FuelHubButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 30f), size, MenuArt.Home))
             .OnClick(() => Leave(Loader.LoadContextScene));
-        var retry = MenuKit.Button(t, FuelRetryButtonName, "Try again", ButtonKind.Primary, BottomRight, new Vector2(-36f, 30f), size, MenuArt.Retry)
+        var retry = Locked(MenuKit.Button(t, FuelRetryButtonName, "Try again", ButtonKind.Primary, BottomRight, new Vector2(-36f, 30f), size, MenuArt.Retry))
             .OnClick(() => Leave(Loader.LoadCurrentScene));
         return new BuiltPanel(panel, retry);
     }

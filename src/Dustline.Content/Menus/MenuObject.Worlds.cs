@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 using static Dustline.Content.Menus.MenuKit;
@@ -48,6 +49,8 @@ public sealed partial class MenuObject
             var filler = caption(line);
             _ = filler;
             y -= 76f + UiTheme.Gap;
+            // Each of these loads a scene: a double click must not load twice.
+            b.Object.AddComponent<ButtonLock>();
             return b;
         }
         var trials = Mode(TimeTrialsButtonName, "Time trials", MenuArt.Flag, ButtonKind.Primary,
@@ -90,8 +93,10 @@ public sealed partial class MenuObject
             int number = n;
             // LoadScene loads the index after its argument.
             card.OnClick(() => Leave(() => Loader.LoadScene(GameScenes.TrackIndex(region, number) - 1)));
+            card.Object.AddComponent<ButtonLock>();
             first ??= card;
         }
+        layer.Object.AddComponent<MenuLevelsFix>();
         return new BuiltPanel(layer, first);
     }
 
@@ -114,7 +119,7 @@ public sealed partial class MenuObject
         name.BestFit = true;
         name.MinSize = 16;
 
-        var medals = UiTheme.Place(ct, "Medal", Top, new Vector2(0f, -80f), new Vector2(76f, 76f), Top);
+        var medals = UiTheme.Place(ct, "Medal", TopLeft, new Vector2(22f, -84f), new Vector2(76f, 76f));
         medals.Object.AddComponent(new Image { Sprite = MenuArt.NoMedal, Color = UiTheme.TextMuted.WithAlpha(0.5f), RaycastTarget = false });
         SceneObject Medal(string name, Color color)
         {
@@ -127,7 +132,7 @@ public sealed partial class MenuObject
         var silver = Medal("SilverMedal", UiTheme.Silver);
         var gold = Medal("GoldMedal", UiTheme.Gold);
 
-        var best = Text(ct, ObjectNames.TrackBestText, "", UiTheme.SmallSize, Top, new Vector2(0f, -166f), new Vector2(240f, 26f), UiTheme.Text, TextAnchor.MiddleCenter, Top, translate: false);
+        var best = Text(ct, ObjectNames.TrackBestText, "", UiTheme.SmallSize, Bottom, new Vector2(0f, 12f), new Vector2(240f, 26f), UiTheme.Text, TextAnchor.MiddleCenter, Bottom, translate: false);
         var label = TrackRecords.CreateLabel(track.Region, track.Number);
         label.BronzeSprite = bronze;
         label.SilverSprite = silver;
@@ -141,12 +146,14 @@ public sealed partial class MenuObject
             (ObjectNames.TrackSilverText, track.Silver, UiTheme.Silver),
             (ObjectNames.TrackBronzeText, track.Bronze, UiTheme.Bronze),
         };
+        // A column right of the medal; the track list's layout fix stacks them in it.
         for (int i = 0; i < targets.Length; i++)
         {
             var (textName, time, color) = targets[i];
-            float x = 18f + i * 80f;
-            Picture(ct, textName + "Dot", UiArt.Disc, BottomLeft, new Vector2(x, 17f), new Vector2(10f, 10f), color);
-            Text(ct, textName, TimeText.Format("{0:00}:{1:00}", time), UiTheme.CaptionSize, BottomLeft, new Vector2(x + 14f, 10f), new Vector2(62f, 24f), UiTheme.TextMuted, translate: false);
+            var target = Text(ct, textName, TimeText.Format("{0:00}:{1:00}", time), UiTheme.SmallSize, TopLeft, new Vector2(130f, -83f - i * 34f), new Vector2(120f, 24f),
+                UiTheme.TextMuted, translate: false);
+            // The dot is the text's first child, so it moves with it.
+            Picture(target.Transform, "Dot", UiArt.Disc, Left, new Vector2(-6f, 0f), new Vector2(10f, 10f), color, new Vector2(1f, 0.5f));
         }
         return button;
     }

@@ -6,6 +6,7 @@ using Dustline.Engine.Scenes;
 using Dustline.Engine.UI;
 using Dustline.Content.Worlds;
 using Dustline.Game.Menus;
+using Dustline.Game.Publisher.AdEvents;
 using Dustline.Game.Services;
 using Dustline.Game.State;
 using static Dustline.Content.Menus.MenuKit;
@@ -42,6 +43,9 @@ public static class MenuScenes
         var services = engine.CreateObject("PublisherServices");
         services.AddComponent<DesktopPublisherServices>();
         services.AddComponent<PublisherStartup>();
+        // The store channel of this build; the host can change it with a message.
+        services.AddComponent<AutoTester>();
+        PublisherPanels.BuildPersistent(engine);
 
         var cam = engine.CreateObject("StartUpCamera");
         cam.Tag = Camera.MainCameraTag;

@@ -1,6 +1,7 @@
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Menus;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 
@@ -98,4 +99,31 @@ public sealed class CheckpointCounter : Behaviour
         Label.Content = n + "/" + Passed.Length;
         Label.Color = n == Passed.Length ? UiTheme.Success : UiTheme.Text;
     }
+}
+
+/// <summary>
+/// Fades a race HUD away while the menu's start or end panel is up, so the card stands alone over
+/// the world instead of over the clock and targets it repeats; back when the run is driven.
+/// </summary>
+public sealed class HudBehindPanels : Behaviour
+{
+    /// <summary>Seconds of real time the fade takes.</summary>
+    public float FadeTime = 0.2f;
+
+    public CanvasGroup? Group;
+
+    private ShowPanelsExt? panels;
+
+    protected override void OnLateUpdate()
+    {
+        if (Group is null) return;
+        panels ??= Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>();
+        bool covered = panels != null && (Shows(panels.TTstartpanel) || Shows(panels.TTendpanel) || Shows(panels.FRstartpanel) || Shows(panels.FRendpanel));
+        float step = FadeTime > 0f ? Time.UnscaledDeltaTime / FadeTime : 1f;
+        Group.Alpha = covered ? MathF.Max(0f, Group.Alpha - step) : MathF.Min(1f, Group.Alpha + step);
+        Group.Interactable = !covered;
+        Group.BlocksRaycasts = !covered;
+    }
+
+    private static bool Shows(SceneObject? panel) => panel is { ActiveSelf: true };
 }

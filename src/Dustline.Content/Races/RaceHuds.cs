@@ -66,6 +66,7 @@ public static class RaceHuds
         best.Object.AddComponent(new HudBestTime { Region = track.Region, Track = track.Number, Label = bestLabel });
 
         CheckpointCount(root.Transform, course);
+        BehindPanels(root);
         return root;
     }
 
@@ -100,8 +101,12 @@ public static class RaceHuds
         var hiText = UiTheme.Place(hi.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(PanelWidth - 76f, 30f));
         UiTheme.LabelOn(hiText.Object, "Hi Score: 0", UiTheme.BodySize, UiTheme.TextMuted);
         hiText.Object.AddComponent<FRHiScoreGUI>();
+        BehindPanels(root);
         return root;
     }
+
+    private static void BehindPanels(SceneObject root) =>
+        root.AddComponent(new HudBehindPanels { Group = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>() });
 
     /// <summary>The free run's HUD: the driving HUD with a button back to the start and one that starts again from the last level stand.</summary>
     public static SceneObject FreeRun(GameEngine engine, Transform? view)

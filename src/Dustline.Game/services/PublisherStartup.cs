@@ -1,5 +1,5 @@
 using Dustline.Engine;
-using Dustline.Game.State;
+using Dustline.Game.Publisher.Fixes;
 
 namespace Dustline.Game.Services;
 
@@ -12,6 +12,7 @@ public sealed class PublisherStartup : Behaviour
     protected override void OnStart()
     {
         Engine.KeepAcrossLoads(Object);
-        Engine.Scenes.Load(GameScenes.MainMenu);
+        // The game's own scenes start after this one: the main menu.
+        Engine.Scenes.Load(SceneFix.SceneStartOffset);
     }
 }

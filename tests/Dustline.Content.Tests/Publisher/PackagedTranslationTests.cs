@@ -50,5 +50,25 @@ public class PackagedTranslationTests
         Assert.All(keys, k => Assert.Equal(k.Trim(), k));
     }
 
+    [Fact]
+    public void EveryCharacterOfTheTable_AndOfTheTipsWrittenInCode_HasAGlyphInTheBundledFont()
+    {
+        var font = Dustline.Content.Fonts.GameFont.Font;
+        var texts = TranslatorEntry.Deserialize(PackagedTable()).SelectMany(e => new[] { e.key, e.value })
+            .Append(Dustline.Game.Publisher.Fixes.TextImage.HandbrakeTipChinese).Append(Dustline.Game.Publisher.Fixes.TextImage.FuelRunTipChinese);
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        int checkedRunes = 0;
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+            {
+                // Line breaks are layout, not glyphs.
+                if (rune.Value is '\n' or '\r') continue;
+                checkedRunes++;
+                if (!font.HasGlyph(rune.Value)) missing.Add($"{rune} (U+{rune.Value:X4}) in \"{text}\"");
+            }
+        Assert.True(checkedRunes > 2000, $"only {checkedRunes} characters checked");
+        Assert.True(missing.Count == 0, "no glyph for:\n" + string.Join("\n", missing));
+    }
+
     private static string[] Placeholders(string format) => Regex.Matches(format, @"\{[^}]*\}").Select(m => m.Value).ToArray();
 }

@@ -29,6 +29,8 @@ internal static class RaceEngines
         RaceScenes.Register(table, WorldScenes.Library);
         var log = new EngineLog { MinimumLevel = LogLevel.Info };
         var engine = new GameEngine(prefs ?? PrefStore.InMemory(), table, log);
+        // As the game starts: the HUD layout fixes act on every load.
+        Dustline.Game.Publisher.Fixes.FontFix.Fix(engine);
         // As a player arrives from the main menu: past it, so the cancel button pauses.
         if (menu) Dustline.Content.Menus.MenuObject.Build(engine).Start.inMainMenu = false;
         return engine;

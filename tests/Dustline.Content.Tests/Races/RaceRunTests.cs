@@ -156,6 +156,24 @@ public class RaceRunTests
         Assert.Equal(0f, e.Time.TimeScale);
     }
 
+    // The race HUD gives way to the start and end cards and comes back for the drive.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(16)]
+    public void TheRaceHud_FadesBehindTheStartPanel_AndReturnsForTheRun(int buildIndex)
+    {
+        var (e, _, scene) = RaceEngines.Load(buildIndex, vehicle: 2);
+        var group = scene.Hud.GetComponent<CanvasGroup>()!;
+        e.RunFrames(30, RaceEngines.Frame);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+
+        scene.StartRun();
+        e.RunFrames(30, RaceEngines.Frame);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable);
+    }
+
     [Fact]
     public void Cues_PlayAtTheStart_EachCheckpoint_AndTheFinish()
     {

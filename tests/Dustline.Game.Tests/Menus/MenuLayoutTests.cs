@@ -49,8 +49,11 @@ public class MenuLayoutTests
         // The main menu scene's panels, the car selection among them.
         engine.RunFrames(5, Frame);
         var garage = engine.Objects.FindIncludingInactive(CarSelectView.PanelName)!;
+        // The publisher's rest reminder and treasure chest, over the menus.
+        var eye = engine.Objects.FindIncludingInactive(PublisherPanels.EyePanelName)!;
+        var chest = engine.Objects.FindIncludingInactive(PublisherPanels.ChestPanelName)!;
         foreach (var panel in new[] { p.menuPanel!, p.RegionMenu!, p.pausePanel!, p.Infopanel!, p.Ratecheck!, p.FullAppDisp!,
-                     p.DesertHubMenu!, p.ArcticHubMenu!, p.MoonHubMenu!, p.DesertTTSelectMenu!, p.ArcticTTSelectMenu!, p.MoonTTSelectMenu!, garage })
+                     p.DesertHubMenu!, p.ArcticHubMenu!, p.MoonHubMenu!, p.DesertTTSelectMenu!, p.ArcticTTSelectMenu!, p.MoonTTSelectMenu!, garage, eye, chest })
             Check(engine, menu, panel, problems);
 
         // The race panels and the pause with its race exits, in a track scene after a finish.
