@@ -22,11 +22,26 @@ public static class AutopilotRuns
 
     private static IReadOnlyDictionary<int, AutopilotRunReport> Drive(int vehicle)
     {
-        var tracks = TrackCatalog.AllTracks.Select(t => t.BuildIndex).ToArray();
+        var tracks = new ConcurrentQueue<int>(TrackCatalog.AllTracks.Select(t => t.BuildIndex));
         var reports = new ConcurrentDictionary<int, AutopilotRunReport>();
-        // The machine is shared with the other test classes: half its cores.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
-        Parallel.ForEach(tracks, options, t => reports[t] = AutopilotRun.Track(WorldScenes.Library, t, vehicle));
+        var failures = new ConcurrentQueue<Exception>();
+        // The machine is shared with the other test classes: half its cores, on threads of their
+        // own, so the runs never hold up the thread pool that other tests' workers (the music's
+        // composer) wait on.
+        var threads = Enumerable.Range(0, Math.Max(2, Environment.ProcessorCount / 2)).Select(_ => new Thread(() =>
+        {
+            try
+            {
+                while (tracks.TryDequeue(out int t)) reports[t] = AutopilotRun.Track(WorldScenes.Library, t, vehicle);
+            }
+            catch (Exception e)
+            {
+                failures.Enqueue(e);
+            }
+        }) { IsBackground = true }).ToArray();
+        foreach (var thread in threads) thread.Start();
+        foreach (var thread in threads) thread.Join();
+        if (!failures.IsEmpty) throw new AggregateException(failures);
         return reports;
     }
 
