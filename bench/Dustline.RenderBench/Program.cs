@@ -15,6 +15,11 @@ using RL = Raylib_cs.Raylib;
 // window size) and a reference one (lit, textured, fogged, at the tier's render size).
 //   dotnet run -c Release --project bench/Dustline.RenderBench -- [sandbox] [tier] [frames] [plain|edge] [script]
 // Run it under a virtual screen: xvfb-run -a -s "-screen 0 1280x720x24" …
+//   dotnet run -c Release --project bench/Dustline.RenderBench -- autopilot:N TIER [VEHICLE]
+// times the frames while the autopilot drives track N (AutopilotBench).
+if (args.Length > 0 && args[0].StartsWith("autopilot:", StringComparison.Ordinal))
+    return AutopilotBench.Run(int.Parse(args[0]["autopilot:".Length..], CultureInfo.InvariantCulture),
+        args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1);
 string sandbox = args.Length > 0 ? args[0] : "drive";
 int tier = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
 int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;

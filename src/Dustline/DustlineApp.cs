@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Dustline.Content.Autopilot;
 using Dustline.Content.Fonts;
 using Dustline.Content.Replay;
 using Dustline.Content.Resources;
@@ -63,10 +64,11 @@ public static class DustlineApp
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
         var locale = new Option<string>("--locale") { Description = "Language of the interface: zh (Chinese, the default) or en (English).", DefaultValueFactory = _ => LaunchOptions.Chinese };
         locale.AcceptOnlyFromAmong(LaunchOptions.Chinese, LaunchOptions.English);
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the time-trial track: one line with the time and medal at the finish (exit 0), or why it gave up (exit 1)." };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot,
         };
 
         var parsed = root.Parse(args);
@@ -95,6 +97,7 @@ public static class DustlineApp
             Sandbox = parsed.GetValue(sandbox),
             AudioOutPath = parsed.GetValue(audioOut),
             Locale = parsed.GetValue(locale) ?? LaunchOptions.Chinese,
+            Autopilot = parsed.GetValue(autopilot),
         };
 
         // A script is read before anything opens, so a bad line never gets as far as a window.
@@ -106,7 +109,7 @@ public static class DustlineApp
             error.WriteLine($"dustline: {problem}.");
             return ExitUsage;
         }
-        return Launch(options, inputScript, error);
+        return Launch(options, inputScript, output, error);
     }
 
     /// <summary>An integer option that says what it expects, instead of the parser's type name.</summary>
@@ -143,7 +146,7 @@ public static class DustlineApp
         return null;
     }
 
-    private static int Launch(LaunchOptions options, InputScript? script, TextWriter error)
+    private static int Launch(LaunchOptions options, InputScript? script, TextWriter output, TextWriter error)
     {
         var log = new EngineLog { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         // Held back until it is clear this copy runs at all, so a refused second copy says one line.
@@ -191,12 +194,19 @@ public static class DustlineApp
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
         };
+        // Started on a scene, the autopilot drives that one; otherwise the first track the player opens.
+        var pilot = options.Autopilot ? AutopilotCommand.Attach(engine, output.WriteLine, trackRequired: run.StartScene != GameScenes.StartUp) : null;
         try
         {
             using var quit = new QuitOnSignals(engine);
-            if (!options.Headless) return WindowHost.Run(engine, options, run);
-            engine.Screen.ReportSize(options.Width, options.Height);
-            return GameHost.Run(engine, run);
+            int exit;
+            if (!options.Headless) exit = WindowHost.Run(engine, options, run);
+            else
+            {
+                engine.Screen.ReportSize(options.Width, options.Height);
+                exit = GameHost.Run(engine, run);
+            }
+            return pilot is null || exit != ExitOk ? exit : pilot.Conclude("stopped before the finish");
         }
         finally
         {

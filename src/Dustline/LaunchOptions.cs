@@ -24,4 +24,6 @@ public sealed record LaunchOptions
     public string? Sandbox { get; init; }
     /// <summary>Interface language: <see cref="Chinese"/> loads the translation table at start-up, <see cref="English"/> does not.</summary>
     public string Locale { get; init; } = Chinese;
+    /// <summary>Let the autopilot drive the track and report its time and medal.</summary>
+    public bool Autopilot { get; init; }
 }

@@ -18,7 +18,7 @@ public static class ArcticTracks
             Route = new[] { P(90, -60), P(190, -105), P(305, -95), P(365, -25), P(330, 45), P(230, 68), P(135, 45), P(175, -5), P(125, -25) },
             Checkpoints = new[] { 2f, 4f, 6f, 7.5f },
             Features = new TrackFeature[] { new LooseStretch(0f, 9f) },
-            Targets = new MedalTargets(77f, 63f, 53f),
+            Targets = new MedalTargets(152f, 104f, 92f),
         },
         new()
         {
@@ -26,14 +26,14 @@ public static class ArcticTracks
             Route = new[] { P(-120, -140), P(-220, -135), P(-330, -165), P(-385, -250), P(-345, -345), P(-240, -375), P(-140, -335), P(-165, -255), P(-95, -215) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f, 6f, 7.5f },
             Features = new TrackFeature[] { new IceStretch(5.3f, 5.7f) },
-            Targets = new MedalTargets(90f, 73f, 62f),
+            Targets = new MedalTargets(66f, 45f, 39f),
         },
         new()
         {
             Region = Region.Arctic, Number = 3, Name = "Cliff Climb",
             Route = new[] { P(60, -250), P(10, -140), P(-40, -60), P(-110, 40), P(-190, 140), P(-170, 220), P(-100, 280), P(-20, 330), P(60, 360), P(150, 330), P(210, 300) },
             Checkpoints = new[] { 2f, 4f, 5.5f, 7f, 8.5f },
-            Targets = new MedalTargets(54f, 44f, 37f),
+            Targets = new MedalTargets(48f, 31f, 27f),
         },
         new()
         {
@@ -42,7 +42,7 @@ public static class ArcticTracks
             Route = new[] { P(20, 345), P(120, 385), P(220, 390), P(330, 360), P(420, 330), P(400, 270), P(360, 200), P(330, 135), P(250, 110), P(150, 120) },
             Checkpoints = new[] { 2f, 4f, 6f, 8f },
             Features = new TrackFeature[] { new LooseStretch(1.6f, 3.7f), new Climb(4.9f, 7f) },
-            Targets = new MedalTargets(68f, 55f, 47f),
+            Targets = new MedalTargets(60f, 41f, 36f),
         },
         new()
         {
@@ -50,15 +50,15 @@ public static class ArcticTracks
             Route = new[] { P(-40, -150), P(120, -165), P(170, -230), P(130, -320), P(-30, -320), P(-80, -240) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f },
             Features = new TrackFeature[] { new Jump(0.5f), new IceStretch(2.1f, 2.8f), new Jump(3.5f) },
-            Targets = new MedalTargets(52f, 42f, 36f),
+            Targets = new MedalTargets(56f, 39f, 35f),
         },
         new()
         {
             Region = Region.Arctic, Number = 6, Name = "Snow Catapult",
             Route = new[] { P(-330, -110), P(-200, -125), P(-60, -140), P(60, -155), P(180, -170), P(300, -165), P(420, -140), P(470, -50), P(440, 60) },
-            Checkpoints = new[] { 1.5f, 3.5f, 6f, 7f },
+            Checkpoints = new[] { 1.5f, 5f, 6f, 7f },
             Features = new TrackFeature[] { new Boost(1.3f), new WallKick(2.5f, 4.6f) },
-            Targets = new MedalTargets(42f, 34f, 29f),
+            Targets = new MedalTargets(45f, 27f, 23f),
         },
         new()
         {
@@ -66,7 +66,7 @@ public static class ArcticTracks
             Route = new[] { P(-40, -90), P(-110, 40), P(-190, 140), P(-170, 220), P(-100, 280), P(-20, 330), P(-150, 370), P(-280, 340), P(-330, 250), P(-320, 120), P(-230, 10), P(-150, -70) },
             Checkpoints = new[] { 2f, 4f, 6f, 8f, 10f },
             Features = new TrackFeature[] { new Climb(7.6f, 8.9f), new Jump(10.1f) },
-            Targets = new MedalTargets(122f, 99f, 84f),
+            Targets = new MedalTargets(83f, 56f, 50f),
         },
         new()
         {
@@ -79,7 +79,7 @@ public static class ArcticTracks
             },
             Checkpoints = new[] { 2f, 4f, 6f, 8f, 10f, 12f, 14f, 16f, 18f },
             Features = new TrackFeature[] { new IceStretch(5.4f, 5.9f), new Climb(9.6f, 11.6f), new LooseStretch(12.4f, 14.4f), new Boost(15.3f) },
-            Targets = new MedalTargets(215f, 175f, 148f),
+            Targets = new MedalTargets(135f, 91f, 81f),
         },
     };
 

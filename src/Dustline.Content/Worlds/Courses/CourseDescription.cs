@@ -50,7 +50,10 @@ public sealed record TrackDescription : CourseDescription
     /// <summary>Waypoint parameters of the checkpoints, in driving order.</summary>
     public required float[] Checkpoints { get; init; }
 
-    /// <summary>Provisional targets until the autopilot calibrates them.</summary>
+    /// <summary>
+    /// Bronze, silver and gold, set from the autopilot's times with the six vehicles: gold a
+    /// little under the best, silver at their median, bronze well above the slowest.
+    /// </summary>
     public required MedalTargets Targets { get; init; }
 
     public int BuildIndex => GameScenes.TrackIndex(Region, Number);

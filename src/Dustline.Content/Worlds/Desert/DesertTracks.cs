@@ -17,7 +17,7 @@ public static class DesertTracks
             Route = new[] { P(100, 140), P(140, 260), P(110, 370), P(190, 470), P(320, 490), P(450, 460), P(490, 360), P(430, 300), P(480, 220), P(440, 140), P(340, 150), P(260, 200), P(190, 150) },
             Checkpoints = new[] { 1.5f, 3f, 5f, 7f, 9f },
             Features = new TrackFeature[] { new LooseStretch(2.9f, 3.5f), new Jump(3.7f) },
-            Targets = new MedalTargets(119f, 97f, 82f),
+            Targets = new MedalTargets(91f, 61f, 55f),
         },
         new()
         {
@@ -26,7 +26,7 @@ public static class DesertTracks
             HalfWidth = 5.5f, Shoulder = 5f,
             Checkpoints = new[] { 2f, 4f, 6f, 7.6f },
             Features = new TrackFeature[] { new Boost(7.2f) },
-            Targets = new MedalTargets(87f, 71f, 60f),
+            Targets = new MedalTargets(65f, 44f, 39f),
         },
         new()
         {
@@ -34,14 +34,14 @@ public static class DesertTracks
             Route = new[] { P(130, -190), P(200, -320), P(300, -400), P(430, -380), P(490, -280), P(480, -160), P(400, -100), P(310, -160), P(230, -130), P(160, -100) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f, 6f },
             Features = new TrackFeature[] { new Boost(1.2f), new Boost(5.4f) },
-            Targets = new MedalTargets(96f, 78f, 66f),
+            Targets = new MedalTargets(61f, 41f, 35f),
         },
         new()
         {
             Region = Region.Desert, Number = 4, Name = "Mesa Climb",
             Route = new[] { P(120, -160), P(45, -60), P(-40, 40), P(-100, 160), P(-150, 245), P(-205, 280), P(-275, 292), P(-340, 300), P(-380, 340), P(-400, 300), P(-375, 255), P(-325, 265) },
             Checkpoints = new[] { 2f, 4f, 6f, 8f, 9.6f },
-            Targets = new MedalTargets(75f, 61f, 52f),
+            Targets = new MedalTargets(52f, 34f, 29f),
         },
         new()
         {
@@ -49,15 +49,15 @@ public static class DesertTracks
             HalfWidth = 5f,
             Route = new[] { P(-60, -20), P(-110, -70), P(-80, -120), P(-140, -150), P(-210, -130), P(-190, -80), P(-260, -60), P(-300, -10), P(-250, 40), P(-190, 20), P(-150, 60), P(-100, 40) },
             Checkpoints = new[] { 2f, 4f, 6f, 8f, 9.5f },
-            Targets = new MedalTargets(67f, 54f, 46f),
+            Targets = new MedalTargets(70f, 47f, 41f),
         },
         new()
         {
             Region = Region.Desert, Number = 6, Name = "Catapult",
             Route = new[] { P(-360, -110), P(-250, -100), P(-130, -105), P(0, -110), P(120, -125), P(240, -150), P(360, -190), P(450, -230), P(430, -300), P(330, -320) },
-            Checkpoints = new[] { 2f, 3.5f, 6f, 8f },
+            Checkpoints = new[] { 2f, 6f, 7f, 8f },
             Features = new TrackFeature[] { new Boost(1.5f), new WallKick(3f, 5.3f) },
-            Targets = new MedalTargets(52f, 42f, 36f),
+            Targets = new MedalTargets(43f, 30f, 25f),
         },
         new()
         {
@@ -65,7 +65,7 @@ public static class DesertTracks
             Route = new[] { P(0, -150), P(160, -90), P(220, 40), P(180, 170), P(80, 260), P(-40, 280), P(-120, 200), P(-200, 100), P(-250, -20), P(-190, -110), P(-90, -170) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f, 6f, 7.5f, 9f },
             Features = new TrackFeature[] { new Jump(1.5f), new Boost(4.4f), new Jump(6.6f) },
-            Targets = new MedalTargets(78f, 64f, 54f),
+            Targets = new MedalTargets(74f, 50f, 45f),
         },
         new()
         {
@@ -78,7 +78,7 @@ public static class DesertTracks
             HalfWidth = 5.5f, Shoulder = 6f,
             Checkpoints = new[] { 3f, 5f, 7f, 9f, 11f, 13f, 15f, 17f, 19f, 21f },
             Features = new TrackFeature[] { new Jump(13.8f), new Boost(20.5f) },
-            Targets = new MedalTargets(196f, 159f, 135f),
+            Targets = new MedalTargets(129f, 88f, 78f),
         },
     };
 

@@ -29,7 +29,7 @@ public static class MoonTracks
             Route = Ring(MoonWorld.BigCraters[0].Centre, 150f, 10, 160f),
             Checkpoints = new[] { 2f, 4f, 6f, 8f },
             Features = new TrackFeature[] { new Boost(4.5f) },
-            Targets = new MedalTargets(61f, 50f, 42f),
+            Targets = new MedalTargets(100f, 67f, 58f),
         },
         new()
         {
@@ -37,14 +37,14 @@ public static class MoonTracks
             Route = new[] { P(-20, 40), P(80, 80), P(200, 120), P(330, 140), P(450, 110), P(470, 10), P(400, -70), P(280, -100), P(200, -90) },
             Checkpoints = new[] { 2f, 4f, 5.5f, 7f },
             Features = new TrackFeature[] { new Jump(1.5f, 12f), new Boost(2.5f), new Jump(7.8f, 12f) },
-            Targets = new MedalTargets(58f, 47f, 40f),
+            Targets = new MedalTargets(110f, 70f, 62f),
         },
         new()
         {
             Region = Region.Moon, Number = 3, Name = "Boulder Field", Loop = true, HalfWidth = 5f,
             Route = new[] { P(-100, -200), P(-190, -180), P(-260, -140), P(-380, -170), P(-420, -260), P(-350, -330), P(-240, -310), P(-170, -360), P(-80, -300) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f, 6f, 7.5f },
-            Targets = new MedalTargets(71f, 58f, 49f),
+            Targets = new MedalTargets(123f, 83f, 73f),
         },
         new()
         {
@@ -52,23 +52,23 @@ public static class MoonTracks
             Route = new[] { P(450, 430), P(350, 420), P(250, 380), P(150, 330), P(60, 260), P(20, 160), P(60, 60), P(160, 20), P(250, 30), P(360, 0) },
             Checkpoints = new[] { 2f, 4f, 6f, 8f },
             Features = new TrackFeature[] { new Jump(0.6f, 13f), new Jump(1.8f, 13f), new Jump(2.9f, 13f), new Jump(8.6f, 13f) },
-            Targets = new MedalTargets(62f, 51f, 43f),
+            Targets = new MedalTargets(127f, 81f, 72f),
         },
         new()
         {
             Region = Region.Moon, Number = 5, Name = "Highland Climb",
             Route = new[] { P(30, -200), P(-20, -270), P(10, -350), P(100, -400), P(200, -380), P(260, -420), P(350, -440), P(430, -390) },
             Checkpoints = new[] { 2f, 4f, 5.5f, 6.5f },
-            Targets = new MedalTargets(48f, 39f, 33f),
+            Targets = new MedalTargets(81f, 54f, 47f),
         },
         new()
         {
             Region = Region.Moon, Number = 6, Name = "Lunar Catapult",
             // The wall throws the car over the crater; the road goes round it.
             Route = new[] { P(-200, -40), P(-100, -40), P(0, -40), P(60, -60), P(110, -100), P(180, -100), P(240, -65), P(320, -50), P(400, -60), P(460, 30), P(440, 130) },
-            Checkpoints = new[] { 1.5f, 3f, 7.5f, 9.5f },
+            Checkpoints = new[] { 1.5f, 7.5f, 8.5f, 9.5f },
             Features = new TrackFeature[] { new Boost(1.3f), new WallKick(2.3f, 7f) },
-            Targets = new MedalTargets(51f, 41f, 35f),
+            Targets = new MedalTargets(111f, 74f, 65f),
         },
         new()
         {
@@ -76,7 +76,7 @@ public static class MoonTracks
             Route = new[] { P(-60, -215), P(130, -228), P(180, -160), P(160, -90), P(70, -60), P(-20, -80), P(-75, -145) },
             Checkpoints = new[] { 1.5f, 3f, 4.5f, 6f },
             Features = new TrackFeature[] { new Jump(0.45f, 12f) },
-            Targets = new MedalTargets(51f, 41f, 35f),
+            Targets = new MedalTargets(94f, 62f, 54f),
         },
         new()
         {
@@ -90,7 +90,7 @@ public static class MoonTracks
             },
             Checkpoints = new[] { 2f, 4f, 6f, 8f, 10f, 12f, 14f, 16f },
             Features = new TrackFeature[] { new Jump(6.5f, 12f), new Boost(10.4f), new Jump(15.5f, 12f) },
-            Targets = new MedalTargets(110f, 90f, 76f),
+            Targets = new MedalTargets(189f, 124f, 111f),
         },
     };
 
