@@ -12,6 +12,8 @@ namespace Dustline.Backend.Raylib;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private const long EvictAfterFrames = 600;
+    private const int MinFilter = 0x2801;           // GL_TEXTURE_MIN_FILTER
+    private const int LinearMipmapNearest = 0x2701; // GL_LINEAR_MIPMAP_NEAREST
 
     private sealed class MeshEntry
     {
@@ -31,6 +33,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> meshScratch = new();
     private readonly List<Texture> textureScratch = new();
+    // Entries of evicted meshes and textures, reused so that a mesh coming back makes no garbage.
+    private readonly Stack<MeshEntry> spareMeshEntries = new();
+    private readonly Stack<TextureEntry> spareTextureEntries = new();
     private long frame;
 
     public int MeshCount => meshes.Count;
@@ -46,7 +51,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { Version = int.MinValue };
+            e = spareMeshEntries.Count > 0 ? spareMeshEntries.Pop() : new MeshEntry();
+            e.Mesh = default;
+            e.Version = int.MinValue;
             meshes.Add(mesh, e);
         }
         if (e.Version != mesh.Version)
@@ -63,7 +70,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!textures.TryGetValue(texture, out var e))
         {
-            e = new TextureEntry { Version = int.MinValue };
+            e = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+            e.Texture = default;
+            e.Version = int.MinValue;
             textures.Add(texture, e);
         }
         if (e.Version != texture.Version)
@@ -120,8 +129,11 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref t);
             // Nearest mip level, bilinear within it: half the reads of trilinear, which the
-            // software renderer feels; the difference is hard to see on ground textures.
+            // software renderer feels; the difference is hard to see on ground textures. Raylib's
+            // bilinear filter alone minifies from the full-size level (shimmer in the distance,
+            // texels read far apart), so the mip filter is asked for by hand.
             Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Rlgl.TextureParameters(t.Id, MinFilter, LinearMipmapNearest);
         }
         else
         {
@@ -140,16 +152,20 @@ internal sealed unsafe class GpuCache : IDisposable
             if (frame - e.LastUsed > EvictAfterFrames) meshScratch.Add(k);
         foreach (var k in meshScratch)
         {
-            if (meshes[k].Mesh.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(meshes[k].Mesh);
+            var e = meshes[k];
+            if (e.Mesh.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(e.Mesh);
             meshes.Remove(k);
+            spareMeshEntries.Push(e);
         }
         textureScratch.Clear();
         foreach (var (k, e) in textures)
             if (frame - e.LastUsed > EvictAfterFrames) textureScratch.Add(k);
         foreach (var k in textureScratch)
         {
-            if (textures[k].Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(textures[k].Texture);
+            var e = textures[k];
+            if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
             textures.Remove(k);
+            spareTextureEntries.Push(e);
         }
     }
 
