@@ -12,8 +12,6 @@ namespace Dustline.Backend.Raylib;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private const long EvictAfterFrames = 600;
-    private const int MinFilter = 0x2801;           // GL_TEXTURE_MIN_FILTER
-    private const int LinearMipmapNearest = 0x2701; // GL_LINEAR_MIPMAP_NEAREST
 
     private sealed class MeshEntry
     {
@@ -129,11 +127,8 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref t);
             // Nearest mip level, bilinear within it: half the reads of trilinear, which the
-            // software renderer feels; the difference is hard to see on ground textures. Raylib's
-            // bilinear filter alone minifies from the full-size level (shimmer in the distance,
-            // texels read far apart), so the mip filter is asked for by hand.
+            // software renderer feels; the difference is hard to see on ground textures.
             Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            Rlgl.TextureParameters(t.Id, MinFilter, LinearMipmapNearest);
         }
         else
         {
