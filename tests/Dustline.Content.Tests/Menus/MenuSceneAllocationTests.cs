@@ -3,6 +3,7 @@ using Dustline.Game.State;
 
 namespace Dustline.Content.Tests.Menus;
 
+[Collection(Races.AloneCollection.Name)]
 public class MenuSceneAllocationTests
 {
     // The main menu's garage (the stand turning the chosen vehicle, the drifting camera, the music)

@@ -7,6 +7,7 @@ namespace Dustline.Content.Tests.Races;
 // and the clock all change every frame; a free run also saves its place every three seconds.
 // Circling at full lock keeps the car on ground the first laps have reached, so what is measured
 // is the driving itself.
+[Collection(AloneCollection.Name)]
 public class RaceDrivingAllocationTests
 {
     [Theory]
@@ -37,4 +38,14 @@ public class RaceDrivingAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(1f, e.Time.TimeScale);
     }
+}
+
+/// <summary>
+/// Tests that play whole scenes for many seconds and wait on the music's worker: run on their own,
+/// so they neither starve the thread pool other tests' workers need nor share the cores.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Whole scenes, run alone";
 }
