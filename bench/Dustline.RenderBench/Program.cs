@@ -13,8 +13,10 @@ using RL = Raylib_cs.Raylib;
 // Frame time of a sandbox through the engine's renderer, against two loops that draw the very
 // meshes the renderer drew in one frame, with the same camera: a bare one (unlit, untextured, at
 // window size) and a reference one (lit, textured, fogged, at the tier's render size).
-//   dotnet run -c Release --project bench/Dustline.RenderBench -- [sandbox] [tier] [frames] [plain|edge] [script]
+//   dotnet run -c Release --project bench/Dustline.RenderBench -- [sandbox] [tier] [frames] [plain|edge] [script|-] [alone] [shot.png]
 // Run it under a virtual screen: xvfb-run -a -s "-screen 0 1280x720x24" …
+// "alone" skips the two comparison loops; a PNG path saves the last timed frame. It also prints the
+// bytes the main thread allocated over the timed frames (the steady state, after the warm-up).
 //   dotnet run -c Release --project bench/Dustline.RenderBench -- autopilot:N TIER [VEHICLE]
 // times the frames while the autopilot drives track N (AutopilotBench).
 if (args.Length > 0 && args[0].StartsWith("autopilot:", StringComparison.Ordinal))
@@ -26,12 +28,16 @@ int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) 
 // "plain" turns the main camera's screen-edge effect off, as the game's own scenes leave it.
 bool plain = args.Length > 3 && args[3] == "plain";
 // An input script drives the drive test scene's car while the frames are timed.
-string? script = args.Length > 4 ? args[4] : null;
+string? script = args.Length > 4 && args[4] != "-" ? args[4] : null;
+bool alone = args.Length > 5 && args[5] == "alone";
+string? shot = args.Length > 6 ? args[6] : null;
 // "game" runs the game itself from its start-up scene, on a fresh store (so at the default tier);
 // the script walks it to the screen to time, which it must reach within the longer warm-up.
 bool game = sandbox == "game";
 int warmUp = game ? 1200 : 120;
 
+// DUSTLINE_ALLOC_TYPES=1 names the types the timed frames allocate.
+using var sampler = Environment.GetEnvironmentVariable("DUSTLINE_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
 var table = game ? Dustline.Content.Scenes.SceneCatalog.Create() : new SceneTable();
 if (!game)
 {
@@ -45,20 +51,35 @@ var clock = Stopwatch.StartNew();
 double last = 0;
 int terrainTriangles = 0, triangles = 0, draws = 0, renderWidth = 0, renderHeight = 0;
 float fogStart = 0f, fogEnd = 0f;
+long allocatedAtStart = 0, allocatedAtEnd = 0;
+// Processor time is far steadier than wall time on a machine others are loading.
+TimeSpan cpuAtStart = default, cpuAtEnd = default;
 RaylibHost.Run(engine, new HostOptions
 {
     StartScene = startScene,
     ScriptPath = script,
     Frames = warmUp + frames,
     FixedStep = true,
+    ScreenshotPath = shot,
     Uncapped = true,
     AfterFrame = (n, renderer) =>
     {
         double now = clock.Elapsed.TotalMilliseconds;
         if (n == 1 && plain && engine.Rendering.MainCamera?.GetComponent<Dustline.Engine.Rendering.ScreenEdgeEffect>() is { } fx) fx.Enabled = false;
         if (n > warmUp) times.Add(now - last);
+        if (n == warmUp)
+        {
+            cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+        if (sampler != null) sampler.On = n >= warmUp && n < warmUp + frames;
+        if (n == warmUp + frames)
+        {
+            allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         last = now;
-        if (n == warmUp) renderer.CaptureNextFrame(capture);
+        if (n == warmUp && !alone) renderer.CaptureNextFrame(capture);
         if (n == warmUp + 1)
         {
             terrainTriangles = renderer.LastFrameTerrainTriangles;
@@ -72,6 +93,10 @@ RaylibHost.Run(engine, new HostOptions
 });
 double ours = times.Average();
 Console.WriteLine($"renderer  sandbox {sandbox}@{tier}{(plain ? " (edge effect off)" : "")}: {1000 / ours:F1} fps, {ours:F2} ms a frame (median {Median(times):F2}), {triangles} triangles in {draws} draws ({terrainTriangles} terrain), render size {renderWidth} × {renderHeight}");
+Console.WriteLine($"processor time of the whole process (all drawing threads): {(cpuAtEnd - cpuAtStart).TotalMilliseconds / frames:F2} ms a frame");
+Console.WriteLine($"allocated on the main thread over {frames} timed frames: {allocatedAtEnd - allocatedAtStart} B");
+sampler?.Print();
+if (alone) return 0;
 
 var bareTimes = BareLoop(capture, frames);
 double bare = bareTimes.Average();

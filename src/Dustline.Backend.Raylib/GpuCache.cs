@@ -31,6 +31,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> meshScratch = new();
     private readonly List<Texture> textureScratch = new();
+    // Entries of evicted meshes and textures, reused so that a mesh coming back makes no garbage.
+    private readonly Stack<MeshEntry> spareMeshEntries = new();
+    private readonly Stack<TextureEntry> spareTextureEntries = new();
     private long frame;
 
     public int MeshCount => meshes.Count;
@@ -46,7 +49,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { Version = int.MinValue };
+            e = spareMeshEntries.Count > 0 ? spareMeshEntries.Pop() : new MeshEntry();
+            e.Mesh = default;
+            e.Version = int.MinValue;
             meshes.Add(mesh, e);
         }
         if (e.Version != mesh.Version)
@@ -63,7 +68,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!textures.TryGetValue(texture, out var e))
         {
-            e = new TextureEntry { Version = int.MinValue };
+            e = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+            e.Texture = default;
+            e.Version = int.MinValue;
             textures.Add(texture, e);
         }
         if (e.Version != texture.Version)
@@ -140,16 +147,20 @@ internal sealed unsafe class GpuCache : IDisposable
             if (frame - e.LastUsed > EvictAfterFrames) meshScratch.Add(k);
         foreach (var k in meshScratch)
         {
-            if (meshes[k].Mesh.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(meshes[k].Mesh);
+            var e = meshes[k];
+            if (e.Mesh.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(e.Mesh);
             meshes.Remove(k);
+            spareMeshEntries.Push(e);
         }
         textureScratch.Clear();
         foreach (var (k, e) in textures)
             if (frame - e.LastUsed > EvictAfterFrames) textureScratch.Add(k);
         foreach (var k in textureScratch)
         {
-            if (textures[k].Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(textures[k].Texture);
+            var e = textures[k];
+            if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
             textures.Remove(k);
+            spareTextureEntries.Push(e);
         }
     }
 

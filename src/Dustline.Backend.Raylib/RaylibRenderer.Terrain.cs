@@ -8,24 +8,33 @@ namespace Dustline.Backend.Raylib;
 
 public sealed partial class RaylibRenderer
 {
-    private sealed class TerrainState
+    private sealed class TerrainState : IDisposable
     {
         public TerrainState(HeightField field)
         {
             Field = field;
             Chunks = new TerrainChunks(field);
+            Meshes = new TerrainMeshCache(Chunks);
             Distances = new float[Chunks.ChunkCount];
             Nearest = new float[Chunks.ChunkCount];
             Levels = new int[Chunks.ChunkCount];
+            Order = new int[Chunks.ChunkCount];
+            OrderKeys = new float[Chunks.ChunkCount];
         }
 
         public HeightField Field { get; }
         public TerrainChunks Chunks { get; }
+        public TerrainMeshCache Meshes { get; }
         public float[] Distances { get; }
         /// <summary>Distance from the camera to the nearest point of each chunk, metres.</summary>
         public float[] Nearest { get; }
         public int[] Levels { get; }
+        /// <summary>The visible chunks nearest first, and their distances (scratch for sorting).</summary>
+        public int[] Order { get; }
+        public float[] OrderKeys { get; }
         public long LastUsed;
+
+        public void Dispose() => Meshes.Dispose();
     }
 
     private static readonly string[] TileNames = { "_Tile0", "_Tile1", "_Tile2", "_Tile3" };
@@ -44,6 +53,7 @@ public sealed partial class RaylibRenderer
     {
         if (!terrainStates.TryGetValue(t, out var s) || s.Field != field)
         {
+            s?.Dispose();
             s = new TerrainState(field);
             terrainStates[t] = s;
         }
@@ -78,24 +88,37 @@ public sealed partial class RaylibRenderer
             // variant that leaves out the splat layers and bumps, pixel for pixel the same picture.
             float baseMapDistance = MathF.Max(1f, terrain.BaseMapDistance);
             bool normalMaps = engine.RenderSettings.CurrentQuality.TerrainNormalMaps;
+            // Nearest first: under a software rasterizer every pixel the depth test rejects before
+            // shading is saved, and a near dune hides most of what lies behind it.
+            int visible = 0;
+            for (int c = 0; c < chunks.ChunkCount; c++)
+            {
+                if (state.Levels[c] < 0) continue;
+                state.Order[visible] = c;
+                state.OrderKeys[visible] = state.Nearest[c];
+                visible++;
+            }
+            state.OrderKeys.AsSpan(0, visible).Sort(state.Order.AsSpan(0, visible));
             for (int pass = 0; pass < 2; pass++)
             {
                 bool far = pass == 1;
                 bool materialSet = false;
-                for (int c = 0; c < chunks.ChunkCount; c++)
+                for (int o = 0; o < visible; o++)
                 {
+                    int c = state.Order[o];
                     int level = state.Levels[c];
-                    if (level < 0 || (state.Nearest[c] >= baseMapDistance) != far) continue;
+                    if ((state.Nearest[c] >= baseMapDistance) != far) continue;
                     if (!materialSet)
                     {
                         SetTerrainMaterial(terrain, field, globals, normalMaps, far, view);
                         materialSet = true;
                     }
-                    var mesh = chunks.GetMesh(c, level);
-                    DrawVao(cache.Mesh(mesh));
-                    capture?.Draws.Add((mesh, Matrix4x4.Identity));
+                    DrawVao(state.Meshes.Get(c, level, frame));
+                    capture?.Draws.Add((chunks.GetMesh(c, level), Matrix4x4.Identity));
                 }
             }
+            // Levels the camera has moved away from go after ten seconds unused.
+            if (frame % 120 == 0) state.Meshes.Evict(frame, 600);
         }
         ForgetOldTerrains();
     }
@@ -173,6 +196,16 @@ public sealed partial class RaylibRenderer
         terrainScratch.Clear();
         foreach (var (t, s) in terrainStates)
             if (frame - s.LastUsed > 600) terrainScratch.Add(t);
-        foreach (var t in terrainScratch) terrainStates.Remove(t);
+        foreach (var t in terrainScratch)
+        {
+            terrainStates[t].Dispose();
+            terrainStates.Remove(t);
+        }
+    }
+
+    private void DisposeTerrains()
+    {
+        foreach (var s in terrainStates.Values) s.Dispose();
+        terrainStates.Clear();
     }
 }

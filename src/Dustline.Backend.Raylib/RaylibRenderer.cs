@@ -335,6 +335,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         DisposeShadowMap();
+        DisposeTerrains();
         cache.Dispose();
         litVariants.Dispose();
         terrainVariants.Dispose();

@@ -8,7 +8,7 @@ namespace Dustline.Backend.Raylib;
 /// <summary>
 /// A terrain cut into square chunks, each with meshes at several levels of detail (every sample,
 /// every second, every fourth …) and the largest height error of each level. Meshes are built
-/// when first asked for. Chunk edges hang a skirt down so neighbours at different levels show no
+/// when first asked for (<see cref="GetMesh"/>), or written into the caller's buffers (<see cref="Fill"/>). Chunk edges hang a skirt down so neighbours at different levels show no
 /// cracks.
 /// </summary>
 public sealed class TerrainChunks
@@ -111,88 +111,109 @@ public sealed class TerrainChunks
         return u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
     }
 
-    private Mesh Build(int chunk, int level)
+    /// <summary>Vertices of a chunk's mesh at a level, skirts included.</summary>
+    public int VertexCount(int chunk, int level)
+    {
+        var (cellsX, cellsZ) = Cells(chunk, level);
+        int nx = cellsX + 1, nz = cellsZ + 1;
+        return nx * nz + 2 * (nx + nz);
+    }
+
+    /// <summary>Indices of a chunk's mesh at a level (three a triangle).</summary>
+    public int IndexCount(int chunk, int level) => TriangleCount(chunk, level) * 3;
+
+    /// <summary>
+    /// Writes a chunk's mesh at a level into the caller's buffers (sized by <see cref="VertexCount"/>
+    /// and <see cref="IndexCount"/>), so the renderer can fill upload memory directly and a drive
+    /// over new ground makes no garbage.
+    /// </summary>
+    public void Fill(int chunk, int level, Span<Vector3> v, Span<Vector3> n, Span<Vector2> uv, Span<ushort> idx)
     {
         int cx = chunk % ChunksX, cz = chunk / ChunksX;
         int step = 1 << level;
         int i0 = cx * ChunkCells, j0 = cz * ChunkCells;
         int i1 = Math.Min(i0 + ChunkCells, heights.SamplesX - 1), j1 = Math.Min(j0 + ChunkCells, heights.SamplesZ - 1);
-        var xs = Columns(i0, i1, step);
-        var zs = Columns(j0, j1, step);
-        int nx = xs.Length, nz = zs.Length;
+        var (cellsX, cellsZ) = Cells(chunk, level);
+        int nx = cellsX + 1, nz = cellsZ + 1;
         int gridVerts = nx * nz;
-        int skirtVerts = 2 * (nx + nz);
-        var v = new Vector3[gridVerts + skirtVerts];
-        var n = new Vector3[v.Length];
-        var uv = new Vector2[v.Length];
-        var idx = new List<int>((nx - 1) * (nz - 1) * 6 + (nx + nz) * 12);
+        if (v.Length < VertexCount(chunk, level) || n.Length < v.Length || uv.Length < v.Length || idx.Length < IndexCount(chunk, level))
+            throw new ArgumentException("The buffers are too small for this chunk.");
         var o = heights.Origin;
         float du = 1f / (heights.SamplesX - 1), dv = 1f / (heights.SamplesZ - 1);
 
         for (int b = 0; b < nz; b++)
             for (int a = 0; a < nx; a++)
             {
-                int i = xs[a], j = zs[b], k = b * nx + a;
+                int i = Column(a, i0, i1, step, cellsX), j = Column(b, j0, j1, step, cellsZ), k = b * nx + a;
                 v[k] = new Vector3(o.X + i * heights.CellSize, o.Y + heights.HeightAt(i, j), o.Z + j * heights.CellSize);
                 n[k] = NormalAt(i, j);
                 uv[k] = new Vector2(i * du, j * dv);
             }
+        int ii = 0;
         for (int b = 0; b + 1 < nz; b++)
             for (int a = 0; a + 1 < nx; a++)
             {
                 int k00 = b * nx + a, k10 = k00 + 1, k01 = k00 + nx, k11 = k01 + 1;
-                idx.Add(k00); idx.Add(k01); idx.Add(k11);
-                idx.Add(k00); idx.Add(k11); idx.Add(k10);
+                idx[ii++] = (ushort)k00; idx[ii++] = (ushort)k01; idx[ii++] = (ushort)k11;
+                idx[ii++] = (ushort)k00; idx[ii++] = (ushort)k11; idx[ii++] = (ushort)k10;
             }
 
         // Skirts: a copy of each edge row dropped below the surface, walled off facing outward.
         float depth = Error(chunk, Levels - 1) + heights.CellSize;
         int next = gridVerts;
-        void Skirt(Func<int, int> edgeIndex, int count, Vector3 outward)
-        {
-            int start = next;
-            for (int e = 0; e < count; e++)
-            {
-                int k = edgeIndex(e);
-                v[next] = v[k] - new Vector3(0f, depth, 0f);
-                n[next] = n[k];
-                uv[next] = uv[k];
-                next++;
-            }
-            for (int e = 0; e + 1 < count; e++)
-            {
-                int a = edgeIndex(e), b = edgeIndex(e + 1), c = start + e + 1, d = start + e;
-                var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-                if (Vector3.Dot(face, outward) >= 0f)
-                {
-                    idx.Add(a); idx.Add(b); idx.Add(c);
-                    idx.Add(a); idx.Add(c); idx.Add(d);
-                }
-                else
-                {
-                    idx.Add(a); idx.Add(c); idx.Add(b);
-                    idx.Add(a); idx.Add(d); idx.Add(c);
-                }
-            }
-        }
-        Skirt(e => e, nx, -Vector3.UnitZ);
-        Skirt(e => (nz - 1) * nx + e, nx, Vector3.UnitZ);
-        Skirt(e => e * nx, nz, -Vector3.UnitX);
-        Skirt(e => e * nx + nx - 1, nz, Vector3.UnitX);
-
-        var colors = new Color[v.Length];
-        Array.Fill(colors, Color.White);
-        var mesh = new Mesh($"terrain chunk {chunk} level {level}") { Vertices = v, Normals = n, Uvs = uv, Colors = colors, Indices = idx.ToArray() };
-        mesh.MarkChanged();
-        return mesh;
+        Skirt(v, n, uv, idx, ref next, ref ii, 0, 1, nx, -Vector3.UnitZ, depth);
+        Skirt(v, n, uv, idx, ref next, ref ii, (nz - 1) * nx, 1, nx, Vector3.UnitZ, depth);
+        Skirt(v, n, uv, idx, ref next, ref ii, 0, nx, nz, -Vector3.UnitX, depth);
+        Skirt(v, n, uv, idx, ref next, ref ii, nx - 1, nx, nz, Vector3.UnitX, depth);
     }
 
-    private static int[] Columns(int from, int to, int step)
+    // The sample index of a mesh column: every step-th, and the chunk's last one.
+    private static int Column(int a, int from, int to, int step, int cells) => a < cells ? from + a * step : to;
+
+    private static void Skirt(Span<Vector3> v, Span<Vector3> n, Span<Vector2> uv, Span<ushort> idx, ref int next, ref int ii,
+        int first, int stride, int count, Vector3 outward, float depth)
     {
-        var list = new List<int>();
-        for (int i = from; i < to; i += step) list.Add(i);
-        list.Add(to);
-        return list.ToArray();
+        int start = next;
+        for (int e = 0; e < count; e++)
+        {
+            int k = first + e * stride;
+            v[next] = v[k] - new Vector3(0f, depth, 0f);
+            n[next] = n[k];
+            uv[next] = uv[k];
+            next++;
+        }
+        for (int e = 0; e + 1 < count; e++)
+        {
+            int a = first + e * stride, b = first + (e + 1) * stride, c = start + e + 1, d = start + e;
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            if (Vector3.Dot(face, outward) >= 0f)
+            {
+                idx[ii++] = (ushort)a; idx[ii++] = (ushort)b; idx[ii++] = (ushort)c;
+                idx[ii++] = (ushort)a; idx[ii++] = (ushort)c; idx[ii++] = (ushort)d;
+            }
+            else
+            {
+                idx[ii++] = (ushort)a; idx[ii++] = (ushort)c; idx[ii++] = (ushort)b;
+                idx[ii++] = (ushort)a; idx[ii++] = (ushort)d; idx[ii++] = (ushort)c;
+            }
+        }
+    }
+
+    private Mesh Build(int chunk, int level)
+    {
+        int vc = VertexCount(chunk, level);
+        var v = new Vector3[vc];
+        var n = new Vector3[vc];
+        var uv = new Vector2[vc];
+        var idx = new ushort[IndexCount(chunk, level)];
+        Fill(chunk, level, v, n, uv, idx);
+        var colors = new Color[vc];
+        Array.Fill(colors, Color.White);
+        var indices = new int[idx.Length];
+        for (int i = 0; i < idx.Length; i++) indices[i] = idx[i];
+        var mesh = new Mesh($"terrain chunk {chunk} level {level}") { Vertices = v, Normals = n, Uvs = uv, Colors = colors, Indices = indices };
+        mesh.MarkChanged();
+        return mesh;
     }
 
     private Vector3 NormalAt(int i, int j)

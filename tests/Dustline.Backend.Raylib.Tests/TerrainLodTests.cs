@@ -66,6 +66,29 @@ public class TerrainLodTests
             Assert.Contains(left.Vertices, w => Vector3.Distance(v, w) < 1e-3f);
     }
 
+    // The renderer fills upload memory sized by the counts: a count one short overruns it, one
+    // long leaves a vertex at the origin that a triangle can reach.
+    [Theory]
+    [InlineData(129, 0, 0)]
+    [InlineData(129, 5, 5)]
+    [InlineData(100, 15, 0)]
+    [InlineData(100, 15, 3)]
+    [InlineData(100, 3, 5)]
+    public void Fill_WritesEveryVertexAndIndexItCounts(int samples, int chunk, int level)
+    {
+        var chunks = new TerrainChunks(Hills(samples: samples));
+        int vc = chunks.VertexCount(chunk, level), ic = chunks.IndexCount(chunk, level);
+        var v = Enumerable.Repeat(new Vector3(float.NaN), vc).ToArray();
+        var n = new Vector3[vc];
+        var uv = new Vector2[vc];
+        var idx = Enumerable.Repeat(ushort.MaxValue, ic).ToArray();
+        chunks.Fill(chunk, level, v, n, uv, idx);
+        Assert.DoesNotContain(v, p => float.IsNaN(p.X));
+        Assert.All(idx, i => Assert.InRange(i, 0, vc - 1));
+        Assert.Equal(Enumerable.Range(0, vc), idx.Select(i => (int)i).Distinct().Order());
+        Assert.Throws<ArgumentException>(() => chunks.Fill(chunk, level, v.AsSpan(1), n, uv, idx));
+    }
+
     [Fact]
     public void ChunkAtTheFarEdge_OfAnUnevenField_StopsAtTheLastSample()
     {

@@ -155,7 +155,8 @@ public sealed class RaceMusic : Behaviour
     protected override void OnStart()
     {
         source = GetComponent<AudioSource>();
-        if (Piece != null) composing = Task.Run(Piece);
+        // Composing takes a second or more: its own thread, not a pool thread the rest must wait for.
+        if (Piece != null) composing = Task.Factory.StartNew(Piece, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     protected override void OnUpdate()

@@ -39,7 +39,12 @@ public static class PrefKeys
     /// <summary>The six saved-pose keys of a scene, in the order they are written.</summary>
     public readonly record struct PoseKeys(string X, string Y, string Z, string Xr, string Yr, string Zr)
     {
-        public static PoseKeys For(int buildIndex)
+        // Made once for the game's scenes: a free run saves its pose every three seconds.
+        private static readonly PoseKeys[] ForScenes = Enumerable.Range(0, GameScenes.Count).Select(Make).ToArray();
+
+        public static PoseKeys For(int buildIndex) => (uint)buildIndex < (uint)ForScenes.Length ? ForScenes[buildIndex] : Make(buildIndex);
+
+        private static PoseKeys Make(int buildIndex)
         {
             var s = buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
             return new PoseKeys("PlayerX" + s, "PlayerY" + s, "PlayerZ" + s, "PlayerXr" + s, "PlayerYr" + s, "PlayerZr" + s);

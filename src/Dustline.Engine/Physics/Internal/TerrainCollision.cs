@@ -35,6 +35,9 @@ internal sealed class TerrainCollision
     private readonly int chunksX;
     private readonly int chunksZ;
     private readonly ChunkProxy?[] chunks;
+    // Every chunk's proxy, made with the terrain: the first visit to a chunk then only adds it to
+    // the tree, so driving onto new ground makes no garbage.
+    private readonly ChunkProxy?[] prepared;
     private readonly ulong firstTriangleId;
     private int builtCount;
 
@@ -48,6 +51,10 @@ internal sealed class TerrainCollision
         chunksX = (field.SamplesX - 2) / cellsPerChunk + 1;
         chunksZ = (field.SamplesZ - 2) / cellsPerChunk + 1;
         chunks = new ChunkProxy?[chunksX * chunksZ];
+        prepared = new ChunkProxy?[chunks.Length];
+        for (int cj = 0; cj < chunksZ; cj++)
+            for (int ci = 0; ci < chunksX; ci++)
+                prepared[cj * chunksX + ci] = MakeProxy(ci, cj);
         // Each triangle is its own contact pair, so each needs an id no shape of Jitter2's uses.
         firstTriangleId = World.RequestId(2 * (field.SamplesX - 1) * (field.SamplesZ - 1)).Item1;
         body = world.CreateRigidBody();
@@ -89,6 +96,7 @@ internal sealed class TerrainCollision
             if (chunks[k] is not { } proxy) continue;
             world.DynamicTree.RemoveProxy(proxy);
             chunks[k] = null;
+            prepared[k] = null;
         }
         builtCount = 0;
         world.Remove(body);
@@ -253,6 +261,15 @@ internal sealed class TerrainCollision
 
     private void Build(int ci, int cj, int k)
     {
+        var proxy = prepared[k] ?? MakeProxy(ci, cj);
+        prepared[k] = null;
+        world.DynamicTree.AddProxy(proxy, active: false);
+        chunks[k] = proxy;
+        builtCount++;
+    }
+
+    private ChunkProxy MakeProxy(int ci, int cj)
+    {
         int fx = ci * cellsPerChunk, fz = cj * cellsPerChunk;
         int lx = Math.Min(fx + cellsPerChunk, heightField.SamplesX - 1) - 1;
         int lz = Math.Min(fz + cellsPerChunk, heightField.SamplesZ - 1) - 1;
@@ -266,12 +283,9 @@ internal sealed class TerrainCollision
             }
         var o = heightField.Origin;
         float cs = heightField.CellSize;
-        var proxy = new ChunkProxy(this, fx, lx, fz, lz, hi, new JBoundingBox(
+        return new ChunkProxy(this, fx, lx, fz, lz, hi, new JBoundingBox(
             new JVector(o.X + fx * cs, o.Y + lo - CellMargin, o.Z + fz * cs),
             new JVector(o.X + (lx + 1) * cs, o.Y + hi + CellMargin, o.Z + (lz + 1) * cs)));
-        world.DynamicTree.AddProxy(proxy, active: false);
-        chunks[k] = proxy;
-        builtCount++;
     }
 
     private static float Extent<T>(in T support, in JQuaternion orientation, JVector worldDir) where T : ISupportMappable
