@@ -47,13 +47,13 @@ public sealed class TTender : Behaviour, IRaceTimer
 
     protected override void OnTriggerEnter(Collider other)
     {
-        // Once per run: the car's other colliders reach the line a moment later, when leaving the
-        // end panel lets time run again, and a second finish would freeze the game mid-load.
-        if (other.Object.CompareTag(Tags.FinishLine) && FinalTime <= 0f) Finish();
+        if (other.Object.CompareTag(Tags.FinishLine)) Finish();
     }
 
     private void Finish()
     {
+        // Once per run: the car's other colliders reach the line a moment later, when leaving the
+        // end panel lets time run again, and a second finish would freeze the game mid-load.
         if (finished) return;
         finished = true;
         Time.TimeScale = 0f;
