@@ -118,6 +118,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Asks the host to end the run after this frame; safe from any thread (signal handlers).</summary>
     public void RequestQuit() => quitRequested = true;
 
+    /// <summary>The id the next object created will get: ids rise in creation order.</summary>
+    internal long NextObjectId => nextObjectId;
+
     /// <summary>Creates an empty object at the origin, as a root of the hierarchy.</summary>
     public SceneObject CreateObject(string name, bool active = true)
     {

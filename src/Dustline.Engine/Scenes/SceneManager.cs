@@ -10,6 +10,8 @@ public sealed class SceneManager
     private readonly GameEngine engine;
     private int pendingIndex = -1;
     private bool pendingAdditive;
+    private long lastLoadFirstId;
+    private long lastLoadEndId;
 
     internal SceneManager(GameEngine engine, SceneTable table)
     {
@@ -25,6 +27,13 @@ public sealed class SceneManager
     public string ActiveName => Table.NameOf(ActiveIndex) ?? "";
 
     public bool LoadPending => pendingIndex >= 0;
+
+    /// <summary>
+    /// Whether the last load (single or additive) made this object, while it built the scene or
+    /// in the scene-loaded callbacks; an additive load's listeners need its own objects, not
+    /// those of the scenes already there.
+    /// </summary>
+    public bool CreatedByLastLoad(SceneObject obj) => obj.Id >= lastLoadFirstId && obj.Id < lastLoadEndId;
 
     /// <summary>Raised after the behaviours' scene-loaded callbacks, with the build index.</summary>
     public event Action<int>? Loaded;
@@ -76,12 +85,14 @@ public sealed class SceneManager
         if (!additive) engine.DestroyAllExceptSurvivors();
         var build = Table.BuilderOf(index);
         if (!additive) ActiveIndex = index;
+        lastLoadFirstId = engine.NextObjectId;
         try { build?.Invoke(engine); }
         catch (Exception e)
         {
             engine.Log.Error($"Building scene {index} ({Table.NameOf(index)}) failed: {e.GetType().Name}: {e.Message}");
         }
         engine.Lifecycle.RunSceneLoaded(index);
+        lastLoadEndId = engine.NextObjectId;
         try { Loaded?.Invoke(index); }
         catch (Exception e) { engine.Log.Error($"A scene-loaded listener failed: {e.GetType().Name}: {e.Message}"); }
     }
