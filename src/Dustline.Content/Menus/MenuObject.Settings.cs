@@ -186,5 +186,6 @@ public sealed partial class MenuObject
         buttons.OnClick(AirControl.AirPrefTWO);
         // The air control keeps no light for "on": it is on whenever the stored switch says so.
         on.Object.AddComponent(new StoredChoiceIndicator { Key = PrefKeys.AirTilt, Value = 1, Default = 1, Indicator = onLit });
+        on.Object.AddComponent(new AirControlMenuLights { Off = offLit, Tilt = tiltLit, Buttons = buttonsLit });
     }
 }
