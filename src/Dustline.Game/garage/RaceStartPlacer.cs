@@ -34,7 +34,7 @@ public abstract class RaceStartPlacer : VehicleSpawner
 
     protected sealed override void OnSceneLoaded(int buildIndex)
     {
-        CarCode = Prefs.GetInt(PrefKeys.ActiveCar, FirstVehicle);
+        CarCode = VehicleChoice.Read(Prefs);
         if (startPos != null)
         {
             Startpos = startPos.Position;

@@ -84,20 +84,24 @@ public class StartPlacementTests
         Assert.Equal(StartAt, car.Transform.Position);
     }
 
+    // A stored number that is no vehicle reads as the truck: the race always has a car.
     [Theory]
     [InlineData(true, 0)]
     [InlineData(true, 7)]
     [InlineData(false, -1)]
-    public void UnknownVehicleNumber_PlacesNothing_ButStillSetsTheView(bool timeTrial, int vehicle)
+    [InlineData(true, int.MaxValue)]
+    [InlineData(false, int.MinValue)]
+    public void UnknownVehicleNumber_PlacesTheTruck(bool timeTrial, int vehicle)
     {
         var scene = RaceScene.Load(timeTrial, vehicle);
 
-        Assert.Empty(scene.Players);
+        var car = Assert.Single(scene.Players);
+        Assert.Equal(1, car.GetComponent<Cars.CarMark>()!.Number);
+        Assert.Equal(1, scene.Placer.ChosenVehicle);
+        Assert.Equal(StartAt, car.Transform.Position);
         Assert.True(scene.StartCam.ActiveSelf);
-        Assert.False(scene.AltCam.ActiveSelf);
-        Assert.Equal(StartAt, scene.Rig.Transform.Position);
         Assert.Equal(0f, scene.Engine.Time.TimeScale);
-        Assert.True(scene.Log.Contains("not a vehicle number"));
+        Assert.False(scene.Log.Contains("not a vehicle number"));
     }
 
     [Fact]

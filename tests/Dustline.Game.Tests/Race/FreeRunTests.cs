@@ -230,21 +230,26 @@ public class FreeRunTests
         AssertNear(new Vector3(12f, 0.5f, 0f), run.Car!.Transform.Position);
     }
 
+    // A stored number that is no vehicle (a damaged or edited store) drives the truck, with the
+    // cameras and the pose saving as usual.
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
-    public void UnknownVehicleNumber_PlacesNothing_AndSetsNoCameraOrTracking(int vehicle)
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void UnknownVehicleNumber_PlacesTheTruck_WithCameraAndTracking(int vehicle)
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt("ActiveCar", vehicle);
         var run = FreeRun.Create(prefs).Enter();
         run.RunSeconds(1f);
 
-        Assert.Null(run.Car);
-        Assert.False(run.StartCam.ActiveSelf);
-        Assert.Equal(Vector3.Zero, run.Rig.Transform.Position);
-        Assert.False(run.Log.Contains("pos tracking enabled"));
-        Assert.False(run.Engine.Prefs.HasKey("PlayerX5"));
+        Assert.Equal(1, run.Car!.GetComponent<Cars.CarMark>()!.Number);
+        Assert.True(run.StartCam.ActiveSelf);
+        Assert.Equal(StartPoint, run.Rig.Transform.Position);
+        Assert.True(run.Log.Contains("pos tracking enabled"));
+        Assert.True(run.Engine.Prefs.HasKey("PlayerX5"));
     }
 
     [Fact]
