@@ -38,6 +38,12 @@ public sealed class SceneManager
     /// <summary>Raised after the behaviours' scene-loaded callbacks, with the build index.</summary>
     public event Action<int>? Loaded;
 
+    /// <summary>
+    /// Raised when a single load is about to destroy the current scene, with the build index of
+    /// the scene leaving, while all its objects are still in place.
+    /// </summary>
+    public event Action<int>? Unloading;
+
     /// <summary>Asks for a scene by build index; outside the table it is refused and the current scene runs on.</summary>
     public bool Load(int buildIndex) => Request(buildIndex, additive: false);
 
@@ -82,7 +88,12 @@ public sealed class SceneManager
         bool additive = pendingAdditive;
         pendingIndex = -1;
 
-        if (!additive) engine.DestroyAllExceptSurvivors();
+        if (!additive)
+        {
+            try { Unloading?.Invoke(ActiveIndex); }
+            catch (Exception e) { engine.Log.Error($"A scene-unloading listener failed: {e.GetType().Name}: {e.Message}"); }
+            engine.DestroyAllExceptSurvivors();
+        }
         var build = Table.BuilderOf(index);
         if (!additive) ActiveIndex = index;
         lastLoadFirstId = engine.NextObjectId;

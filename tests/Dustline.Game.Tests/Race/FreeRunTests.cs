@@ -155,6 +155,35 @@ public class FreeRunTests
         AssertNear(StartPoint, run.SavedPosition(5));
     }
 
+    // Leaving the free run saves once more under the same level-on-the-ground rule, so the next
+    // visit does not resume up to a save interval short.
+    [Theory]
+    [InlineData(false, true)]   // to the hub or the menu, level on the ground
+    [InlineData(true, true)]    // the game ends: a quit, a closed window, a signal
+    [InlineData(false, false)]  // up in the air: the last periodic save stands
+    [InlineData(true, false)]
+    public void Leaving_SavesThePoseItLeftFrom_WhenLevelOnTheGround(bool quit, bool onTheGround)
+    {
+        var run = FreeRun.Create().Enter();
+        run.RunSeconds(0.5f);
+        var there = onTheGround ? new Vector3(30f, 1f, 30f) : new Vector3(30f, 20f, 30f);
+        run.MoveCar(there, EulerMath.FromEuler(0f, 70f, 0f));
+        run.RunSeconds(1f);
+        AssertNear(StartPoint, run.SavedPosition(5));
+
+        if (quit) run.Engine.End();
+        else
+        {
+            run.Engine.Scenes.Load(GameScenes.MainMenu);
+            run.Engine.RunFrame(GameEngines.Frame);
+            Assert.Null(run.Car);
+        }
+
+        AssertNear(onTheGround ? there : StartPoint, run.SavedPosition(5));
+        Assert.Equal(onTheGround ? 70f : 0f, run.Engine.Prefs.GetFloat("PlayerYr5"), 2);
+        Assert.False(run.Engine.Prefs.HasUnsavedChanges);
+    }
+
     [Fact]
     public void TwoFreeRuns_KeepTheirOwnPoses()
     {
