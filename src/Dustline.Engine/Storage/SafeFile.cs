@@ -47,21 +47,25 @@ public static class SafeFile
 
     /// <summary>
     /// Reads a whole file of at most <paramref name="maxSize"/> bytes; null when it is bigger (a file
-    /// that big is not ours and is not read into memory). Only a regular file is opened: a pipe or
-    /// a device at the name throws IOException instead of blocking or never ending. Throws what
-    /// opening and reading throw.
+    /// that big is not ours and is not read into memory). Only a regular file is read: a pipe or a
+    /// device at the name, even one swapped in while it is opened, throws IOException instead of
+    /// blocking or never ending. Throws what opening and reading throw.
     /// </summary>
     public static byte[]? ReadSmall(string path, long maxSize)
     {
-        var kind = FileProbe.KindOf(path, out string description);
-        if (kind == FileKind.Missing) throw new FileNotFoundException($"'{path}' does not exist", path);
-        if (kind != FileKind.Regular) throw new IOException($"'{path}' is {description}, not a file");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = OpenRead(path);
         if (stream.Length > maxSize) return null;
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
     }
+
+    /// <summary>
+    /// Opens a regular file for reading without ever blocking on what sits at its name: a pipe, a
+    /// device or a folder throws IOException ("'…' is a named pipe, not a file"), a missing file
+    /// FileNotFoundException.
+    /// </summary>
+    public static FileStream OpenRead(string path) => FileProbe.OpenRegularForReading(path);
 
     /// <summary>
     /// Renames a damaged file to "NAME.corrupt-STAMP" for inspection, so the next save cannot bury
