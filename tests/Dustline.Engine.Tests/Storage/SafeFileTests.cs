@@ -29,6 +29,36 @@ public class SafeFileTests
         Assert.False(File.Exists(path));
     }
 
+    // What a stopped save left is cleared away, but only a plain file: a link there (and what it
+    // leads to), a folder or a pipe stays where it is.
+    [Theory]
+    [InlineData("file", true)]
+    [InlineData("link", false)]
+    [InlineData("folder", false)]
+    [InlineData("pipe", false)]
+    [InlineData("nothing", false)]
+    public void RemoveStale_TakesOnlyARegularFile(string entry, bool removed)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        string target = folder.File("elsewhere.dat"), temp = folder.File("prefs.dat.tmp");
+        File.WriteAllText(target, "someone else's");
+        switch (entry)
+        {
+            case "file": File.WriteAllText(temp, "half a save"); break;
+            case "link": File.CreateSymbolicLink(temp, target); break;
+            case "folder": Directory.CreateDirectory(temp); break;
+            case "pipe":
+                using (var mkfifo = Process.Start("mkfifo", temp)) mkfifo.WaitForExit();
+                break;
+        }
+
+        Assert.Equal(removed, SafeFile.RemoveStale(temp));
+
+        Assert.Equal(entry is not ("file" or "nothing"), Directory.EnumerateFileSystemEntries(folder.Path, "prefs.dat.tmp").Any());
+        Assert.Equal("someone else's", File.ReadAllText(target));
+    }
+
     // Looking at what sits at a name and then opening it left a gap: a pipe put there in between
     // blocked the read for ever. The name here flips between a file and a pipe all the time.
     [Fact]
