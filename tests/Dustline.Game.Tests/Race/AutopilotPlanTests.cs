@@ -132,5 +132,7 @@ public class AutopilotResultTests
         Assert.Equal("autopilot: track 7 finished in 00:59:100, medal gold", new AutopilotResult(7, true, 59.999f, "gold", null).Line);
         Assert.Equal("autopilot: track 30: gave up, stuck", new AutopilotResult(30, false, 12f, "none", "gave up, stuck").Line);
         Assert.Equal("autopilot: scene 3: not a time-trial track", new AutopilotResult(3, false, 0f, "none", "not a time-trial track").Line);
+        // A sandbox's index beyond the game's scenes is no track of the game.
+        Assert.Equal("autopilot: scene 200: not a time-trial track", new AutopilotResult(200, false, 0f, "none", "not a time-trial track").Line);
     }
 }
