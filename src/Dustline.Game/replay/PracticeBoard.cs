@@ -61,7 +61,8 @@ public sealed class PracticeBoard : Behaviour
 
     protected override void OnLateUpdate()
     {
-        bool on = practice is { IsActive: true };
+        // At the finish the practice's own card takes over.
+        bool on = practice is { IsActive: true, Complete: false };
         if (panel != null && panel.ActiveSelf != on) panel.SetActive(on);
         if (!on) return;
         var p = practice!;
