@@ -19,7 +19,8 @@ namespace Dustline.Content.Hud;
 /// <remarks>
 /// Layout in canvas units on the 1280 × 720 reference, from the edges the parts are anchored to:
 /// touch scheme: steer left and right bottom left; gas, brake and handbrake bottom right.
-/// Tilt scheme: the tilt pad bottom left, the handbrake bottom right.
+/// Tilt scheme: the tilt pad bottom left, the handbrake bottom right. Either scheme's controls
+/// hide while the keyboard or a gamepad drives and come back at a press on them.
 /// </remarks>
 public static class CarHud
 {
@@ -144,6 +145,7 @@ public static class CarHud
         AxisButton(t, "Handbrake", new Vector2(1f, 0f), new Vector2(-m - PedalWidth - 20f - (PedalWidth - 100f) / 2f, m + 140f + 20f), new Vector2(100f, 100f), UiArt.Disc, UiArt.HandbrakeIcon, InputMapper.Jump, 1f, 0.62f);
 
         group.Object.AddComponent<TouchDriveInput>();
+        group.Object.AddComponent<DriveControlsVisibility>();
         return group.Object;
     }
 
@@ -174,6 +176,7 @@ public static class CarHud
 
         var tilt = group.Object.AddComponent<TiltInput>();
         group.Object.AddComponent(new TiltIndicator { Tilt = tilt, Dot = dot });
+        group.Object.AddComponent(new DriveControlsVisibility { showOnMouseTilt = true });
         return group.Object;
     }
 

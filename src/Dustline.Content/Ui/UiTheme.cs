@@ -75,8 +75,16 @@ public static class UiTheme
     public const float ButtonHeight = 64f;
     public const float SmallButtonHeight = 48f;
     public const float ButtonWidth = 320f;
-    /// <summary>Focus frame thickness.</summary>
-    public const float FocusWidth = 3f;
+    /// <summary>Focus frame thickness: its bright band.</summary>
+    public const float FocusWidth = 4f;
+    /// <summary>The focus frame's dark outer edge, which holds it apart from bright ground.</summary>
+    public const float FocusEdge = 2f;
+    /// <summary>The focus frame's dark inner edge, which holds it apart from a bright control.</summary>
+    public const float FocusInnerEdge = 1f;
+    /// <summary>Colour of the focus frame's dark edges.</summary>
+    public static readonly Color FocusShade = new(0.02f, 0.02f, 0.025f, 1f);
+    /// <summary>How far the focus frame's outer edge stands off the control: the whole ring just outside it.</summary>
+    public const float FocusPadding = FocusEdge + FocusWidth + FocusInnerEdge;
 
     /// <summary>The font, the focus frame and the GUI skin for an engine.</summary>
     public static void Apply(GameEngine engine)
@@ -86,7 +94,7 @@ public static class UiTheme
         ui.FocusFrameColor = AccentBright;
         ui.FocusFrameSprite = UiArt.FocusRing;
         ui.FocusFrameWidth = FocusWidth;
-        ui.FocusFramePadding = 5f;
+        ui.FocusFramePadding = FocusPadding;
         var skin = ui.Gui.Skin;
         skin.Button.BackgroundSprite = UiArt.RoundedRect;
         skin.Button.Background = PanelRaised;

@@ -134,7 +134,7 @@ public sealed partial class UISystem
         // A slow breathing of the frame's opacity draws the eye without flashing.
         float pulse = 0.8f + 0.2f * MathF.Sin(focusPulse * 4f);
         var color = FocusFrameColor.WithAlpha(FocusFrameColor.A * pulse);
-        var sprite = FocusFrameSprite;
+        var sprite = rt.Selectable?.FocusFrameSprite ?? FocusFrameSprite;
         if (sprite != null)
         {
             var image = focusImage ??= new FocusFrameImage();
@@ -158,6 +158,12 @@ public sealed partial class UISystem
             var b = sprite.Border;
             float ppu = sprite.PixelsPerUnit, tw = sprite.Texture.Width, th = sprite.Texture.Height;
             var uv = sprite.Uv;
+            if (b == Vector4.Zero)
+            {
+                // Not sliced: the ring is stretched over the frame whole (a round button's circle).
+                list.AddRect(sprite.Texture, m, outer, uv, color);
+                return;
+            }
             float l = b.X / ppu, bo = b.Y / ppu, ri = b.Z / ppu, to = b.W / ppu;
             Span<float> xs = stackalloc float[] { outer.X, outer.X + l, outer.XMax - ri, outer.XMax };
             Span<float> ys = stackalloc float[] { outer.Y, outer.Y + bo, outer.YMax - to, outer.YMax };
