@@ -40,6 +40,9 @@ public static class TimeText
         return string.Format(CultureInfo.InvariantCulture, display, f.Minutes, f.Seconds, f.Hundredths);
     }
 
+    /// <summary>Fills a time format with dashes in every number's place ("Best: --:--:--"), for a time there is none of.</summary>
+    public static string FormatUnset(string display) => string.Format(CultureInfo.InvariantCulture, display, "--", "--", "--");
+
     /// <summary>The numeric pattern "0": nearest whole number, halves away from zero.</summary>
     public static double Round(float value) => Math.Round((double)value, MidpointRounding.AwayFromZero);
 }

@@ -31,6 +31,13 @@ public class TimeTextTests
         Assert.Equal(expected, new TimeTextCache().Get(display, seconds));
     }
 
+    [Theory]
+    [InlineData("Best: {0:00}:{1:00}:{2:00}", "Best: --:--:--")]
+    [InlineData("最佳：{0:00}:{1:00}:{2:00}", "最佳：--:--:--")]
+    [InlineData("{0:00}:{1:00}", "--:--")]
+    public void Unset_PutsDashesWhereTheNumbersGo_AndKeepsTheTranslatedWords(string display, string expected) =>
+        Assert.Equal(expected, TimeText.FormatUnset(display));
+
     [Fact]
     public void ARunningClock_NeverGoesBackNorShowsAFullSecondOrMinute()
     {
