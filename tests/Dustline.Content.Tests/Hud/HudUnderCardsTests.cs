@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.Hud;
 using Dustline.Content.Menus;
 using Dustline.Content.Replay;
+using Dustline.Content.Tests.Menus;
 using Dustline.Content.Tests.Races;
 using Dustline.Engine;
 using Dustline.Engine.UI;
@@ -56,7 +57,7 @@ public class HudUnderCardsTests
         e.RunFrames(30, RaceEngines.Frame);
         Assert.True(shown.ActiveInHierarchy);
 
-        var cardBox = ScreenBox(shown.GetComponent<RectTransform>()!);
+        var cardBox = MenuDriver.ScreenRect(shown.GetComponent<RectTransform>()!);
         var problems = new List<string>();
         var graphics = new List<Graphic>();
         scene.Hud.GetComponentsInChildren(graphics);
@@ -65,7 +66,7 @@ public class HudUnderCardsTests
         {
             var rt = g.Object.GetComponent<RectTransform>()!;
             float alpha = UISystem.GroupAlpha(rt) * g.Color.A;
-            if (alpha > 0.01f && Overlaps(ScreenBox(rt), cardBox))
+            if (alpha > 0.01f && Overlaps(MenuDriver.ScreenRect(rt), cardBox))
                 problems.Add($"{g.Object.Name} ({g.GetType().Name}) shows at {alpha:F2} under the card");
         }
         if (DialDrawn(e, cardBox)) problems.Add("the dial is drawn over the card");
@@ -92,13 +93,6 @@ public class HudUnderCardsTests
             if (minX <= maxX && Overlaps(Rect.FromMinMax(new Vector2(minX, minY), new Vector2(maxX, maxY)), box)) return true;
         }
         return false;
-    }
-
-    private static Rect ScreenBox(RectTransform rt)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        rt.GetWorldCorners(c);
-        return Rect.FromMinMax(new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
