@@ -61,6 +61,20 @@ public static class UiTheme
     /// <summary>The big numbers of the HUD: speed, timers, scores.</summary>
     public const int HudNumberSize = 48;
 
+    /// <summary>
+    /// No text is drawn smaller than this, screen pixels (ascender to descender), on any window from
+    /// <see cref="SmallestReadableWindow"/> up: the captions' size at 1280 × 720, whose letters
+    /// measure about 11 px from a capital's top to a descender's foot.
+    /// </summary>
+    public const float ReadableTextPixels = CaptionSize;
+
+    /// <summary>
+    /// The smallest window that keeps <see cref="ReadableTextPixels"/>. On a smaller one the whole
+    /// interface, its smallest text with it, shrinks as one picture of this size: text held at
+    /// 11 px there would overrun every panel laid out for 1280 × 720.
+    /// </summary>
+    public static readonly Vector2 SmallestReadableWindow = new(800f, 600f);
+
     // ---- Spacing and shapes ----
 
     /// <summary>The grid everything snaps to.</summary>
@@ -91,6 +105,9 @@ public static class UiTheme
     {
         GameFont.Install(engine);
         var ui = engine.UI;
+        ui.ReadableTextPixels = ReadableTextPixels;
+        // The canvases' own scale at that window: the 1280 × 720 reference fitted whole.
+        ui.ReadableDownToScale = MathF.Min(SmallestReadableWindow.X / 1280f, SmallestReadableWindow.Y / 720f);
         ui.FocusFrameColor = AccentBright;
         ui.FocusFrameSprite = UiArt.FocusRing;
         ui.FocusFrameWidth = FocusWidth;
