@@ -62,6 +62,35 @@ public sealed class AirControlMenuLights : Behaviour
 }
 
 /// <summary>
+/// Keeps a sound slider's lit track in step with its knob: while the group is muted the stand-in
+/// knob sits at the silent end, so nothing of the track may read as a level.
+/// </summary>
+public sealed class MutedSliderLook : Behaviour
+{
+    /// <summary>The stand-in knob the audio settings show while the group is muted.</summary>
+    public SceneObject? MutedHandle;
+
+    /// <summary>The part of the slider lit from the loud end up to the knob.</summary>
+    public Image? Lit;
+
+    public Color LitColor;
+
+    /// <summary>The colour of the track beyond the knob.</summary>
+    public Color UnlitColor;
+
+    protected override void OnEnable() => Apply();
+
+    protected override void OnLateUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (Lit is null || MutedHandle is null) return;
+        var color = MutedHandle.ActiveSelf ? UnlitColor : LitColor;
+        if (Lit.Color != color) Lit.Color = color;
+    }
+}
+
+/// <summary>
 /// Brings the sound settings' sliders and switches back each time the settings open (the audio
 /// settings hide them whenever they load the stored levels).
 /// </summary>

@@ -158,7 +158,7 @@ public static class MenuKit
         ring.Object.AddComponent(new Image { Sprite = UiArt.Ring, Color = UiTheme.Edge, RaycastTarget = false });
         var iconRect = UiTheme.Place(rt.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
         iconRect.Object.AddComponent(new Image { Sprite = icon, Color = UiTheme.Text, RaycastTarget = false, PreserveAspect = true });
-        return rt.Object.AddComponent(new Button { TargetGraphic = disc, Colors = UiTheme.ButtonColors(ButtonKind.Secondary) });
+        return rt.Object.AddComponent(new Button { TargetGraphic = disc, Colors = UiTheme.ButtonColors(ButtonKind.Secondary), FocusFrameSprite = UiArt.FocusCircle });
     }
 
     /// <summary>An image of a sprite in its own rectangle.</summary>

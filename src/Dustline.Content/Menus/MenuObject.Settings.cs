@@ -127,11 +127,14 @@ public sealed partial class MenuObject
             // A low level is loud: the handle runs right to left, and the track is lit up to the handle.
             slider.Direction = SliderDirection.RightToLeft;
             slider.KeyboardStep = 0.25f;
-            srt.Transform.Find("Track")!.Object.GetComponent<Image>()!.Color = UiTheme.Accent;
-            srt.Transform.FindDeep("Fill")!.Object.GetComponent<Image>()!.Color = new Color(0.24f, 0.25f, 0.28f);
+            var lit = srt.Transform.Find("Track")!.Object.GetComponent<Image>()!;
+            lit.Color = UiTheme.Accent;
+            var unlit = new Color(0.24f, 0.25f, 0.28f);
+            srt.Transform.FindDeep("Fill")!.Object.GetComponent<Image>()!.Color = unlit;
             var area = srt.Transform.FindDeep("Handle Area")!;
             var fake = UiTheme.Place(area, "MutedHandle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(28f, 28f), new Vector2(0.5f, 0.5f));
             fake.Object.AddComponent(new Image { Sprite = UiArt.Disc, Color = UiTheme.TextMuted, RaycastTarget = false });
+            slider.Object.AddComponent(new MutedSliderLook { MutedHandle = fake.Object, Lit = lit, LitColor = UiTheme.Accent, UnlitColor = unlit });
             var mute = UiTheme.Toggle(s, muteName, "Mute", false);
             var mrt = mute.Rect;
             mrt.AnchorMin = mrt.AnchorMax = mrt.Pivot = TopLeft;

@@ -119,6 +119,7 @@ public static class RaceHuds
         home.GetComponent<Button>()!.OnClick.AddListener(tracker.ResetPosition);
         var recover = RoundButtonOn(car.Transform, RecoverButtonName, new Vector2(-m, -m - 3f * (RoundButton + UiTheme.Gap)), RaceHudArt.Recover);
         recover.AddComponent<LevelReset2>();
+        BehindPanels(car);
         return car;
     }
 

@@ -7,8 +7,9 @@ namespace Dustline.Game.Race;
 
 /// <summary>
 /// The one time format of every clock and time label: minutes, seconds and hundredths, each
-/// rounded half away from zero and written with at least two digits. The hundredths are rounded,
-/// not truncated, so 12.996 s reads 00:12:100, and 100 minutes or more read with three digits.
+/// written with at least two digits. The whole time is rounded to hundredths once (halves away
+/// from zero) and carried, so 59.999 s reads 01:00:00 and a running clock never shows a
+/// hundredth of 100; 100 minutes or more read with three digits.
 /// </summary>
 public static class TimeText
 {
@@ -17,11 +18,19 @@ public static class TimeText
 
     public static Fields Split(float seconds)
     {
-        float minutes = MathF.Floor(seconds / 60f);
-        float wholeSeconds = MathF.Floor(seconds % 60f);
-        // Single precision on purpose: the hundredths are the float remainder of t × 100.
-        float hundredths = (float)(seconds * 100f) % 100f;
-        return new Fields(Round(minutes), Round(wholeSeconds), Round(hundredths));
+        // Single precision on purpose: the clocks have always counted t × 100 as a float, and
+        // stored times must keep reading as they did.
+        float scaled = seconds * 100f;
+        double total = Math.Round((double)scaled, MidpointRounding.AwayFromZero);
+        if (!double.IsFinite(total)) return new Fields(total, total, total);
+        double magnitude = Math.Abs(total);
+        double minutes = Math.Floor(magnitude / 6000.0);
+        double rest = magnitude - minutes * 6000.0;
+        double wholeSeconds = Math.Floor(rest / 100.0);
+        double hundredths = rest - wholeSeconds * 100.0;
+        // A time below zero (a difference) carries its sign on the minutes.
+        if (total < 0) minutes = -minutes;
+        return new Fields(minutes, wholeSeconds, hundredths);
     }
 
     /// <summary>Fills a format such as "Time: {0:00}:{1:00}:{2:00}" with the time's three numbers.</summary>
@@ -30,6 +39,9 @@ public static class TimeText
         var f = Split(seconds);
         return string.Format(CultureInfo.InvariantCulture, display, f.Minutes, f.Seconds, f.Hundredths);
     }
+
+    /// <summary>Fills a time format with dashes in every number's place ("Best: --:--:--"), for a time there is none of.</summary>
+    public static string FormatUnset(string display) => string.Format(CultureInfo.InvariantCulture, display, "--", "--", "--");
 
     /// <summary>The numeric pattern "0": nearest whole number, halves away from zero.</summary>
     public static double Round(float value) => Math.Round((double)value, MidpointRounding.AwayFromZero);

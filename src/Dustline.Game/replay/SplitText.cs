@@ -36,6 +36,10 @@ public static class SplitText
         return string.Create(CultureInfo.InvariantCulture, $"{sign}{whole:0}.{cents:00}");
     }
 
+    /// <summary>True when a difference is nothing at the hundredths it is written in: no difference to show.</summary>
+    public static bool IsLevel(float seconds) =>
+        !float.IsFinite(seconds) || Math.Round(Math.Abs((double)seconds) * 100.0, MidpointRounding.AwayFromZero) == 0;
+
     public static string CheckpointTitle(int index, int count) =>
         string.Format(CultureInfo.InvariantCulture, checkpointFormat, index + 1, count);
 }

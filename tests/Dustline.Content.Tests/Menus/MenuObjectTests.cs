@@ -206,4 +206,40 @@ public class MenuObjectTests
         Assert.True(panels.menuPanel!.ActiveSelf);
         Assert.Equal(1f, engine.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // muted in an earlier session: the stored mute at the start
+    public void AMutedSoundSlider_ShowsNoLevel_ItsKnobAtTheSilentEnd_AndUnmutedTheLevelComesBack(bool mutedBefore)
+    {
+        var prefs = Dustline.Engine.Storage.PrefStore.InMemory();
+        if (mutedBefore) prefs.SetInt(PrefKeys.EffectsMuted, 1);
+        var d = MenuDriver.Boot(Device.Mouse, prefs);
+        var panels = d.Menu.Panels;
+        d.Press(MenuDriver.Control(panels.menuPanel, MenuObject.SettingsButtonName));
+        var settings = panels.pausePanel!;
+        var effects = (Slider)MenuDriver.Control(settings, MenuObject.EffectsSliderName);
+        if (!mutedBefore) d.Press(MenuDriver.Control(settings, MenuObject.EffectsMuteName));
+        d.Frames(1);
+        Assert.True(d.Menu.AudioLevels.SfxFake!.ActiveInHierarchy);
+        Assert.Equal(0f, LitLength(effects));
+
+        d.Press(MenuDriver.Control(settings, MenuObject.EffectsMuteName));
+        d.Frames(1);
+        Assert.False(d.Menu.AudioLevels.SfxFake!.ActiveSelf);
+        // Level 0 is the loudest: lit all the way to the knob at the loud end.
+        Assert.Equal(0f, effects.Value);
+        var track = MenuDriver.ScreenRect(effects.Rect.Transform.Find("Track")!.Object.GetComponent<RectTransform>()!);
+        Assert.Equal(track.Width, LitLength(effects), 1f);
+    }
+
+    /// <summary>How much of a sound slider's track shows lit, in pixels: the lit colour, less what the fill covers.</summary>
+    private static float LitLength(Slider slider)
+    {
+        var trackImage = slider.Rect.Transform.Find("Track")!.Object.GetComponent<Image>()!;
+        var fill = slider.Rect.Transform.FindDeep("Fill")!.Object.GetComponent<RectTransform>()!;
+        if (trackImage.Color == fill.Object.GetComponent<Image>()!.Color) return 0f;
+        float covered = fill.Object.ActiveInHierarchy ? MenuDriver.ScreenRect(fill).Width : 0f;
+        return MenuDriver.ScreenRect(trackImage.Object.GetComponent<RectTransform>()!).Width - covered;
+    }
 }
