@@ -249,6 +249,9 @@ public static class DustlineApp
             Frames = options.Frames,
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
+            // The race clock counts frame time: the autopilot's run in a window steps 1/60 s a
+            // frame, as headless, so its time is the same whatever the window's frame rate.
+            FixedStep = options.Autopilot,
         };
         // Started on a scene, the autopilot drives that one; otherwise the first track the player opens.
         var pilot = options.Autopilot ? AutopilotCommand.Attach(engine, output.WriteLine, trackRequired: run.StartScene != GameScenes.StartUp) : null;

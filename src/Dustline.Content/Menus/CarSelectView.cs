@@ -82,8 +82,7 @@ public static class CarSelectView
         var choice = view.AddComponent(new CarPref { V1 = vehicles[0], V2 = vehicles[1], V3 = vehicles[2], V4 = vehicles[3], V5 = vehicles[4], V6 = vehicles[5] });
         // The carousel starts at its first object: begin it at the stored vehicle, so "next" shows
         // the one after it. It still steps through all six in number order.
-        int stored = engine.Prefs.GetInt(PrefKeys.ActiveCar, 1);
-        int first = stored is >= 1 and <= VehicleCatalog.Count ? stored - 1 : 0;
+        int first = VehicleChoice.Read(engine.Prefs) - 1;
         var order = new SceneObject?[VehicleCatalog.Count];
         for (int i = 0; i < order.Length; i++) order[i] = vehicles[(first + i) % order.Length];
         var carousel = view.AddComponent(new CarSwitch { objects = order, carcount = VehicleCatalog.Count });
@@ -361,8 +360,8 @@ public sealed class VehicleInfo : Behaviour
 
     protected override void OnLateUpdate()
     {
-        int number = Prefs.GetInt(PrefKeys.ActiveCar, 1);
-        if (number == shown || number < 1 || number > VehicleCatalog.Count) return;
+        int number = VehicleChoice.Read(Prefs);
+        if (number == shown) return;
         shown = number;
         var spec = VehicleCatalog.Spec(number);
         if (VehicleName != null) VehicleName.Content = MenuKit.Tr(spec.Title);

@@ -54,7 +54,12 @@ public sealed partial class MenuObject
         var resume = MenuKit.Button(pauseExit.Transform, ResumeButtonName, "Resume", ButtonKind.Primary, TopLeft, Vector2.Zero, size, MenuArt.Play, alignLeft: true)
             .OnClick(Pause.UnPause);
         var restart = MenuKit.Button(pauseExit.Transform, RestartButtonName, "Restart", ButtonKind.Secondary, TopLeft, new Vector2(0f, -72f), size, MenuArt.Retry, alignLeft: true)
-            .OnClick(() => Leave(Loader.LoadCurrentScene));
+            .OnClick(() =>
+            {
+                // The race's own restart, as R does it: at once, waiting for the first input.
+                if (engine.Objects.FindFirst<Dustline.Game.Race.RunRestart>() is { } run) run.Restart();
+                else Leave(Loader.LoadCurrentScene);
+            });
         var exit = MenuKit.Button(pauseExit.Transform, ExitButtonName, "Exit to hub", ButtonKind.Secondary, TopLeft, new Vector2(0f, -144f), size, MenuArt.Back, alignLeft: true)
             .OnClick(() => Leave(() =>
             {
@@ -189,5 +194,6 @@ public sealed partial class MenuObject
         buttons.OnClick(AirControl.AirPrefTWO);
         // The air control keeps no light for "on": it is on whenever the stored switch says so.
         on.Object.AddComponent(new StoredChoiceIndicator { Key = PrefKeys.AirTilt, Value = 1, Default = 1, Indicator = onLit });
+        on.Object.AddComponent(new AirControlMenuLights { Off = offLit, Tilt = tiltLit, Buttons = buttonsLit });
     }
 }

@@ -63,7 +63,7 @@ public sealed class TimeTrialKit
 
         uint fingerprint = CourseFingerprint.Of(track);
         var recorder = root.AddComponent(new RunRecorder { region = track.Region, track = track.Number, course = fingerprint, checkpoints = triggers });
-        int vehicle = engine.Prefs.GetInt(PrefKeys.ActiveCar, 1);
+        int vehicle = VehicleChoice.Read(engine.Prefs);
         var reference = RunLibrary.For(engine).Reference(track.Region, track.Number, vehicle, fingerprint);
         var keeper = root.AddComponent(new BestRunKeeper { recorder = recorder, reference = reference });
 
