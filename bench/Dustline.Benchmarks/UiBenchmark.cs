@@ -1,10 +1,11 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using System.Numerics;
 using Dustline.Content.Hud;
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.Physics;
+using Dustline.Sandbox;
 
 namespace Dustline.Benchmarks;
 

@@ -1,13 +1,13 @@
+using Raylib_cs;
 using System.Diagnostics;
 using System.Globalization;
 using Dustline.Backend.Raylib;
-using Dustline.Content.Sandbox;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Dustline.RenderBench;
-using Raylib_cs;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 using RL = Raylib_cs.Raylib;
 
 // Frame time of a sandbox through the engine's renderer, against two loops that draw the very

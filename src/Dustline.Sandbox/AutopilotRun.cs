@@ -1,3 +1,4 @@
+using Dustline.Content.Autopilot;
 using Dustline.Content.Races;
 using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
@@ -7,7 +8,7 @@ using Dustline.Engine.Storage;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 
-namespace Dustline.Content.Autopilot;
+namespace Dustline.Sandbox;
 
 /// <summary>What one headless autopilot run gave: its result and exit code, how often it had to back off, and the log.</summary>
 public sealed record AutopilotRunReport(AutopilotResult Result, int ExitCode, int Recoveries, float Seconds, LogCapture Log);

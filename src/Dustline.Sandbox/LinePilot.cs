@@ -1,10 +1,11 @@
 using System.Numerics;
+using Dustline.Content.Replay;
 using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Game.State;
 
-namespace Dustline.Content.Replay;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// A plain driver for the replay fixtures: it feeds the drive channels once a frame, as a

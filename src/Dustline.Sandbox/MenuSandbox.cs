@@ -1,10 +1,11 @@
+using Dustline.Content.Menus;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Dustline.Game.Publisher.AdEvents;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 
-namespace Dustline.Content.Menus;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Small scenes for looking at the race panels, the help and the prompts on their own: each builds

@@ -1,5 +1,6 @@
 using Dustline.Content.Menus;
 using Dustline.Content.Races;
+using Dustline.Content.Replay;
 using Dustline.Content.Vehicles;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
@@ -7,7 +8,7 @@ using Dustline.Engine.Scenes;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
 
-namespace Dustline.Content.Replay;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Sandboxes that drive a real track as the game builds it, under the game's own menu object:
@@ -31,7 +32,7 @@ public static class RaceDriveSandbox
 
     public static void Register(SceneTable table)
     {
-        foreach (var region in Worlds.WorldLibrary.Regions)
+        foreach (var region in Content.Worlds.WorldLibrary.Regions)
             foreach (var track in TrackCatalog.Tracks(region))
                 for (int m = 0; m < Modes.Length; m++)
                 {

@@ -1,9 +1,10 @@
+using Dustline.Content.Races;
 using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Dustline.Game.State;
 
-namespace Dustline.Content.Races;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Sandboxes for looking at a race scene without going through the menus: "race:N" builds the
@@ -67,7 +68,7 @@ public static class RaceSandbox
     {
         if (vehicle > 0) engine.Prefs.SetInt(PrefKeys.ActiveCar, vehicle);
         // Without the menus there is no menu object carrying the air-control settings.
-        TestScenes.TestAirControl.Ensure(engine);
+        TestDrive.TestAirControl.Ensure(engine);
         var scene = GameScenes.KindOf(index) switch
         {
             SceneKind.TimeTrial => RaceScenes.BuildTrack(engine, library, index),

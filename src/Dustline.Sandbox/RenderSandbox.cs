@@ -3,8 +3,9 @@ using Dustline.Content.Art;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
+using Dustline.Sandbox.Art;
 
-namespace Dustline.Content.Sandbox;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Small scenes for looking at the renderer alone: textured terrain, props, a sun, the buggy's

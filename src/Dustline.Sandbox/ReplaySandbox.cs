@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dustline.Content.Hud;
-using Dustline.Content.TestScenes;
+using Dustline.Content.Replay;
 using Dustline.Content.Ui;
 using Dustline.Content.Vehicles;
 using Dustline.Content.Worlds;
@@ -11,8 +11,9 @@ using Dustline.Game.Race;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
+using Dustline.Sandbox.TestDrive;
 
-namespace Dustline.Content.Replay;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Sandboxes for the time trial's ghost, splits and practice on the replay's own courses:
@@ -63,12 +64,12 @@ public static class ReplaySandbox
         cam.Transform.SetPositionAndRotation(from, EulerMath.LookRotation(at - from, Vector3.UnitY));
         cam.AddComponent(new Engine.Rendering.Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 2000f });
         var canvas = UiTheme.CreateCanvas(engine, "Settings", 10);
-        float height = Controls.ControlBindingsPanel.Height + 2f * UiTheme.Padding + 64f;
-        var panel = UiTheme.Place(canvas.Transform, "SettingsPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Controls.ControlBindingsPanel.Width + 2f * UiTheme.Padding, height));
+        float height = Content.Controls.ControlBindingsPanel.Height + 2f * UiTheme.Padding + 64f;
+        var panel = UiTheme.Place(canvas.Transform, "SettingsPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Content.Controls.ControlBindingsPanel.Width + 2f * UiTheme.Padding, height));
         UiTheme.PanelOn(panel.Object);
-        var title = UiTheme.Place(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.Padding), new Vector2(Controls.ControlBindingsPanel.Width, 48f), new Vector2(0.5f, 1f));
+        var title = UiTheme.Place(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.Padding), new Vector2(Content.Controls.ControlBindingsPanel.Width, 48f), new Vector2(0.5f, 1f));
         UiTheme.LabelOn(title.Object, "Controls", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft).Object.AddComponent<Game.Publisher.Translation.Translator>();
-        Controls.ControlBindingsPanel.Build(panel.Transform, new Vector2(0f, -UiTheme.Padding - 64f));
+        Content.Controls.ControlBindingsPanel.Build(panel.Transform, new Vector2(0f, -UiTheme.Padding - 64f));
     }
 
     /// <summary>The build index of "trial:course[+mode][#vehicle][@tier]", or −1.</summary>
@@ -114,6 +115,7 @@ public static class ReplaySandbox
             settings.AddComponent<AirtiltToggle>();
         }
         var built = TrialScene.Build(engine, library, track);
+        TestDriveCameras.AddKeys(built.Views!);
         TrialResultsCard.Build(engine, built.Kit.Keeper, built.Course.Checkpoints.Count, built.Kit.Splits.panel);
         engine.CreateObject("SandboxStart").AddComponent(new SandboxTrialStart
         {

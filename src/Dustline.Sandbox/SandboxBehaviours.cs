@@ -2,8 +2,9 @@ using System.Numerics;
 using Dustline.Content.Art;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
+using Dustline.Sandbox.Art;
 
-namespace Dustline.Content.Sandbox;
+namespace Dustline.Sandbox;
 
 /// <summary>Drives the sandbox buggy along a winding line over the terrain, without physics.</summary>
 public sealed class SandboxDriver : Behaviour

@@ -1,12 +1,12 @@
 using Dustline.Content.Menus;
 using Dustline.Content.Races;
 using Dustline.Content.Replay;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Ui;
 using Dustline.Content.Worlds;
 using Dustline.Engine.Scenes;
+using Dustline.Sandbox.TestDrive;
 
-namespace Dustline.Content.Sandbox;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Every sandbox registry in one place, for the executable's --sandbox and the render bench: each

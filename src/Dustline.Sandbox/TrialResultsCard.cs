@@ -1,10 +1,11 @@
 using System.Numerics;
+using Dustline.Content.Replay;
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.UI;
 using Dustline.Game.Replay;
 
-namespace Dustline.Content.Replay;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// A results card for scenes without the menu's end panel (the trial sandboxes): the finish

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Engine.UI;
 
-namespace Dustline.Content.Ui;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Small scenes for looking at the UI on its own: "ui-text" shows the font at the sizes the game
@@ -30,9 +31,9 @@ public static class UiSandbox
         var car = engine.CreateObject("Car");
         car.Tag = Dustline.Game.State.Tags.Player;
         car.AddComponent(new Dustline.Engine.Physics.RigidBody { UseGravity = false, IsKinematic = true });
-        var hud = Hud.CarHud.Build(engine, car, engine.Objects.Find("Camera")?.Transform);
-        hud.Transform.Find(Hud.CarHud.TouchControlsName)!.Object.SetActive(true);
-        hud.Transform.Find(Hud.CarHud.TiltControlsName)!.Object.SetActive(true);
+        var hud = Content.Hud.CarHud.Build(engine, car, engine.Objects.Find("Camera")?.Transform);
+        hud.Transform.Find(Content.Hud.CarHud.TouchControlsName)!.Object.SetActive(true);
+        hud.Transform.Find(Content.Hud.CarHud.TiltControlsName)!.Object.SetActive(true);
         BuildMenu(engine, 40);
     }
 

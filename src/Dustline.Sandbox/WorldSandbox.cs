@@ -1,12 +1,13 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
+using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Game.State;
+using Dustline.Sandbox.TestDrive;
 
-namespace Dustline.Content.Worlds;
+namespace Dustline.Sandbox;
 
 /// <summary>
 /// Sandboxes for looking at the worlds: "desert", "arctic" and "moon" drive the test buggy

@@ -1,8 +1,7 @@
-using Dustline.Content.Art;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Content.Art;
 
 /// <summary>
 /// Small generated pictures for the test scene's props: cast concrete with form joints, clear

@@ -1,7 +1,8 @@
+using Dustline.Content.Art;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 
-namespace Dustline.Content.Art;
+namespace Dustline.Sandbox.Art;
 
 /// <summary>Small generated pictures for sprites.</summary>
 public static class Signs

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Dustline.Content.Art;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
 
-namespace Dustline.Content.Art;
+namespace Dustline.Sandbox.Art;
 
 /// <summary>Generated landscapes and their layer weights.</summary>
 public static class TerrainArt

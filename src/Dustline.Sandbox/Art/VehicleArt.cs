@@ -1,8 +1,9 @@
 using System.Numerics;
+using Dustline.Content.Art;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 
-namespace Dustline.Content.Art;
+namespace Dustline.Sandbox.Art;
 
 /// <summary>The measurements a vehicle's look is built to (metres, in the vehicle root's space).</summary>
 public sealed record VehicleShape

@@ -4,7 +4,7 @@ using Dustline.Engine.Physics;
 using Dustline.Engine.Scenes;
 using Dustline.Game.Vehicle;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>The three drive channels at one moment.</summary>
 public readonly record struct DriveInput(float Vertical, float Horizontal = 0f, float Jump = 0f);

@@ -2,7 +2,7 @@ using Dustline.Engine;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// The air-control settings the game's vehicles look for on the menu object. Test scenes that

@@ -1,9 +1,10 @@
+using Dustline.Content.Audio;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
 using Dustline.Engine.Input;
 using Dustline.Game.Settings;
 
-namespace Dustline.Content.Audio;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// The drive test ground's sound: the desert piece looping through the music group, the stored

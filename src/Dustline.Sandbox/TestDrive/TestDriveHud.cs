@@ -5,7 +5,7 @@ using Dustline.Engine.Input;
 using Dustline.Game.Controls;
 using Dustline.Game.State;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>The test ground's driving HUD, its north marker far up the z axis, and a key that swaps the steering scheme.</summary>
 public static class TestDriveHud

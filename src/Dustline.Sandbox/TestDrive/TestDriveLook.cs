@@ -3,7 +3,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Game.Settings;
 using Dustline.Game.Vehicle.Effects;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// Makes the drive test scene look like a place: sky, fog and sun for Earth or the Moon, the

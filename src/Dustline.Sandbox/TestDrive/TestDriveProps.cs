@@ -4,7 +4,7 @@ using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// What the test scene's features look like. Every solid feature gets a mesh the size of its

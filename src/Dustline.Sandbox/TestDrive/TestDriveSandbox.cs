@@ -3,7 +3,7 @@ using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Dustline.Game.Settings;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// The drive test scene as a sandbox to drive around in: "testdrive" (Earth) and "testdrive-moon",

@@ -6,7 +6,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 public enum TestGravity { Earth, Moon }
 
@@ -160,7 +160,7 @@ public static class TestDriveScene
             : spec != null ? SpawnVehicle(engine, spawn, spec)
             : SpawnCar(engine, spawn);
         if (options.Dressed) TestDriveLook.Dress(engine, options.Gravity, car, spec?.ChaseScale ?? 1f);
-        if (options.Dressed) Audio.TestDriveAudio.Add(engine);
+        if (options.Dressed) TestDriveAudio.Add(engine);
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dustline.Engine.Physics;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// The ground of the drive test scene: one square kilometre, flat west of x = 0 and rolling,

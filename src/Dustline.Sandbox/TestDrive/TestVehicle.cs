@@ -1,10 +1,11 @@
 using System.Numerics;
+using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 
-namespace Dustline.Content.Vehicles;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// A mid-size off-road buggy used to try the drive model out: 1.5 t, long soft suspension, a low

@@ -1,10 +1,11 @@
 using Dustline.Content.Audio;
+using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
 using Dustline.Game.Vehicle;
 using Dustline.Game.Vehicle.Effects;
 
-namespace Dustline.Content.Vehicles;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>The test buggy's sound: its four-channel engine note and the thump of impacts, both through the effects group.</summary>
 public static class TestVehicleAudio

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Dustline.Content.Art;
+using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle.Effects;
+using Dustline.Sandbox.Art;
 
-namespace Dustline.Content.Vehicles;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// Dresses the test buggy's physics rig with its look: body and cab, a wheel mesh under each tyre

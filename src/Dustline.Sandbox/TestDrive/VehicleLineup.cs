@@ -3,7 +3,7 @@ using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// The six vehicles parked in an arc on the test ground's flat, each turned a little from the

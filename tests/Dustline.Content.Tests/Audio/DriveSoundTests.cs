@@ -1,11 +1,11 @@
+using Xunit.Abstractions;
 using Dustline.Content.Audio;
-using Dustline.Content.TestScenes;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
 using Dustline.Engine.Input;
 using Dustline.Engine.Scenes;
 using Dustline.Game.Vehicle;
-using Xunit.Abstractions;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Audio;
 

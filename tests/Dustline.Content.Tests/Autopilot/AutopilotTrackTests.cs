@@ -1,14 +1,15 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Xunit.Abstractions;
 using Dustline.Content.Autopilot;
 using Dustline.Content.Tests.Worlds;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Game.Race;
 using Dustline.Game.State;
-using Xunit.Abstractions;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Autopilot;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
+using Xunit.Abstractions;
 using Dustline.Content.Scenes;
-using Dustline.Content.Sandbox;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Input;
@@ -11,7 +10,8 @@ using Dustline.Engine.Scenes;
 using Dustline.Game.Cameras;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle.Effects;
-using Xunit.Abstractions;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Drive;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dustline.Content.TestScenes;
-using Dustline.Engine;
 using Xunit.Abstractions;
+using Dustline.Engine;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Drive;
 

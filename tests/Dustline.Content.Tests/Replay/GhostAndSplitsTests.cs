@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using Dustline.Content.Replay;
 using Dustline.Content.Ui;
 using Dustline.Engine;
@@ -6,7 +7,7 @@ using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
-using Xunit.Abstractions;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Replay;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dustline.Content.TestScenes;
+using Xunit.Abstractions;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
-using Xunit.Abstractions;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Vehicles;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
+using Xunit.Abstractions;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
@@ -7,7 +7,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 using Dustline.Game.Vehicle.Effects;
-using Xunit.Abstractions;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Vehicles;
 
