@@ -1,10 +1,11 @@
 using System.Numerics;
 using Dustline.Content.Art;
+using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
 
-namespace Dustline.Content.TestScenes;
+namespace Dustline.Sandbox.TestDrive;
 
 /// <summary>
 /// The ground layers of the drive test scene and their weights: loose ground everywhere, rock on
@@ -122,64 +123,14 @@ public static class TestGroundArt
     /// </summary>
     public static Mesh Apron(HeightField field, float texelMetres, int seed = 33)
     {
-        const int perSide = 50;
         var noise = new Noise(seed);
-        float half = field.SizeX / 2f;
-        var centre = field.Origin + new Vector3(half, 0f, half);
-        int around = perSide * 4;
-        int rings = ApronRings.Length;
-        var pos = new Vector3[rings * around];
-        for (int r = 0; r < rings; r++)
+        return WorldBuilder.Apron(field, ApronRings, perSide: 50, edgeDrop: 0.15f, texelMetres, "apron", (x, z, d, edge) =>
         {
-            float d = ApronRings[r];
-            float scale = (half + d) / half;
-            for (int k = 0; k < around; k++)
-            {
-                var border = BorderPoint(k, perSide, half);
-                float x = centre.X + border.X * scale, z = centre.Z + border.Y * scale;
-                float edge = field.SampleHeight(centre.X + border.X, centre.Z + border.Y) - 0.15f;
-                float dunes = (noise.Fbm(x * 0.01f, z * 0.01f, 3) - 0.4f) * 7f;
-                float hills = MathF.Pow(noise.Ridged(x * 0.0025f + 3f, z * 0.0025f, 3), 1.6f) * 95f;
-                float toDunes = Smooth(0f, 120f, d), toHills = Smooth(150f, 760f, d);
-                pos[r * around + k] = new Vector3(x, edge + (dunes - edge) * toDunes + hills * toHills, z);
-            }
-        }
-
-        var b = new MeshBuilder();
-        var index = new int[pos.Length];
-        for (int r = 0; r < rings; r++)
-            for (int k = 0; k < around; k++)
-            {
-                var p = pos[r * around + k];
-                var alongRing = pos[r * around + (k + 1) % around] - pos[r * around + (k + around - 1) % around];
-                var outward = pos[Math.Min(r + 1, rings - 1) * around + k] - pos[Math.Max(r - 1, 0) * around + k];
-                var n = Vector3.Normalize(Vector3.Cross(outward, alongRing));
-                if (n.Y < 0f) n = -n;
-                index[r * around + k] = b.AddVertex(p, n, new Vector2(p.X, p.Z) / texelMetres, Color.White);
-            }
-        for (int r = 0; r + 1 < rings; r++)
-            for (int k = 0; k < around; k++)
-            {
-                int k1 = (k + 1) % around;
-                int a = index[r * around + k], c = index[r * around + k1], e = index[(r + 1) * around + k], f = index[(r + 1) * around + k1];
-                b.AddTriangle(a, c, f, Vector3.UnitY);
-                b.AddTriangle(a, f, e, Vector3.UnitY);
-            }
-        return b.Build("apron");
-    }
-
-    /// <summary>A point on the square border (half size <paramref name="half"/>) relative to its centre, walking round it.</summary>
-    private static Vector2 BorderPoint(int k, int perSide, float half)
-    {
-        int side = k / perSide;
-        float t = (k % perSide) / (float)perSide * 2f - 1f;
-        return side switch
-        {
-            0 => new Vector2(t * half, -half),
-            1 => new Vector2(half, t * half),
-            2 => new Vector2(-t * half, half),
-            _ => new Vector2(-half, -t * half),
-        };
+            float dunes = (noise.Fbm(x * 0.01f, z * 0.01f, 3) - 0.4f) * 7f;
+            float hills = MathF.Pow(noise.Ridged(x * 0.0025f + 3f, z * 0.0025f, 3), 1.6f) * 95f;
+            float toDunes = Smooth(0f, 120f, d), toHills = Smooth(150f, 760f, d);
+            return edge + (dunes - edge) * toDunes + hills * toHills;
+        });
     }
 
     private static float Slope(HeightField field, float x, float z)
