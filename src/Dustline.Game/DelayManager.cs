@@ -3,7 +3,7 @@ using Dustline.Engine;
 using Dustline.Engine.Scheduling;
 using Dustline.Game.State;
 
-namespace Dustline.Game.Publisher;
+namespace Dustline.Game;
 
 /// <summary>
 /// Runs an action once after some seconds of game time, on a host object that lives across scene

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Dustline.Engine;
 
-namespace Dustline.Game.Publisher;
+namespace Dustline.Game;
 
 /// <summary>
 /// A static value of the publisher layer that belongs to the engine running on this thread

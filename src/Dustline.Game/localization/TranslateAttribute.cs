@@ -1,4 +1,4 @@
-namespace Dustline.Game.Publisher.Translation;
+namespace Dustline.Game.Localization;
 
 /// <summary>
 /// Marks a static string field or property whose text is replaced by its translation once, at
