@@ -13,12 +13,12 @@ namespace Dustline.Sandbox;
 /// </summary>
 public sealed class TrialResultsCard : Behaviour
 {
-    public BestRunKeeper? keeper;
-    public SceneObject? panel;
-    public Text? title;
+    public BestRunKeeper? Keeper;
+    public SceneObject? Panel;
+    public Text? Title;
 
     /// <summary>Hidden when the card shows (the HUD's split read-out under it).</summary>
-    public SceneObject? hide;
+    public SceneObject? Hide;
 
     private readonly Action<RunReport> onReport;
 
@@ -26,21 +26,21 @@ public sealed class TrialResultsCard : Behaviour
 
     protected override void OnEnable()
     {
-        if (keeper != null) keeper.Reported += onReport;
+        if (Keeper != null) Keeper.Reported += onReport;
     }
 
     protected override void OnDisable()
     {
-        if (keeper != null) keeper.Reported -= onReport;
+        if (Keeper != null) Keeper.Reported -= onReport;
     }
 
-    protected override void OnStart() => panel?.SetActive(keeper?.LastReport != null);
+    protected override void OnStart() => Panel?.SetActive(Keeper?.LastReport != null);
 
     private void Show(RunReport report)
     {
-        if (title != null) title.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, ReplayTexts.finishedFormat, SplitText.Time(report.Run.FinishTime));
-        panel?.SetActive(true);
-        hide?.SetActive(false);
+        if (Title != null) Title.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, ReplayTexts.finishedFormat, SplitText.Time(report.Run.FinishTime));
+        Panel?.SetActive(true);
+        Hide?.SetActive(false);
     }
 
     /// <summary>Builds the card on its own canvas above the HUD.</summary>
@@ -55,6 +55,6 @@ public sealed class TrialResultsCard : Behaviour
         var title = UiTheme.LabelOn(head.Object, "", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleCenter);
         SplitTableView.Build(panel.Transform, new Vector2(0f, -96f), rows);
         panel.Object.SetActive(false);
-        return canvas.Object.AddComponent(new TrialResultsCard { keeper = keeper, panel = panel.Object, title = title, hide = hide });
+        return canvas.Object.AddComponent(new TrialResultsCard { Keeper = keeper, Panel = panel.Object, Title = title, Hide = hide });
     }
 }
