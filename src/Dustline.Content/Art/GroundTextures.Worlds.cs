@@ -3,15 +3,10 @@ using Dustline.Engine.Rendering;
 
 namespace Dustline.Content.Art;
 
-/// <summary>
-/// The ground textures the three worlds add to <see cref="GroundTextures"/>: cracked hardpan,
-/// tyre-packed dirt, packed snow, ground ice, bright lunar ejecta and packed regolith. Each tiles
-/// without seams and comes with the normal map of its relief.
-/// </summary>
-public static class WorldTextures
+// The surfaces the three worlds add: cracked hardpan, tyre-packed dirt, packed snow, ground ice,
+// bright lunar ejecta and packed regolith.
+public static partial class GroundTextures
 {
-    public const int DefaultSize = 256;
-
     /// <summary>A dry lake bed: pale clay broken into polygons by dark cracks.</summary>
     public static GroundSurface Hardpan(int size = DefaultSize, int seed = 11) => Make("hardpan", size, seed, (n, u, v) =>
     {
@@ -93,23 +88,6 @@ public static class WorldTextures
                 else if (d < second) second = d;
             }
         return (second - best) / cells;
-    }
-
-    private delegate (Color Color, float Height) Texel(Noise noise, float u, float v);
-
-    private static GroundSurface Make(string name, int size, int seed, Texel texel)
-    {
-        var noise = new Noise(seed);
-        var diffuse = new Texture(name, size, size);
-        var heights = new float[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                var (c, h) = texel(noise, (x + 0.5f) / size, (y + 0.5f) / size);
-                diffuse.SetPixel(x, y, c);
-                heights[y * size + x] = h;
-            }
-        return new GroundSurface(diffuse, GroundTextures.NormalMap(name + " normal", heights, size, 3f));
     }
 
     private static float Smooth(float a, float b, float x)

@@ -41,7 +41,7 @@ public abstract partial class WorldBuilder
     /// <summary>The look of ice laid on a road or a lake.</summary>
     protected Material IceMaterial => iceMaterial ??= new Material("ice sheet")
     {
-        MainTexture = WorldTextures.Ice(seed: 40 + (int)Region).Diffuse,
+        MainTexture = GroundTextures.Ice(seed: 40 + (int)Region).Diffuse,
         TextureScale = new Vector2(1f / 14f, 1f / 14f),
         Color = new Color(0.92f, 0.97f, 1f),
         Specular = 0.7f,
