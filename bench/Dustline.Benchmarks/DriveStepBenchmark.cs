@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Attributes;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Benchmarks;

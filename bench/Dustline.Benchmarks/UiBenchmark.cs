@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Attributes;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Dustline.Content.Hud;
 using Dustline.Content.Ui;
 using Dustline.Engine;

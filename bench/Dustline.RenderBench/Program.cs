@@ -1,4 +1,3 @@
-using Raylib_cs;
 using System.Diagnostics;
 using System.Globalization;
 using Dustline.Backend.Raylib;
@@ -8,6 +7,7 @@ using Dustline.Engine.Scenes;
 using Dustline.RenderBench;
 using Dustline.Sandbox;
 using Dustline.Sandbox.TestDrive;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 // Frame time of a sandbox through the engine's renderer, against two loops that draw the very

@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 using Dustline.Content.Audio;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
@@ -6,6 +5,7 @@ using Dustline.Engine.Input;
 using Dustline.Engine.Scenes;
 using Dustline.Game.Vehicle;
 using Dustline.Sandbox.TestDrive;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Audio;
 

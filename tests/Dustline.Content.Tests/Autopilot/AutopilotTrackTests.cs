@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Xunit.Abstractions;
 using Dustline.Content.Autopilot;
 using Dustline.Content.Tests.Worlds;
 using Dustline.Content.Worlds.Courses;
@@ -10,6 +9,7 @@ using Dustline.Game.Race;
 using Dustline.Game.State;
 using Dustline.Sandbox;
 using Dustline.Sandbox.TestDrive;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Autopilot;
 

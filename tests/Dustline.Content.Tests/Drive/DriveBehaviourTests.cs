@@ -1,7 +1,7 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using Dustline.Content.Vehicles;
 using Dustline.Sandbox.TestDrive;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Drive;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using Dustline.Content.Scenes;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
@@ -12,6 +11,7 @@ using Dustline.Game.State;
 using Dustline.Game.Vehicle.Effects;
 using Dustline.Sandbox;
 using Dustline.Sandbox.TestDrive;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Drive;
 

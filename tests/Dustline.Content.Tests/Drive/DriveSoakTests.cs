@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Xunit.Abstractions;
 using Dustline.Engine;
 using Dustline.Sandbox.TestDrive;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Drive;
 

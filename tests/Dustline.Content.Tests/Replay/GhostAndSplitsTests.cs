@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 using Dustline.Content.Replay;
 using Dustline.Content.Ui;
 using Dustline.Engine;
@@ -8,6 +7,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
 using Dustline.Sandbox;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Replay;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Xunit.Abstractions;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Sandbox.TestDrive;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Vehicles;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
@@ -8,6 +7,7 @@ using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 using Dustline.Game.Vehicle.Effects;
 using Dustline.Sandbox.TestDrive;
+using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Vehicles;
 
