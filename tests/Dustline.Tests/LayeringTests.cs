@@ -10,6 +10,7 @@ public class LayeringTests
     [InlineData(typeof(Dustline.Engine.GameEngine))]
     [InlineData(typeof(Dustline.Game.State.TTdata))]
     [InlineData(typeof(Dustline.Content.Scenes.SceneCatalog))]
+    [InlineData(typeof(Dustline.Sandbox.Sandboxes))]
     public void LibraryAssemblies_DoNotReferenceTheDrawingBackend(Type anyTypeOfAssembly)
     {
         var refs = anyTypeOfAssembly.Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
@@ -21,6 +22,7 @@ public class LayeringTests
     [Theory]
     [InlineData(typeof(Dustline.Game.State.TTdata))]
     [InlineData(typeof(Dustline.Content.Scenes.SceneCatalog))]
+    [InlineData(typeof(Dustline.Sandbox.Sandboxes))]
     public void GameAndContent_DoNotReferenceThePhysicsLibrary(Type anyTypeOfAssembly)
     {
         var refs = anyTypeOfAssembly.Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToList();
