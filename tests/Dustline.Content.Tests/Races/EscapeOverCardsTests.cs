@@ -1,6 +1,6 @@
 using Dustline.Content.Menus;
 using Dustline.Content.Races;
-using Dustline.Content.Sandbox;
+using Dustline.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Engine;
 using Dustline.Engine.Input;
