@@ -115,6 +115,8 @@ public sealed partial class PhysicsWorld
             // braked car on a slope) and a new body feels it from its first step.
             if (b.UseGravity)
             {
+                // Another body's wheels may have pushed this one already in this substep.
+                substep.BeforeDirectWrite(n);
                 ref var data = ref n.Data;
                 data.Velocity += (gravity * h).ToJ();
             }
@@ -123,20 +125,18 @@ public sealed partial class PhysicsWorld
                 var dv = (b.ForceSum / b.Mass + b.AccelerationSum) * h;
                 var dw = (JitterMath.Mul(n.Data.InverseInertiaWorld, b.TorqueSum) + b.AngularAccelerationSum) * h;
                 if (JitterMath.IsFinite(dv) && JitterMath.IsFinite(dw))
-                {
-                    n.Velocity = (n.Velocity.ToV() + dv).ToJ();
-                    n.AngularVelocity = (n.AngularVelocity.ToV() + dw).ToJ();
-                }
+                    substep.SetVelocities(n, (n.Velocity.ToV() + dv).ToJ(), (n.AngularVelocity.ToV() + dw).ToJ());
             }
             var wheels = b.Wheels;
             if (wheels.Count == 0) continue;
             var g = b.UseGravity ? gravity : Vector3.Zero;
-            for (int k = 0; k < wheels.Count; k++) wheels[k].Suspend(n, g, h);
+            for (int k = 0; k < wheels.Count; k++) wheels[k].Suspend(n, g, h, substep);
             for (int k = 0; k < wheels.Count; k++) wheels[k].PrepareTyre(n, h);
             for (int iter = 0; iter < TyreIterations; iter++)
-                for (int k = 0; k < wheels.Count; k++) wheels[k].SolveTyre(n);
+                for (int k = 0; k < wheels.Count; k++) wheels[k].SolveTyre(n, substep);
             for (int k = 0; k < wheels.Count; k++) wheels[k].EndSubstep(n, h);
         }
+        substep.Flush();
     }
 
     private void FinishBodies()

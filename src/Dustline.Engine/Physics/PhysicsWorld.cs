@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly INarrowPhaseFilter? edgeFilter;
     private readonly ContactTracker contacts = new();
+    private readonly SubstepVelocities substep = new();
     private readonly uint[] layerMasks = new uint[32];
 
     private readonly List<RigidBody> bodies = new();
