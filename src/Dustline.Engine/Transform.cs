@@ -25,6 +25,12 @@ public sealed class Transform
     /// <summary>Raised after the pose of this transform (not of an ancestor) has been set directly.</summary>
     internal event Action<Transform>? PoseSet;
 
+    /// <summary>
+    /// Counts changes of the local pose, scale and parent: with the ancestors' counts it tells a
+    /// watcher that the world pose has stayed without computing it.
+    /// </summary>
+    internal int Version { get; private set; }
+
     // A pose that is not a number would spread to everything computed from it (physics, cameras,
     // drawing), so such values are refused: the last good one stays, and the first refusal is logged.
 
@@ -35,6 +41,7 @@ public sealed class Transform
         {
             if (!IsFinite(value)) { Refuse("position", value); return; }
             localPosition = value;
+            Version++;
             PoseSet?.Invoke(this);
         }
     }
@@ -47,6 +54,7 @@ public sealed class Transform
         {
             if (!IsUsableRotation(value)) { Refuse("rotation", value); return; }
             localRotation = Quaternion.Normalize(value);
+            Version++;
             PoseSet?.Invoke(this);
         }
     }
@@ -58,6 +66,7 @@ public sealed class Transform
         {
             if (!IsFinite(value)) { Refuse("scale", value); return; }
             localScale = value;
+            Version++;
         }
     }
 
@@ -88,6 +97,7 @@ public sealed class Transform
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
+        Version++;
         PoseSet?.Invoke(this);
     }
 
@@ -174,6 +184,7 @@ public sealed class Transform
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
             localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
         }
+        Version++;
         PoseSet?.Invoke(this);
         Object.OnHierarchyChanged(wasActive);
     }
@@ -219,6 +230,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        Version++;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
