@@ -30,7 +30,22 @@ public sealed partial class PhysicsWorld
             if (ca == cb) return false;
             if (((RigidBodyShape)proxyA).RigidBody == ((RigidBodyShape)proxyB).RigidBody) return false;
             if (ca.IsTrigger && cb.IsTrigger) return false;
-            return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+            if (!owner.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
+            // Both the contact test and the sweep of a fast body come through here.
+            if (proxyA is ColliderTriangleShape ta && ClearOf(ta, proxyB)) return false;
+            if (proxyB is ColliderTriangleShape tb && ClearOf(tb, proxyA)) return false;
+            return true;
+        }
+
+        /// <summary>
+        /// A triangle of static ground and a shape whose bounds (its sweep through the step included)
+        /// lie clear of the triangle's plane cannot touch in this step.
+        /// </summary>
+        private static bool ClearOf(ColliderTriangleShape triangle, IDynamicTreeProxy other)
+        {
+            if (triangle.RigidBody is not { MotionType: MotionType.Static }) return false;
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            return TriangleCull.Apart(other.WorldBoundingBox, a, b, c);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -132,8 +132,11 @@ internal sealed class TerrainCollision
                 var d = new Vector3(a.X + cs, o.Y + hd, a.Z + cs);
                 int cell = j * (sx - 1) + i;
                 // The same split as the field's sampling: (a, d, b) below the diagonal, (a, c, d) above.
-                if (TestTriangle(a, d, b, 2 * cell, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
-                if (TestTriangle(a, c, d, 2 * cell + 1, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
+                // A triangle the shape's bounds are clear of would only cost a collision test that finds nothing.
+                if (!TriangleCull.Apart(box, a.ToJ(), d.ToJ(), b.ToJ())
+                    && TestTriangle(a, d, b, 2 * cell, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
+                if (!TriangleCull.Apart(box, a.ToJ(), c.ToJ(), d.ToJ())
+                    && TestTriangle(a, c, d, 2 * cell + 1, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
             }
     }
 
