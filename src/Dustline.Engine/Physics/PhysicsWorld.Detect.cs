@@ -38,14 +38,14 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>
-        /// A triangle of static ground and a shape whose bounds (its sweep through the step included)
-        /// lie clear of the triangle's plane cannot touch in this step.
+        /// A triangle of static ground cannot touch a shape that stays clear of its plane through
+        /// the step, however the shape's body moves in it.
         /// </summary>
-        private static bool ClearOf(ColliderTriangleShape triangle, IDynamicTreeProxy other)
+        private bool ClearOf(ColliderTriangleShape triangle, IDynamicTreeProxy other)
         {
-            if (triangle.RigidBody is not { MotionType: MotionType.Static }) return false;
+            if (triangle.RigidBody is not { MotionType: MotionType.Static } || other is not RigidBodyShape shape) return false;
             triangle.GetWorldVertices(out var a, out var b, out var c);
-            return TriangleCull.Apart(other.WorldBoundingBox, a, b, c);
+            return TriangleCull.Apart(shape, owner.stepDt, a, b, c);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
