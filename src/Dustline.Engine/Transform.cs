@@ -31,6 +31,15 @@ public sealed class Transform
     /// </summary>
     internal int Version { get; private set; }
 
+    /// <summary>Counts changes of this transform and of any below it: while it stays, nothing under it has moved.</summary>
+    internal int TreeVersion { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        for (var t = this; t != null; t = t.parent) t.TreeVersion++;
+    }
+
     // A pose that is not a number would spread to everything computed from it (physics, cameras,
     // drawing), so such values are refused: the last good one stays, and the first refusal is logged.
 
@@ -41,7 +50,7 @@ public sealed class Transform
         {
             if (!IsFinite(value)) { Refuse("position", value); return; }
             localPosition = value;
-            Version++;
+            Changed();
             PoseSet?.Invoke(this);
         }
     }
@@ -54,7 +63,7 @@ public sealed class Transform
         {
             if (!IsUsableRotation(value)) { Refuse("rotation", value); return; }
             localRotation = Quaternion.Normalize(value);
-            Version++;
+            Changed();
             PoseSet?.Invoke(this);
         }
     }
@@ -66,7 +75,7 @@ public sealed class Transform
         {
             if (!IsFinite(value)) { Refuse("scale", value); return; }
             localScale = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -97,7 +106,7 @@ public sealed class Transform
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
-        Version++;
+        Changed();
         PoseSet?.Invoke(this);
     }
 
@@ -176,6 +185,8 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var wasActive = Object.ActiveInHierarchy;
+        // Both the old and the new ancestors count the move.
+        Changed();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -184,7 +195,7 @@ public sealed class Transform
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
             localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
         }
-        Version++;
+        Changed();
         PoseSet?.Invoke(this);
         Object.OnHierarchyChanged(wasActive);
     }
@@ -228,9 +239,9 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
+        Changed();
         parent?.children.Remove(this);
         parent = null;
-        Version++;
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

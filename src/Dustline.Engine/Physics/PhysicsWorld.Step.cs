@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         RecordPreviousPoses();
 
         stepping = true;
+        substep.BeginStep();
         try { world.Step(dt, false); }
         catch (Exception e)
         {
@@ -107,6 +108,7 @@ public sealed partial class PhysicsWorld
     private void OnPreSubStep(TimeStep ts)
     {
         float h = ts.SubstepDt;
+        substep.BeginSubstep(ts.SubstepCount);
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -136,7 +138,7 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < wheels.Count; k++) wheels[k].SolveTyre(n, substep);
             for (int k = 0; k < wheels.Count; k++) wheels[k].EndSubstep(n, h);
         }
-        substep.Flush();
+        substep.EndSubstep();
     }
 
     private void FinishBodies()

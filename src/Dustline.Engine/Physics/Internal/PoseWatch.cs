@@ -9,11 +9,14 @@ internal sealed class PoseWatch
     private Transform[] chain = Array.Empty<Transform>();
     private int[] versions = Array.Empty<int>();
     private int depth = -1;
+    private int rootTreeVersion;
 
     /// <summary>False only when neither the transform nor any ancestor has changed since <see cref="Record"/>.</summary>
     public bool MayHaveMoved(Transform transform)
     {
         if (depth < 0) return true;
+        // Usually nothing at all has changed under the scenery's root: one look settles it.
+        if (chain[depth - 1].TreeVersion == rootTreeVersion) return false;
         int i = 0;
         for (var t = transform; t != null; t = t.Parent, i++)
             if (i >= depth || !ReferenceEquals(chain[i], t) || versions[i] != t.Version) return true;
@@ -38,6 +41,7 @@ internal sealed class PoseWatch
         }
         for (int k = n; k < depth; k++) chain[k] = null!;
         depth = n;
+        rootTreeVersion = chain[n - 1].TreeVersion;
     }
 
     /// <summary>Forgets the chain: the next look computes the pose.</summary>
