@@ -215,6 +215,9 @@ public sealed partial class PhysicsWorld
         c.TrackedPosition = pos;
         c.TrackedRotation = rot;
         statics.Add(c);
+        // Placing it woke it for a second of sleep countdown, and a scene's thousands of triangles
+        // would be refitted in the broad phase every step of that second: static things sleep at once.
+        n.SetActivationState(false);
     }
 
     private void RemoveOwnNative(Collider c)
