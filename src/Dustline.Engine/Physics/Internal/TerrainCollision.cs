@@ -119,8 +119,6 @@ internal sealed class TerrainCollision
         float floor = box.Min.Y - o.Y - CellMargin;
         var heights = heightField.Heights;
         int sx = heightField.SamplesX;
-        // The contact test below looks at the shape where it stands, not along its sweep.
-        var now = TriangleCull.CurrentBox(shape);
 
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
@@ -134,10 +132,10 @@ internal sealed class TerrainCollision
                 var d = new Vector3(a.X + cs, o.Y + hd, a.Z + cs);
                 int cell = j * (sx - 1) + i;
                 // The same split as the field's sampling: (a, d, b) below the diagonal, (a, c, d) above.
-                // A triangle the shape's bounds are clear of would only cost a collision test that finds nothing.
-                if (!TriangleCull.Apart(now, a.ToJ(), d.ToJ(), b.ToJ())
+                // A triangle the shape stands clear of would only cost a contact test that finds nothing.
+                if (!TriangleCull.Apart(shape, 0f, a.ToJ(), d.ToJ(), b.ToJ())
                     && TestTriangle(a, d, b, 2 * cell, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
-                if (!TriangleCull.Apart(now, a.ToJ(), c.ToJ(), d.ToJ())
+                if (!TriangleCull.Apart(shape, 0f, a.ToJ(), c.ToJ(), d.ToJ())
                     && TestTriangle(a, c, d, 2 * cell + 1, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
             }
     }
