@@ -132,7 +132,7 @@ public static class RaceScenes
 
     private static RaceScene Finish(GameEngine engine, RaceScene scene, long began)
     {
-        RaceSound.Music(engine, scene.Region);
+        if (!engine.Unseen) RaceSound.Music(engine, scene.Region);
         var race = engine.CreateObject(RaceObjectName);
         race.AddComponent(new RaceSceneInfo { Scene = scene });
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
