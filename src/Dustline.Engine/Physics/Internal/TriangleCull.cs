@@ -48,6 +48,25 @@ internal static class TriangleCull
         return Clear(low, high, drift, spin);
     }
 
+    /// <summary>True when <paramref name="box"/>, standing still, is clear of the plane through a, b and c: a cheaper, looser test.</summary>
+    public static bool Apart(in JBoundingBox box, in JVector a, in JVector b, in JVector c)
+    {
+        if (!Normal(a, b, c, out var n)) return false;
+        double cx = 0.5 * ((double)box.Min.X + box.Max.X), cy = 0.5 * ((double)box.Min.Y + box.Max.Y), cz = 0.5 * ((double)box.Min.Z + box.Max.Z);
+        double ex = 0.5 * ((double)box.Max.X - box.Min.X), ey = 0.5 * ((double)box.Max.Y - box.Min.Y), ez = 0.5 * ((double)box.Max.Z - box.Min.Z);
+        double centre = n.X * (cx - a.X) + n.Y * (cy - a.Y) + n.Z * (cz - a.Z);
+        double half = Math.Abs(n.X) * ex + Math.Abs(n.Y) * ey + Math.Abs(n.Z) * ez;
+        return Clear(centre - half, centre + half, 0, 0);
+    }
+
+    /// <summary>The shape's bounds where it stands now, without the margin a fast body's bounds get for its sweep.</summary>
+    public static JBoundingBox CurrentBox(RigidBodyShape shape)
+    {
+        if (shape.RigidBody is not { } body) return shape.WorldBoundingBox;
+        shape.CalculateBoundingBox(body.Data.Orientation, body.Data.Position, out var box);
+        return box;
+    }
+
     /// <summary>
     /// The shape spans [low, high] along the normal now and moves by <paramref name="drift"/> (plus
     /// up to <paramref name="spin"/> either way) through the step: the span moves linearly, so clear
