@@ -126,7 +126,7 @@ public class RaycastTests
         Assert.Equal(3f, hit.Distance, 3);
     }
 
-    public static TheoryData<string> AncestorChanges => new() { "parent moved", "grandparent turned", "parent scaled", "moved to another parent" };
+    public static TheoryData<string> AncestorChanges => new() { "parent moved", "parent moved beside a turning prop", "grandparent turned", "parent scaled", "moved to another parent" };
 
     /// <summary>A static collider is only told when its own pose is set; a change above it must still move it by the next step.</summary>
     [Theory]
@@ -137,6 +137,7 @@ public class RaycastTests
         Floor(engine);
         var grandparent = engine.CreateObject("Grandparent");
         var parent = engine.CreateObject("Parent", grandparent.Transform);
+        var prop = engine.CreateObject("Prop", grandparent.Transform);
         var other = engine.CreateObject("Other");
         other.Transform.Position = new Vector3(0f, 0f, -3f);
         var crate = engine.CreateObject("Crate", parent.Transform);
@@ -148,6 +149,16 @@ public class RaycastTests
         switch (change)
         {
             case "parent moved": parent.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f); break;
+            case "parent moved beside a turning prop":
+                // The prop turns every step: the scenery's root changes whether or not the crate moved.
+                for (int i = 0; i < 3; i++)
+                {
+                    prop.Transform.Rotate(new Vector3(0f, 10f, 0f));
+                    engine.RunFrame(Step);
+                }
+                prop.Transform.Rotate(new Vector3(0f, 10f, 0f));
+                parent.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
+                break;
             case "grandparent turned": grandparent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
             case "parent scaled": parent.Transform.LocalScale = new Vector3(2f, 1f, 1f); break;
             case "moved to another parent": crate.Transform.SetParent(other.Transform, worldPositionStays: false); break;

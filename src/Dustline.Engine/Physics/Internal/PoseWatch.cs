@@ -8,19 +8,23 @@ internal sealed class PoseWatch
 {
     private Transform[] chain = Array.Empty<Transform>();
     private int[] versions = Array.Empty<int>();
+    private int[] treeVersions = Array.Empty<int>();
     private int depth = -1;
-    private int rootTreeVersion;
 
     /// <summary>False only when neither the transform nor any ancestor has changed since <see cref="Record"/>.</summary>
     public bool MayHaveMoved(Transform transform)
     {
-        if (depth < 0) return true;
-        // Usually nothing at all has changed under the scenery's root: one look settles it.
-        if (chain[depth - 1].TreeVersion == rootTreeVersion) return false;
-        int i = 0;
-        for (var t = transform; t != null; t = t.Parent, i++)
-            if (i >= depth || !ReferenceEquals(chain[i], t) || versions[i] != t.Version) return true;
-        return i != depth;
+        if (depth < 0 || !ReferenceEquals(chain[0], transform)) return true;
+        // From the root down: below an ancestor whose subtree is unchanged nothing has moved; above
+        // it, an ancestor whose own pose or parent changed moves everything under it. A sibling's
+        // turning prop changes the root's subtree but stops the walk a level or two down.
+        for (int i = depth - 1; i >= 0; i--)
+        {
+            var t = chain[i];
+            if (t.TreeVersion == treeVersions[i]) return false;
+            if (t.Version != versions[i]) return true;
+        }
+        return false;
     }
 
     /// <summary>Takes the transform's current chain as the one seen.</summary>
@@ -32,16 +36,17 @@ internal sealed class PoseWatch
         {
             chain = new Transform[n];
             versions = new int[n];
+            treeVersions = new int[n];
         }
         int i = 0;
         for (var t = transform; t != null; t = t.Parent, i++)
         {
             chain[i] = t;
             versions[i] = t.Version;
+            treeVersions[i] = t.TreeVersion;
         }
         for (int k = n; k < depth; k++) chain[k] = null!;
         depth = n;
-        rootTreeVersion = chain[n - 1].TreeVersion;
     }
 
     /// <summary>Forgets the chain: the next look computes the pose.</summary>
