@@ -97,7 +97,8 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>
     /// True for an engine nobody will see or hear (a run checked headless): scene builders leave out
-    /// what only draws or sounds. What moves, collides or keeps the race must be built alike.
+    /// what only draws or sounds (and the behaviours that only move it). What moves, collides or
+    /// keeps the race must be built alike.
     /// </summary>
     public bool Unseen { get; init; }
 
