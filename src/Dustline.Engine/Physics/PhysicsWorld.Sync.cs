@@ -214,6 +214,8 @@ public sealed partial class PhysicsWorld
         c.StaticNative = n;
         c.TrackedPosition = pos;
         c.TrackedRotation = rot;
+        // Made with the body, so the steps that watch it allocate nothing.
+        c.PoseWatch ??= new PoseWatch();
         statics.Add(c);
         // Placing it woke it for a second of sleep countdown, and a scene's thousands of triangles
         // would be refitted in the broad phase every step of that second: static things sleep at once.
