@@ -125,6 +125,27 @@ public sealed class GameEngine : IDisposable
     /// <summary>Asks the host to end the run after this frame; safe from any thread (signal handlers).</summary>
     public void RequestQuit() => quitRequested = true;
 
+    private bool ended;
+
+    /// <summary>
+    /// Raised once when the run ends (a quit, a closed window, a signal), on the main thread with
+    /// every object still in place, just before the host flushes the store: the last chance to
+    /// write what should be kept.
+    /// </summary>
+    public event Action? Ending;
+
+    /// <summary>Raises <see cref="Ending"/>, once; the host calls it on its way out.</summary>
+    public void End()
+    {
+        if (ended) return;
+        ended = true;
+        try { Ending?.Invoke(); }
+        catch (Exception e) { Log.Error($"A run-ending listener failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>The id the next object created will get: ids rise in creation order.</summary>
+    internal long NextObjectId => nextObjectId;
+
     /// <summary>Creates an empty object at the origin, as a root of the hierarchy.</summary>
     public SceneObject CreateObject(string name, bool active = true)
     {

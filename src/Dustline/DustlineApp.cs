@@ -6,7 +6,6 @@ using Dustline.Content.Autopilot;
 using Dustline.Content.Fonts;
 using Dustline.Content.Replay;
 using Dustline.Content.Resources;
-using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
@@ -16,6 +15,7 @@ using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Publisher.Translation;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline;
 
@@ -51,7 +51,8 @@ public static class DustlineApp
     private static int ParseAndLaunch(string[] args, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window (for tests and tools)." };
-        var frames = WholeNumber("--frames", "Run this many frames, then exit (with --screenshot: the frame to capture).", 0, int.MaxValue, "a whole number of 0 or more");
+        // Left out, the game runs until it quits; a count of 0 is refused rather than read as that.
+        var frames = WholeNumber("--frames", "Run this many frames (1 or more), then exit (with --screenshot: the frame to capture); without it the game runs until it quits.", 1, int.MaxValue, "a whole number of 1 or more");
         var prefs = new Option<string?>("--prefs") { Description = "Keep the stored progress in this file instead of the per-user configuration folder." };
         var scene = WholeNumber("--scene", $"Start at this build index (0–{GameScenes.LastIndex}), for development.", 0, GameScenes.LastIndex, $"a build index from 0 to {GameScenes.LastIndex}");
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames N: save frame N as a PNG to this file and exit." };
@@ -62,19 +63,29 @@ public static class DustlineApp
         var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
-        var locale = new Option<string>("--locale") { Description = "Language of the interface: zh (Chinese, the default) or en (English).", DefaultValueFactory = _ => LaunchOptions.Chinese };
-        locale.AcceptOnlyFromAmong(LaunchOptions.Chinese, LaunchOptions.English);
+        var locale = OneOf("--locale", "Language of the interface: zh (Chinese, the default) or en (English).", LaunchOptions.Chinese, LaunchOptions.Chinese, LaunchOptions.English);
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the time-trial track: one line with the time and medal at the finish (exit 0), or why it gave up (exit 1)." };
+
+        // Handled before parsing (it has arguments of its own); here so that the help lists it.
+        var verify = new Command(VerifyCommand.Name, VerifyCommand.Summary) { new Argument<string>("FILE") };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, verify,
         };
 
+        // The game itself is what runs without a command; this only tells the parser so.
+        root.SetAction(_ => ExitOk);
+
         var parsed = root.Parse(args);
+        if (parsed.CommandResult.Command == verify)
+        {
+            error.WriteLine($"dustline: verify comes first and takes no options, as in 'dustline {VerifyCommand.Name} FILE'.");
+            return ExitUsage;
+        }
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"dustline: {parsed.Errors[0].Message} ('dustline --help' lists the options.)");
+            error.WriteLine($"dustline: {OneLine(parsed.Errors[0].Message)} ('dustline --help' lists the options.)");
             return ExitUsage;
         }
         if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
@@ -106,11 +117,45 @@ public static class DustlineApp
         if (problem is null && options.ScriptPath != null) InputScript.TryLoad(options.ScriptPath, out inputScript, out problem);
         if (problem != null)
         {
-            error.WriteLine($"dustline: {problem}.");
+            error.WriteLine($"dustline: {OneLine(problem)}.");
             return ExitUsage;
+        }
+        if (options.Autopilot && WhyNothingToDrive(options) is { } nothing)
+        {
+            // The autopilot's own line, as when it gives up on a run.
+            output.WriteLine($"autopilot: {nothing}");
+            return ExitFailure;
         }
         return Launch(options, inputScript, output, error);
     }
+
+    /// <summary>Why the autopilot could never reach a track in this run, found before anything opens; null when it can.</summary>
+    private static string? WhyNothingToDrive(LaunchOptions o)
+    {
+        const string tracks = "give a track with --scene N (6–13, 18–25 or 30–37)";
+        if (o.Sandbox != null) return $"the sandbox '{o.Sandbox}' is not one of the game's tracks, nothing to drive; {tracks}";
+        if (o.Scene is null or GameScenes.StartUp && o.Headless && o.ScriptPath is null)
+            return $"headless and without a script nothing opens a track from the menus, nothing to drive; {tracks}, or a --script that opens one";
+        return null;
+    }
+
+    /// <summary>An option that takes one of a few words and says so in one line when it gets another.</summary>
+    private static Option<string> OneOf(string name, string description, string defaultValue, params string[] values)
+    {
+        var option = new Option<string>(name) { Description = description, HelpName = string.Join("|", values), DefaultValueFactory = _ => defaultValue };
+        option.CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (Array.IndexOf(values, text) >= 0) return text;
+            result.AddError($"{name} must be {string.Join(" or ", values)}, not '{text}'.");
+            return defaultValue;
+        };
+        return option;
+    }
+
+    /// <summary>Every message is one line, whatever the parser made of it.</summary>
+    private static string OneLine(string message) =>
+        string.Join(" ", message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     /// <summary>An integer option that says what it expects, instead of the parser's type name.</summary>
     private static Option<int> WholeNumber(string name, string description, int min, int max, string expected, int? defaultValue = null)
@@ -141,8 +186,15 @@ public static class DustlineApp
             if (string.IsNullOrWhiteSpace(shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot must name a .png file";
             if (o.Frames == 0) return "--screenshot needs --frames N, the frame to save";
         }
-        if (o.Sandbox != null && SandboxIndex(o.Sandbox) < 0) return $"--sandbox must be one of: {SandboxNames}";
-        if (o.AudioOutPath is { } wav && (string.IsNullOrWhiteSpace(wav) || Directory.Exists(wav))) return "--audio-out needs a file name";
+        if (o.Sandbox != null && (!SandboxName.IsPlain(o.Sandbox) || SandboxIndex(o.Sandbox) < 0)) return $"--sandbox '{o.Sandbox}' is not a sandbox; it must be one of: {SandboxNames}";
+        if (o.AudioOutPath is { } wav)
+        {
+            if (string.IsNullOrWhiteSpace(wav)) return "--audio-out needs a file name";
+            // A pipe would take the sound but not the sizes written at the end; a device or a folder nothing.
+            if (SafeFile.IsNotARegularFile(wav, out string kind)) return $"--audio-out must name a file, and '{wav}' is {kind}";
+            if (new GameFiles(o.PrefsPath ?? PrefStore.DefaultPath()).RoleOf(wav) is { } role)
+                return $"--audio-out must not write over the game's own files, and '{wav}' is {role}";
+        }
         return null;
     }
 
@@ -163,6 +215,10 @@ public static class DustlineApp
         log.RemoveSink(hold);
         log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
         foreach (var e in early) log.Write(e.Level, e.Message);
+        // Only the copy that holds the store's lock may know no save of a run is under way.
+        if (store.OwnsFiles)
+            foreach (string stale in new GameFiles(store.FilePath!).RemoveStaleRunTemps())
+                log.Debug($"Removed '{stale}', left behind by a save that was stopped half-way.");
 
         var worlds = new Content.Worlds.WorldLibrary();
         var scenes = SceneCatalog.Create(worlds);
@@ -193,6 +249,9 @@ public static class DustlineApp
             Frames = options.Frames,
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
+            // The race clock counts frame time: the autopilot's run in a window steps 1/60 s a
+            // frame, as headless, so its time is the same whatever the window's frame rate.
+            FixedStep = options.Autopilot,
         };
         // Started on a scene, the autopilot drives that one; otherwise the first track the player opens.
         var pilot = options.Autopilot ? AutopilotCommand.Attach(engine, output.WriteLine, trackRequired: run.StartScene != GameScenes.StartUp) : null;

@@ -7,7 +7,7 @@ public sealed record LaunchOptions
     public const string English = "en";
 
     public bool Headless { get; init; }
-    /// <summary>Frames to run before exiting; 0 runs until the game quits.</summary>
+    /// <summary>Frames to run before exiting; 0 (the option left out) runs until the game quits.</summary>
     public int Frames { get; init; }
     public string? PrefsPath { get; init; }
     /// <summary>Build index to start at; null starts at the start-up scene.</summary>

@@ -15,6 +15,9 @@ namespace Dustline;
 public static class VerifyCommand
 {
     public const string Name = "verify";
+
+    /// <summary>What the command does, in the one line the help gives it.</summary>
+    public const string Summary = "Drive a run file again headless and say whether it reproduces its finish time (exit 0) or not (exit 1).";
     public const int ExitVerified = 0;
     public const int ExitNotVerified = 1;
     public const int ExitUsage = 2;

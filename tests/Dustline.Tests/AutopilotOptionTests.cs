@@ -42,6 +42,26 @@ public class AutopilotOptionTests
         Assert.Equal("autopilot: scene 3: not a time-trial track, nothing to drive", output.Trim());
     }
 
+    // With nothing that could ever open a track it used to wait at the main menu for ever, and a
+    // sandbox was named as "track 200" or "track 3784": it says plainly there is nothing to drive.
+    [Theory]
+    [InlineData("headless from the menus without a script", "headless and without a script nothing opens a track from the menus", "--headless", "--autopilot")]
+    [InlineData("headless from the start-up scene named", "headless and without a script nothing opens a track from the menus", "--headless", "--autopilot", "--scene", "0")]
+    [InlineData("the drive test ground", "the sandbox 'testdrive' is not one of the game's tracks", "--headless", "--autopilot", "--sandbox", "testdrive")]
+    [InlineData("a fuel run's race sandbox", "the sandbox 'race:28' is not one of the game's tracks", "--headless", "--autopilot", "--sandbox", "race:28")]
+    public async Task WithNoTrackItCouldReach_SaysSoAndExitsOne(string why, string fragment, params string[] args)
+    {
+        var run = Task.Run(() => Run(args));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, $"{why}: the run ended");
+        var (code, output, _) = await run;
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Trim();
+        Assert.StartsWith("autopilot: " + fragment, line);
+        Assert.Contains("--scene N", line);
+        Assert.DoesNotMatch(@"track \d", line);
+    }
+
     // The track the game starts on is driven to its finish: one line, exit 0, and nothing in the
     // log above information (the race scene finds its menu object, panels and settings).
     [Fact]

@@ -22,6 +22,34 @@ public class CommandLineTests
             Assert.Contains(option, output);
     }
 
+    // The help left out the verify command; it lists every command and option, and the README's
+    // table of options lists the same ones.
+    [Fact]
+    public void Help_ListsEveryCommandOnALineOfItsOwn_AsTheReadmeDoes()
+    {
+        var (_, output, _) = Run("--help");
+        var lines = output.Split('\n').SkipWhile(l => !l.StartsWith("Options:", StringComparison.Ordinal)).ToArray();
+        var listed = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^  (?:-\?, -h, )?(--[a-z-]+|[a-z]+)\b"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.Contains("verify", listed);
+        Assert.Single(lines, l => l.TrimStart().StartsWith("verify <FILE>", StringComparison.Ordinal) && l.Contains("finish time", StringComparison.Ordinal));
+
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        string table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..];
+        table = table[..table.IndexOf("\n\n", table.IndexOf("| Option", StringComparison.Ordinal), StringComparison.Ordinal)];
+        var documented = table.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], @"`(--[a-z-]+|[a-z]+)").Select(m => m.Groups[1].Value))
+            .ToHashSet();
+        Assert.Equal(listed.Order(), documented.Order());
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Dustline.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no Dustline.sln above the test's folder");
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
@@ -50,6 +78,15 @@ public class CommandLineTests
     [InlineData("bad line in a windowed run", 2, "line 3: unknown command 'jmp'", "--frames", "5", "--script", "{bad}")]
     [InlineData("bad line headless", 2, "line 3: unknown command 'jmp'", "--headless", "--script", "{bad}")]
     [InlineData("two keys read as one", 2, "line 1: unknown key 'A,B'", "--headless", "--script", "{keys}")]
+    [InlineData("locale of three lines", 2, "--locale must be zh or en, not 'xx'", "--headless", "--locale", "xx")]
+    [InlineData("no frames at all", 2, "--frames must be a whole number of 1 or more, not '0'", "--headless", "--frames", "0")]
+    [InlineData("the start as a spot of its own", 2, "--sandbox 'desert/0' is not a sandbox", "--headless", "--sandbox", "desert/0")]
+    [InlineData("a trailing space", 2, "--sandbox 'race:6 ' is not a sandbox", "--headless", "--sandbox", "race:6 ")]
+    [InlineData("a signed number", 2, "--sandbox 'track:+6' is not a sandbox", "--headless", "--sandbox", "track:+6")]
+    [InlineData("verify after an option", 2, "verify comes first", "--headless", "verify", "{dir}/x.run")]
+    [InlineData("sound into a pipe", 2, "--audio-out must name a file, and '{pipe}' is a named pipe", "--headless", "--frames", "2", "--audio-out", "{pipe}")]
+    [InlineData("sound into a device", 2, "--audio-out must name a file, and '/dev/null' is a character device", "--headless", "--frames", "2", "--audio-out", "/dev/null")]
+    [InlineData("sound into a folder", 2, "--audio-out must name a file, and '{dir}' is a directory", "--headless", "--frames", "2", "--audio-out", "{dir}")]
     public async Task Failure_EndsWithOneLineAndANonZeroExit(string why, int exit, string fragment, params string[] args)
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -75,7 +112,7 @@ public class CommandLineTests
             Assert.Equal(exit, code);
             string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("dustline: ", line);
-            Assert.Contains(fragment, line);
+            Assert.Contains(fragment.Replace("{dir}", dir.FullName).Replace("{pipe}", pipe), line);
             Assert.DoesNotContain("System.", line);
         }
         finally
@@ -182,6 +219,103 @@ public class CommandLineTests
             int loudest = 0;
             for (int i = 44; i < bytes.Length; i += 2) loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
             Assert.True(loudest > 1000);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    // Naming the store (or one of its companions, or a kept run) as the sound's file used to empty it
+    // there and then, and a kill before the end lost every record. However the path is spelt, such a
+    // run is refused before anything opens, and every file stays as it was.
+    [Theory]
+    [InlineData("prefs.dat", "the stored progress")]
+    [InlineData("prefs.dat.bak", "the stored progress's backup")]
+    [InlineData("prefs.dat.tmp", "the stored progress's temporary file")]
+    [InlineData("prefs.dat.lock", "the stored progress's lock file")]
+    [InlineData("prefs.dat.corrupt-20250101T000000.000Z", "a damaged copy of the stored progress")]
+    [InlineData("runs/DSTT3-car4.run", "in the folder of kept runs")]
+    [InlineData("runs/new.wav", "in the folder of kept runs")]
+    [InlineData("sound.wav", "the stored progress")]              // a link to the store
+    [InlineData("same/prefs.dat.bak", "the stored progress's backup")] // through a linked folder
+    [InlineData("runs/../prefs.dat", "the stored progress")]
+    public void AudioOut_OntoOneOfTheGamesOwnFiles_IsRefused_AndEveryFileStaysWhole(string name, string role)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("dustline-cli-");
+        try
+        {
+            string prefs = Path.Combine(dir.FullName, "prefs.dat");
+            using (var store = PrefStore.Open(prefs, new EngineLog()))
+            {
+                store.SetInt("ActiveCar", 4);
+                store.Save();
+                store.SetInt("ActiveCar", 5);
+                store.Save();
+            }
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "runs"));
+            File.WriteAllText(Path.Combine(dir.FullName, "runs", "DSTT3-car4.run"), "a kept run");
+            File.WriteAllText(Path.Combine(dir.FullName, "prefs.dat.corrupt-20250101T000000.000Z"), "kept aside");
+            File.CreateSymbolicLink(Path.Combine(dir.FullName, "sound.wav"), "prefs.dat");
+            Directory.CreateSymbolicLink(Path.Combine(dir.FullName, "same"), dir.FullName);
+            var before = Snapshot(dir.FullName);
+
+            var (code, _, error) = Run("--headless", "--frames", "2", "--prefs", prefs, "--audio-out", Path.Combine(dir.FullName, name));
+
+            Assert.Equal(2, code);
+            string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"--audio-out must not write over the game's own files, and '{Path.Combine(dir.FullName, name)}' is {role}", line);
+            Assert.Equal(before, Snapshot(dir.FullName));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Every file under a folder with its bytes, links not followed into.</summary>
+    private static SortedDictionary<string, string> Snapshot(string folder)
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFileSystemEntries(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint }))
+            files[Path.GetRelativePath(folder, path)] = File.Exists(path) && new FileInfo(path).LinkTarget is null ? Convert.ToHexString(File.ReadAllBytes(path)) : "(not a file)";
+        return files;
+    }
+
+    // A save killed half-way leaves its temporary file; the next start clears those away, but only
+    // regular files of the game's own names, and only when no other copy holds the store.
+    [Fact]
+    public void Start_ClearsWhatAStoppedSaveLeftBehind_OnlyItsOwnAndOnlyWhenItHoldsTheStore()
+    {
+        var dir = Directory.CreateTempSubdirectory("dustline-cli-");
+        try
+        {
+            string prefs = Path.Combine(dir.FullName, "prefs.dat");
+            string runs = Path.Combine(dir.FullName, "runs");
+            var other = PrefStore.Open(prefs, new EngineLog());
+            Directory.CreateDirectory(runs);
+            Directory.CreateDirectory(Path.Combine(runs, "folder.run.tmp"));
+            foreach (var name in new[] { "prefs.dat.tmp", "runs/DSTT3-car4.run.tmp", "runs/DSTT3-car4.run", "runs/notes.tmp", "notes.run.tmp" })
+                File.WriteAllText(Path.Combine(dir.FullName, name), "left behind");
+            string[] Left() => Directory.EnumerateFileSystemEntries(dir.FullName, "*", SearchOption.AllDirectories)
+                .Select(p => Path.GetRelativePath(dir.FullName, p)).Where(p => !p.EndsWith(".lock", StringComparison.Ordinal)).Order().ToArray();
+
+            // Another copy holds the store: its saves may be under way, so nothing is touched.
+            var (held, _, _) = Run("--headless", "--frames", "1", "--prefs", prefs);
+            Assert.Equal(1, held);
+            Assert.Contains("prefs.dat.tmp", Left());
+            Assert.Contains(Path.Combine("runs", "DSTT3-car4.run.tmp"), Left());
+            other.Dispose();
+
+            var (code, _, error) = Run("--headless", "--frames", "1", "--prefs", prefs);
+
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("[Warning]", error);
+            Assert.DoesNotContain("prefs.dat.tmp", Left());
+            Assert.DoesNotContain(Path.Combine("runs", "DSTT3-car4.run.tmp"), Left());
+            foreach (var kept in new[] { "notes.run.tmp", "runs", Path.Combine("runs", "DSTT3-car4.run"), Path.Combine("runs", "folder.run.tmp"), Path.Combine("runs", "notes.tmp") })
+                Assert.Contains(kept, Left());
         }
         finally
         {

@@ -19,7 +19,8 @@ namespace Dustline.Content.Hud;
 /// <remarks>
 /// Layout in canvas units on the 1280 × 720 reference, from the edges the parts are anchored to:
 /// touch scheme: steer left and right bottom left; gas, brake and handbrake bottom right.
-/// Tilt scheme: the tilt pad bottom left, the handbrake bottom right.
+/// Tilt scheme: the tilt pad bottom left, the handbrake bottom right. Either scheme's controls
+/// hide while the keyboard or a gamepad drives and come back at a press on them.
 /// </remarks>
 public static class CarHud
 {
@@ -33,6 +34,10 @@ public static class CarHud
     public const float ClusterSize = 208f;
     public const float SteerButtonSize = 136f;
     public const float PedalWidth = 124f;
+
+    // The digital read-out's box in the dial's own pixels: centred this far below the hub, its
+    // top clear of the scale's numbers and its corners inside the rim.
+    private const float ReadoutDrop = 132f, ReadoutWidth = 180f, ReadoutHeight = 64f;
 
     /// <summary>
     /// Builds the HUD for a car (its body drives the speedometers), both schemes' controls hidden
@@ -66,9 +71,15 @@ public static class CarHud
         var cluster = UiTheme.Place(parent, SpeedClusterName, new Vector2(0f, 1f), new Vector2(UiTheme.Margin - 8f, -UiTheme.Margin + 8f), new Vector2(ClusterSize, ClusterSize));
         cluster.Object.AddComponent(new Image { Sprite = UiArt.Disc, Color = new Color(0.02f, 0.025f, 0.03f, 0.52f), RaycastTarget = false });
 
-        var readout = UiTheme.Place(cluster.Transform, ObjectNames.DigiSpeedo, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(ClusterSize * 0.7f, 36f), new Vector2(0.5f, 0.5f));
+        // In the dial's open bottom, between its 0 and 120 and inside the rim; a longer read-out
+        // (the Chinese unit) shrinks to fit rather than run over them.
+        float dial = ClusterSize / HudArt.DialSize;
+        var readout = UiTheme.Place(cluster.Transform, ObjectNames.DigiSpeedo, new Vector2(0.5f, 0.5f),
+            new Vector2(0f, -ReadoutDrop * dial), new Vector2(ReadoutWidth * dial, ReadoutHeight * dial));
         var text = UiTheme.LabelOn(readout.Object, "0 MPH", 30, UiTheme.Text, TextAnchor.MiddleCenter);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.BestFit = true;
+        text.MinSize = 16;
         readout.Object.AddComponent(new Shadow { EffectColor = UiTheme.TextShadow, EffectDistance = new Vector2(1.5f, 1.5f), Outline = true });
         readout.Object.AddComponent<DigiSpeedo>();
 
@@ -144,6 +155,7 @@ public static class CarHud
         AxisButton(t, "Handbrake", new Vector2(1f, 0f), new Vector2(-m - PedalWidth - 20f - (PedalWidth - 100f) / 2f, m + 140f + 20f), new Vector2(100f, 100f), UiArt.Disc, UiArt.HandbrakeIcon, InputMapper.Jump, 1f, 0.62f);
 
         group.Object.AddComponent<TouchDriveInput>();
+        group.Object.AddComponent<DriveControlsVisibility>();
         return group.Object;
     }
 
@@ -174,6 +186,7 @@ public static class CarHud
 
         var tilt = group.Object.AddComponent<TiltInput>();
         group.Object.AddComponent(new TiltIndicator { Tilt = tilt, Dot = dot });
+        group.Object.AddComponent(new DriveControlsVisibility { showOnMouseTilt = true });
         return group.Object;
     }
 

@@ -52,6 +52,32 @@ public static class HudArt
         return c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
     }
 
+    /// <summary>The dial's outer radius, dial pixels: the rim is painted just inside it.</summary>
+    private const float Radius = DialSize / 2f - 4f;
+
+    /// <summary>Radius of the dial's open face inside the rim, dial pixels from its centre.</summary>
+    public const float InsideRim = Radius - 3f;
+
+    /// <summary>Glyph height of the scale's numbers, dial pixels.</summary>
+    private const float NumberHeight = DialSize * 0.068f;
+
+    private const float NumberStroke = 3.6f;
+
+    /// <summary>The rectangle a major tick's number is painted in, dial pixels with y down (0, 20 … 120).</summary>
+    public static Rect NumberBox(float mph)
+    {
+        var centre = Polar(new Vector2(DialSize / 2f), Radius * 0.6f, AngleFor(mph));
+        string label = ((int)mph).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float w = StrokeFont.Width(label, NumberHeight) + NumberStroke, h = NumberHeight + NumberStroke;
+        return new Rect(centre.X - w / 2f, centre.Y - h / 2f, w, h);
+    }
+
+    /// <summary>The numbers painted on the scale, mph.</summary>
+    public static IEnumerable<float> Numbers()
+    {
+        for (float mph = 0f; mph <= DialTopSpeed + 0.01f; mph += MajorStep) yield return mph;
+    }
+
     private static float AngleFor(float mph) => DialStopAngle + (DialTopAngle - DialStopAngle) * mph / DialTopSpeed;
 
     private static Texture MakeDial()
@@ -59,7 +85,7 @@ public static class HudArt
         int s = DialSize;
         var c = new ShapeCanvas(s, s);
         var m = new Vector2(s / 2f);
-        float r = s / 2f - 4f;
+        float r = Radius;
         var text = UiTheme.Text;
 
         // A band of dark glass under the scale, open in the middle for the digital read-out.
@@ -92,7 +118,7 @@ public static class HudArt
             if (major)
             {
                 var label = ((int)mph).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                StrokeFont.Draw(c, label, Polar(m, r * 0.6f, a), s * 0.068f, 3.6f, text);
+                StrokeFont.Draw(c, label, NumberBox(mph).Center, NumberHeight, NumberStroke, text);
             }
         }
 

@@ -82,8 +82,7 @@ public static class CarSelectView
         var choice = view.AddComponent(new CarPref { V1 = vehicles[0], V2 = vehicles[1], V3 = vehicles[2], V4 = vehicles[3], V5 = vehicles[4], V6 = vehicles[5] });
         // The carousel starts at its first object: begin it at the stored vehicle, so "next" shows
         // the one after it. It still steps through all six in number order.
-        int stored = engine.Prefs.GetInt(PrefKeys.ActiveCar, 1);
-        int first = stored is >= 1 and <= VehicleCatalog.Count ? stored - 1 : 0;
+        int first = VehicleChoice.Read(engine.Prefs) - 1;
         var order = new SceneObject?[VehicleCatalog.Count];
         for (int i = 0; i < order.Length; i++) order[i] = vehicles[(first + i) % order.Length];
         var carousel = view.AddComponent(new CarSwitch { objects = order, carcount = VehicleCatalog.Count });
@@ -192,6 +191,20 @@ public static class CarSelectView
         var next = RoundButton(t, NextButtonName, UiArt.ArrowRight, Center, new Vector2(420f, 60f), 88f);
         previous.OnClick(carousel.PrevCamera);
         next.OnClick(carousel.NextCamera);
+        // Left and right turn the carousel wherever the focus is on the screen, as on any carousel;
+        // up and down still move between the controls. The arrow nudges, so the turn is seen.
+        var nudge = layer.Object.AddComponent(new ArrowNudge { Previous = previous.Rect, Next = next.Rect });
+        layer.Object.AddComponent(new MoveHandler
+        {
+            OnMove = direction =>
+            {
+                if (direction is not (MoveDirection.Left or MoveDirection.Right)) return false;
+                if (direction == MoveDirection.Left) carousel.PrevCamera();
+                else carousel.NextCamera();
+                nudge.Nudge(direction == MoveDirection.Right);
+                return true;
+            },
+        });
 
         var card = UiTheme.Place(t, "Card", Bottom, new Vector2(0f, UiTheme.Margin), new Vector2(860f, 236f), Bottom);
         UiTheme.PanelOn(card.Object);
@@ -233,6 +246,49 @@ public static class CarSelectView
         cam.AddComponent(new Camera { FieldOfView = 40f, NearClip = 0.3f, FarClip = 2000f });
         cam.AddComponent<Dustline.Engine.Audio.AudioListener>();
         return cam.AddComponent(new GarageCamera { Focus = standAt + new Vector3(0f, 1.2f, 0f), Facing = facing, SelectPanel = panel });
+    }
+}
+
+/// <summary>Swells an arrow button for a moment when a key or the pad turns the carousel its way.</summary>
+public sealed class ArrowNudge : Behaviour
+{
+    public RectTransform? Previous, Next;
+
+    /// <summary>Seconds the swell lasts.</summary>
+    public float Duration = 0.18f;
+
+    /// <summary>Largest swell, as a scale.</summary>
+    public float Swell = 0.14f;
+
+    private RectTransform? nudged;
+    private float left;
+
+    public void Nudge(bool next)
+    {
+        Settle();
+        nudged = next ? Next : Previous;
+        left = Duration;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (nudged is null) return;
+        left -= Time.UnscaledDeltaTime;
+        if (left <= 0f)
+        {
+            Settle();
+            return;
+        }
+        float s = 1f + Swell * MathF.Sin(MathF.PI * (1f - left / Duration));
+        nudged.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    protected override void OnDisable() => Settle();
+
+    private void Settle()
+    {
+        if (nudged != null) nudged.Transform.LocalScale = Vector3.One;
+        nudged = null;
     }
 }
 
@@ -304,8 +360,8 @@ public sealed class VehicleInfo : Behaviour
 
     protected override void OnLateUpdate()
     {
-        int number = Prefs.GetInt(PrefKeys.ActiveCar, 1);
-        if (number == shown || number < 1 || number > VehicleCatalog.Count) return;
+        int number = VehicleChoice.Read(Prefs);
+        if (number == shown) return;
         shown = number;
         var spec = VehicleCatalog.Spec(number);
         if (VehicleName != null) VehicleName.Content = MenuKit.Tr(spec.Title);

@@ -28,6 +28,69 @@ public sealed class StoredChoiceIndicator : Behaviour
 }
 
 /// <summary>
+/// Lights the air-control indicators from the stored settings where there is no car (the main
+/// menu): the settings component switches them only beside a car, yet the panel should still show
+/// what is chosen.
+/// </summary>
+public sealed class AirControlMenuLights : Behaviour
+{
+    /// <summary>Shown while air control is off.</summary>
+    public SceneObject? Off;
+
+    /// <summary>Shown while air control is on with tilt input.</summary>
+    public SceneObject? Tilt;
+
+    /// <summary>Shown while air control is on with button input.</summary>
+    public SceneObject? Buttons;
+
+    protected override void OnLateUpdate()
+    {
+        if (Engine.Objects.FindWithTag(Tags.Player) != null) return;
+        // The same defaults the car's settings read after their first frame.
+        int air = Prefs.GetInt(PrefKeys.AirTilt, 1);
+        int pref = Prefs.GetInt(PrefKeys.AirPref, 0);
+        if (air != 0 && air != 1) return;
+        Show(Off, air == 0);
+        Show(Tilt, air == 1 && pref == 0);
+        Show(Buttons, air == 1 && pref == 1);
+    }
+
+    private static void Show(SceneObject? light, bool on)
+    {
+        if (light != null && light.ActiveSelf != on) light.SetActive(on);
+    }
+}
+
+/// <summary>
+/// Keeps a sound slider's lit track in step with its knob: while the group is muted the stand-in
+/// knob sits at the silent end, so nothing of the track may read as a level.
+/// </summary>
+public sealed class MutedSliderLook : Behaviour
+{
+    /// <summary>The stand-in knob the audio settings show while the group is muted.</summary>
+    public SceneObject? MutedHandle;
+
+    /// <summary>The part of the slider lit from the loud end up to the knob.</summary>
+    public Image? Lit;
+
+    public Color LitColor;
+
+    /// <summary>The colour of the track beyond the knob.</summary>
+    public Color UnlitColor;
+
+    protected override void OnEnable() => Apply();
+
+    protected override void OnLateUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (Lit is null || MutedHandle is null) return;
+        var color = MutedHandle.ActiveSelf ? UnlitColor : LitColor;
+        if (Lit.Color != color) Lit.Color = color;
+    }
+}
+
+/// <summary>
 /// Brings the sound settings' sliders and switches back each time the settings open (the audio
 /// settings hide them whenever they load the stored levels).
 /// </summary>

@@ -54,7 +54,12 @@ public sealed partial class MenuObject
         var resume = MenuKit.Button(pauseExit.Transform, ResumeButtonName, "Resume", ButtonKind.Primary, TopLeft, Vector2.Zero, size, MenuArt.Play, alignLeft: true)
             .OnClick(Pause.UnPause);
         var restart = MenuKit.Button(pauseExit.Transform, RestartButtonName, "Restart", ButtonKind.Secondary, TopLeft, new Vector2(0f, -72f), size, MenuArt.Retry, alignLeft: true)
-            .OnClick(() => Leave(Loader.LoadCurrentScene));
+            .OnClick(() =>
+            {
+                // The race's own restart, as R does it: at once, waiting for the first input.
+                if (engine.Objects.FindFirst<Dustline.Game.Race.RunRestart>() is { } run) run.Restart();
+                else Leave(Loader.LoadCurrentScene);
+            });
         var exit = MenuKit.Button(pauseExit.Transform, ExitButtonName, "Exit to hub", ButtonKind.Secondary, TopLeft, new Vector2(0f, -144f), size, MenuArt.Back, alignLeft: true)
             .OnClick(() => Leave(() =>
             {
@@ -122,11 +127,14 @@ public sealed partial class MenuObject
             // A low level is loud: the handle runs right to left, and the track is lit up to the handle.
             slider.Direction = SliderDirection.RightToLeft;
             slider.KeyboardStep = 0.25f;
-            srt.Transform.Find("Track")!.Object.GetComponent<Image>()!.Color = UiTheme.Accent;
-            srt.Transform.FindDeep("Fill")!.Object.GetComponent<Image>()!.Color = new Color(0.24f, 0.25f, 0.28f);
+            var lit = srt.Transform.Find("Track")!.Object.GetComponent<Image>()!;
+            lit.Color = UiTheme.Accent;
+            var unlit = new Color(0.24f, 0.25f, 0.28f);
+            srt.Transform.FindDeep("Fill")!.Object.GetComponent<Image>()!.Color = unlit;
             var area = srt.Transform.FindDeep("Handle Area")!;
             var fake = UiTheme.Place(area, "MutedHandle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(28f, 28f), new Vector2(0.5f, 0.5f));
             fake.Object.AddComponent(new Image { Sprite = UiArt.Disc, Color = UiTheme.TextMuted, RaycastTarget = false });
+            slider.Object.AddComponent(new MutedSliderLook { MutedHandle = fake.Object, Lit = lit, LitColor = UiTheme.Accent, UnlitColor = unlit });
             var mute = UiTheme.Toggle(s, muteName, "Mute", false);
             var mrt = mute.Rect;
             mrt.AnchorMin = mrt.AnchorMax = mrt.Pivot = TopLeft;
@@ -186,5 +194,6 @@ public sealed partial class MenuObject
         buttons.OnClick(AirControl.AirPrefTWO);
         // The air control keeps no light for "on": it is on whenever the stored switch says so.
         on.Object.AddComponent(new StoredChoiceIndicator { Key = PrefKeys.AirTilt, Value = 1, Default = 1, Indicator = onLit });
+        on.Object.AddComponent(new AirControlMenuLights { Off = offLit, Tilt = tiltLit, Buttons = buttonsLit });
     }
 }

@@ -102,8 +102,10 @@ public sealed class CheckpointCounter : Behaviour
 }
 
 /// <summary>
-/// Fades a race HUD away while the menu's start or end panel is up, so the card stands alone over
-/// the world instead of over the clock and targets it repeats; back when the run is driven.
+/// Fades a race HUD away while a card of the menus is up: the start or end panel, so the card
+/// stands alone over the world instead of over the clock and targets it repeats, and the pause,
+/// help and prompt cards and the publisher's, so nothing of the HUD shows through or around a
+/// card; back when the run is driven.
 /// </summary>
 public sealed class HudBehindPanels : Behaviour
 {
@@ -113,12 +115,20 @@ public sealed class HudBehindPanels : Behaviour
     public CanvasGroup? Group;
 
     private ShowPanelsExt? panels;
+    private SceneObject? eyeCard, chestCard;
 
     protected override void OnLateUpdate()
     {
         if (Group is null) return;
         panels ??= Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>();
-        bool covered = panels != null && (Shows(panels.TTstartpanel) || Shows(panels.TTendpanel) || Shows(panels.FRstartpanel) || Shows(panels.FRendpanel));
+        if (eyeCard is null && Engine.Objects.Find(Menus.PublisherPanels.CanvasName) is { } publisher)
+        {
+            eyeCard = publisher.Transform.Find(Menus.PublisherPanels.EyePanelName)?.Object;
+            chestCard = publisher.Transform.Find(Menus.PublisherPanels.ChestPanelName)?.Object;
+        }
+        bool covered = panels != null && (Shows(panels.TTstartpanel) || Shows(panels.TTendpanel) || Shows(panels.FRstartpanel) || Shows(panels.FRendpanel)
+            || Shows(panels.pausePanel) || Shows(panels.Infopanel) || Shows(panels.Ratecheck) || Shows(panels.FullAppDisp))
+            || Shows(eyeCard) || Shows(chestCard);
         float step = FadeTime > 0f ? Time.UnscaledDeltaTime / FadeTime : 1f;
         Group.Alpha = covered ? MathF.Max(0f, Group.Alpha - step) : MathF.Min(1f, Group.Alpha + step);
         Group.Interactable = !covered;

@@ -26,7 +26,14 @@ public static class ReplayHud
     /// <summary>Drawn above the driving HUD, below the menus.</summary>
     public const int SortOrder = 5;
 
-    public static Canvas CreateCanvas(GameEngine engine) => UiTheme.CreateCanvas(engine, CanvasName, SortOrder);
+    public static Canvas CreateCanvas(GameEngine engine)
+    {
+        var canvas = UiTheme.CreateCanvas(engine, CanvasName, SortOrder);
+        // A split still up at the finish would show through the end panel's smoked glass: it
+        // steps back with the rest of the HUD.
+        canvas.Object.AddComponent(new Races.HudBehindPanels { Group = canvas.Object.AddComponent<CanvasGroup>() });
+        return canvas;
+    }
 
     public static SplitBoard Splits(Canvas canvas, RunRecorder recorder, float[]? bestSplits, float[] goldPace)
     {

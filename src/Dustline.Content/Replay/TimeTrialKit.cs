@@ -12,7 +12,7 @@ namespace Dustline.Content.Replay;
 /// Everything a time-trial scene adds for ghosts, splits and practice, in one call a race scene
 /// makes after laying its course: the run recorder on the checkpoint chain, the keeper of best
 /// runs and segments, the ghost of the best run (G shows or hides it), the split read-out, and
-/// the practice starter with its read-out.
+/// the practice starter with its read-out and the card it ends on.
 /// </summary>
 public sealed class TimeTrialKit
 {
@@ -32,6 +32,7 @@ public sealed class TimeTrialKit
     public PracticeRun Practice { get; private init; } = null!;
     public SplitBoard Splits { get; private init; } = null!;
     public PracticeBoard PracticeBoard { get; private init; } = null!;
+    public PracticeCard PracticeCard { get; private init; } = null!;
     public Canvas Hud { get; private init; } = null!;
 
     /// <summary>The ghost of the best run, or null when the track has none.</summary>
@@ -62,7 +63,7 @@ public sealed class TimeTrialKit
 
         uint fingerprint = CourseFingerprint.Of(track);
         var recorder = root.AddComponent(new RunRecorder { region = track.Region, track = track.Number, course = fingerprint, checkpoints = triggers });
-        int vehicle = engine.Prefs.GetInt(PrefKeys.ActiveCar, 1);
+        int vehicle = VehicleChoice.Read(engine.Prefs);
         var reference = RunLibrary.For(engine).Reference(track.Region, track.Number, vehicle, fingerprint);
         var keeper = root.AddComponent(new BestRunKeeper { recorder = recorder, reference = reference });
 
@@ -75,6 +76,10 @@ public sealed class TimeTrialKit
             ghost = root.AddComponent(new GhostCar { run = reference, recorder = recorder, model = parts.Root, tyres = parts.Tyres, mounts = parts.Mounts });
         }
         var toggle = root.AddComponent(new GhostToggle());
+
+        // The race HUD, built before the kit: practice hides its clock, the card the rest.
+        var raceHud = engine.Objects.Find(ObjectNames.TimeTrialHud);
+        var clockCard = raceHud?.Transform.FindDeep(Races.RaceHuds.PanelName)?.Object;
 
         var hud = ReplayHud.CreateCanvas(engine);
         var splits = ReplayHud.Splits(hud, recorder, reference is null ? null : RunReport.SplitsWithFinish(reference), GoldPace(course, track));
@@ -92,12 +97,14 @@ public sealed class TimeTrialKit
             startRotations = turns,
             offInPractice = new Behaviour?[] { recorder, keeper, ghost, splits },
             ghostModel = ghostModel,
+            hiddenInPractice = new[] { clockCard },
         });
         var practiceBoard = ReplayHud.Practice(hud, practice);
+        var practiceCard = PracticeCardView.Build(engine, practice, track, raceHud);
 
         return new TimeTrialKit(root)
         {
-            Recorder = recorder, Keeper = keeper, Practice = practice, Splits = splits, PracticeBoard = practiceBoard,
+            Recorder = recorder, Keeper = keeper, Practice = practice, Splits = splits, PracticeBoard = practiceBoard, PracticeCard = practiceCard,
             Hud = hud, Ghost = ghost, Toggle = toggle,
         };
     }

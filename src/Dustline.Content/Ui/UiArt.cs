@@ -18,7 +18,8 @@ public static class UiArt
 
     private static readonly Lazy<Sprite> RoundedRectCache = new(() => RoundedBoxSprite("ui rounded rect", UiTheme.CornerRadius, 0f));
     private static readonly Lazy<Sprite> RoundedOutlineCache = new(() => RoundedBoxSprite("ui rounded outline", UiTheme.CornerRadius, 2f));
-    private static readonly Lazy<Sprite> FocusRingCache = new(() => RoundedBoxSprite("ui focus ring", UiTheme.CornerRadius + 4f, UiTheme.FocusWidth));
+    private static readonly Lazy<Sprite> FocusRingCache = new(FocusRingSprite);
+    private static readonly Lazy<Sprite> FocusCircleCache = new(FocusCircleSprite);
     private static readonly Lazy<Sprite> PillCache = new(() => RoundedBoxSprite("ui pill", 32f, 0f));
     private static readonly Lazy<Sprite> DiscCache = new(() => Icon("ui disc", 128, (c, s) => c.Fill(p => Sdf.Circle(p, new Vector2(s / 2f), s / 2f - 1f), Color.White)));
     private static readonly Lazy<Sprite> RingSprite = new(() => Icon("ui ring", 128, (c, s) => c.Fill(p => Sdf.Ring(p, new Vector2(s / 2f), s / 2f - 3f, 4f), Color.White)));
@@ -29,8 +30,17 @@ public static class UiArt
     /// <summary>The outline of <see cref="RoundedRect"/>, for button edges (sliced).</summary>
     public static Sprite RoundedOutline => RoundedOutlineCache.Value;
 
-    /// <summary>The focus frame: a ring round a rounded rectangle (sliced).</summary>
+    /// <summary>
+    /// The focus frame: a ring round a rounded rectangle (sliced), bright between two dark edges,
+    /// so it reads on sand and snow as well as on dark panels and orange buttons.
+    /// </summary>
     public static Sprite FocusRing => FocusRingCache.Value;
+
+    /// <summary>The focus frame of a round button, in the same three bands (stretched whole, not sliced).</summary>
+    public static Sprite FocusCircle => FocusCircleCache.Value;
+
+    /// <summary>The round button the circle's bands are drawn for, units across (other sizes scale them).</summary>
+    public const float FocusCircleButton = 88f;
 
     /// <summary>A rectangle with fully round ends, for slider tracks and tags (sliced).</summary>
     public static Sprite Pill => PillCache.Value;
@@ -56,6 +66,40 @@ public static class UiArt
             c.Fill(p => MathF.Abs(Sdf.RoundedBox(p, center, half - new Vector2(w / 2f), r - w / 2f)) - w / 2f, Color.White);
         }
         return new Sprite(c.ToTexture(name), null, PixelsPerUnit, new Vector4(border));
+    }
+
+    private static Sprite FocusRingSprite()
+    {
+        float r = (UiTheme.CornerRadius + 4f) * PixelsPerUnit;
+        int border = (int)MathF.Ceiling(r) + 2;
+        int size = border * 2 + 4;
+        var c = new ShapeCanvas(size, size);
+        var center = new Vector2(size / 2f);
+        var half = new Vector2(size / 2f - 1f);
+        // A band between two insets from the outer edge, in pixels.
+        Func<Vector2, float> Band(float from, float to) => p =>
+        {
+            float d = Sdf.RoundedBox(p, center, half, r);
+            return MathF.Max(d + from, -d - to);
+        };
+        float edge = UiTheme.FocusEdge * PixelsPerUnit, bright = UiTheme.FocusWidth * PixelsPerUnit, inner = UiTheme.FocusInnerEdge * PixelsPerUnit;
+        c.Fill(Band(0f, edge + bright + inner), UiTheme.FocusShade);
+        c.Fill(Band(edge, edge + bright), Color.White);
+        return new Sprite(c.ToTexture("ui focus ring"), null, PixelsPerUnit, new Vector4(border));
+    }
+
+    private static Sprite FocusCircleSprite()
+    {
+        float across = FocusCircleButton + 2f * UiTheme.FocusPadding;
+        int size = (int)MathF.Ceiling(across * PixelsPerUnit);
+        var c = new ShapeCanvas(size, size);
+        var center = new Vector2(size / 2f);
+        float outer = size / 2f - 0.5f;
+        float edge = UiTheme.FocusEdge * PixelsPerUnit, bright = UiTheme.FocusWidth * PixelsPerUnit, inner = UiTheme.FocusInnerEdge * PixelsPerUnit;
+        Func<Vector2, float> Band(float from, float to) => p => Sdf.Ring(p, center, outer - (from + to) / 2f, to - from);
+        c.Fill(Band(0f, edge + bright + inner), UiTheme.FocusShade);
+        c.Fill(Band(edge, edge + bright), Color.White);
+        return new Sprite(c.ToTexture("ui focus circle"), null, PixelsPerUnit, Vector4.Zero);
     }
 
     /// <summary>A square icon of <paramref name="size"/> pixels painted by <paramref name="paint"/> (canvas and size).</summary>

@@ -61,6 +61,20 @@ public static class UiTheme
     /// <summary>The big numbers of the HUD: speed, timers, scores.</summary>
     public const int HudNumberSize = 48;
 
+    /// <summary>
+    /// No text is drawn smaller than this, screen pixels (ascender to descender), on any window from
+    /// <see cref="SmallestReadableWindow"/> up: the captions' size at 1280 × 720, whose letters
+    /// measure about 11 px from a capital's top to a descender's foot.
+    /// </summary>
+    public const float ReadableTextPixels = CaptionSize;
+
+    /// <summary>
+    /// The smallest window that keeps <see cref="ReadableTextPixels"/>. On a smaller one the whole
+    /// interface, its smallest text with it, shrinks as one picture of this size: text held at
+    /// 11 px there would overrun every panel laid out for 1280 × 720.
+    /// </summary>
+    public static readonly Vector2 SmallestReadableWindow = new(800f, 600f);
+
     // ---- Spacing and shapes ----
 
     /// <summary>The grid everything snaps to.</summary>
@@ -75,18 +89,29 @@ public static class UiTheme
     public const float ButtonHeight = 64f;
     public const float SmallButtonHeight = 48f;
     public const float ButtonWidth = 320f;
-    /// <summary>Focus frame thickness.</summary>
-    public const float FocusWidth = 3f;
+    /// <summary>Focus frame thickness: its bright band.</summary>
+    public const float FocusWidth = 4f;
+    /// <summary>The focus frame's dark outer edge, which holds it apart from bright ground.</summary>
+    public const float FocusEdge = 2f;
+    /// <summary>The focus frame's dark inner edge, which holds it apart from a bright control.</summary>
+    public const float FocusInnerEdge = 1f;
+    /// <summary>Colour of the focus frame's dark edges.</summary>
+    public static readonly Color FocusShade = new(0.02f, 0.02f, 0.025f, 1f);
+    /// <summary>How far the focus frame's outer edge stands off the control: the whole ring just outside it.</summary>
+    public const float FocusPadding = FocusEdge + FocusWidth + FocusInnerEdge;
 
     /// <summary>The font, the focus frame and the GUI skin for an engine.</summary>
     public static void Apply(GameEngine engine)
     {
         GameFont.Install(engine);
         var ui = engine.UI;
+        ui.ReadableTextPixels = ReadableTextPixels;
+        // The canvases' own scale at that window: the 1280 × 720 reference fitted whole.
+        ui.ReadableDownToScale = MathF.Min(SmallestReadableWindow.X / 1280f, SmallestReadableWindow.Y / 720f);
         ui.FocusFrameColor = AccentBright;
         ui.FocusFrameSprite = UiArt.FocusRing;
         ui.FocusFrameWidth = FocusWidth;
-        ui.FocusFramePadding = 5f;
+        ui.FocusFramePadding = FocusPadding;
         var skin = ui.Gui.Skin;
         skin.Button.BackgroundSprite = UiArt.RoundedRect;
         skin.Button.Background = PanelRaised;

@@ -36,6 +36,7 @@ public sealed class AudioSystem
     private readonly List<AudioMixer> mixers = new();
     private readonly List<IAudioSink> sinks = new();
     private readonly float[] block = new float[BlockFrames * Channels];
+    private readonly MasterLimiter limiter = new();
     private int activeCount;
     private int freeCount;
     private long voiceOrder;
@@ -81,6 +82,9 @@ public sealed class AudioSystem
     public long FramesMixed { get; private set; }
 
     public IReadOnlyList<AudioMixer> Mixers => mixers;
+
+    /// <summary>The last stage before the device and the sinks: keeps every sample under full scale.</summary>
+    public MasterLimiter Limiter => limiter;
 
     /// <summary>A new mixer with just a master group; the engine mixes through it from now on.</summary>
     public AudioMixer CreateMixer(string name)
@@ -340,7 +344,12 @@ public sealed class AudioSystem
         output.Clear();
         double seconds = frames / (double)SampleRate;
         for (int i = 0; i < mixers.Count; i++) mixers[i].Advance(seconds);
-        if (Paused && silencedByPause) return;
+        if (Paused && silencedByPause)
+        {
+            // The limiter still lets out the end of the fade it holds.
+            limiter.Process(output);
+            return;
+        }
         float hold = Paused ? 0f : 1f;
         for (int i = activeCount - 1; i >= 0; i--)
         {
@@ -361,21 +370,7 @@ public sealed class AudioSystem
             if (ended || v.Releasing) Free(i);
         }
         silencedByPause = Paused;
-        SoftClip(output);
+        limiter.Process(output);
         FramesMixed += frames;
-    }
-
-    /// <summary>Rounds peaks above 0.9 off smoothly toward 1, so a pile-up distorts gently instead of wrapping.</summary>
-    internal static void SoftClip(Span<float> samples)
-    {
-        const float knee = 0.9f;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float x = samples[i];
-            float a = MathF.Abs(x);
-            if (a <= knee) continue;
-            float y = knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee));
-            samples[i] = x < 0f ? -y : y;
-        }
     }
 }

@@ -22,9 +22,26 @@ public sealed class WavFileWriter : IAudioSink, IDisposable
         stream.Write(header);
     }
 
-    /// <summary>Creates (or replaces) the file; throws the usual IO exceptions when it cannot.</summary>
-    public static WavFileWriter Create(string path) =>
-        new(new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16));
+    /// <summary>
+    /// Creates (or replaces) the file; throws the usual IO exceptions when it cannot, and IOException
+    /// for a pipe or device, which cannot take the sizes written at the end.
+    /// </summary>
+    public static WavFileWriter Create(string path)
+    {
+        // Opened before it is emptied, so that what turns out not to be a plain file is refused untouched.
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+        try
+        {
+            if (!stream.CanSeek) throw new IOException($"'{path}' is not a regular file");
+            stream.SetLength(0);
+            return new WavFileWriter(stream);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>Writes into a stream the caller keeps (tests); the stream must be seekable.</summary>
     public static WavFileWriter To(Stream stream) => new(stream);

@@ -70,7 +70,9 @@ public static class GameHost
         {
             engine.Renderer = null;
             engine.InputSource = null;
-            // Every way out of a run makes what the game stored durable.
+            // Every way out of a run lets the game write its last values, then makes what it
+            // stored durable.
+            engine.End();
             engine.Prefs.Save();
         }
         return exit;

@@ -86,7 +86,7 @@ public sealed class InputScript
         if (error != null) return false;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = Storage.SafeFile.OpenRead(path);
             if (stream.Length > MaxFileBytes)
             {
                 error = $"input script '{path}' is larger than {MaxFileBytes / 1024} KB";

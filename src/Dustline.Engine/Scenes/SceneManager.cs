@@ -10,6 +10,8 @@ public sealed class SceneManager
     private readonly GameEngine engine;
     private int pendingIndex = -1;
     private bool pendingAdditive;
+    private long lastLoadFirstId;
+    private long lastLoadEndId;
 
     internal SceneManager(GameEngine engine, SceneTable table)
     {
@@ -26,8 +28,21 @@ public sealed class SceneManager
 
     public bool LoadPending => pendingIndex >= 0;
 
+    /// <summary>
+    /// Whether the last load (single or additive) made this object, while it built the scene or
+    /// in the scene-loaded callbacks; an additive load's listeners need its own objects, not
+    /// those of the scenes already there.
+    /// </summary>
+    public bool CreatedByLastLoad(SceneObject obj) => obj.Id >= lastLoadFirstId && obj.Id < lastLoadEndId;
+
     /// <summary>Raised after the behaviours' scene-loaded callbacks, with the build index.</summary>
     public event Action<int>? Loaded;
+
+    /// <summary>
+    /// Raised when a single load is about to destroy the current scene, with the build index of
+    /// the scene leaving, while all its objects are still in place.
+    /// </summary>
+    public event Action<int>? Unloading;
 
     /// <summary>Asks for a scene by build index; outside the table it is refused and the current scene runs on.</summary>
     public bool Load(int buildIndex) => Request(buildIndex, additive: false);
@@ -73,15 +88,22 @@ public sealed class SceneManager
         bool additive = pendingAdditive;
         pendingIndex = -1;
 
-        if (!additive) engine.DestroyAllExceptSurvivors();
+        if (!additive)
+        {
+            try { Unloading?.Invoke(ActiveIndex); }
+            catch (Exception e) { engine.Log.Error($"A scene-unloading listener failed: {e.GetType().Name}: {e.Message}"); }
+            engine.DestroyAllExceptSurvivors();
+        }
         var build = Table.BuilderOf(index);
         if (!additive) ActiveIndex = index;
+        lastLoadFirstId = engine.NextObjectId;
         try { build?.Invoke(engine); }
         catch (Exception e)
         {
             engine.Log.Error($"Building scene {index} ({Table.NameOf(index)}) failed: {e.GetType().Name}: {e.Message}");
         }
         engine.Lifecycle.RunSceneLoaded(index);
+        lastLoadEndId = engine.NextObjectId;
         try { Loaded?.Invoke(index); }
         catch (Exception e) { engine.Log.Error($"A scene-loaded listener failed: {e.GetType().Name}: {e.Message}"); }
     }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Dustline.Engine.Storage;
 
@@ -53,6 +54,70 @@ internal static partial class FileProbe
     /// <summary>True when the path holds a regular file (links followed).</summary>
     public static bool IsRegularFile(string path) => KindOf(path, out _) == FileKind.Regular;
 
+    /// <summary>
+    /// Opens a regular file for reading, never blocking: what is not one is refused before it is
+    /// opened, and on Unix the file is opened non-blocking and the opened handle's own kind is
+    /// checked, so a pipe or device swapped in after the first look cannot stall the read either.
+    /// Throws FileNotFoundException when nothing is there, IOException "… is a named pipe, not a
+    /// file" (and so on) for anything else, and what opening throws.
+    /// </summary>
+    public static FileStream OpenRegularForReading(string path)
+    {
+        var kind = KindOf(path, out string description);
+        if (kind == FileKind.Missing) throw new FileNotFoundException($"'{path}' does not exist", path);
+        if (kind != FileKind.Regular) throw new IOException($"'{path}' is {description}, not a file");
+        if (NonBlockingOpenFlags() is int flags && !nativeUnavailable)
+        {
+            try { return OpenOnUnix(path, flags); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                nativeUnavailable = true;
+            }
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    private static unsafe FileStream OpenOnUnix(string path, int flags)
+    {
+        int fd = Open(path, flags);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string reason = Marshal.GetPInvokeErrorMessage(errno);
+            throw errno switch
+            {
+                ENOENT or ENOTDIR => new FileNotFoundException($"'{path}' does not exist", path),
+                EACCES or EPERM => new UnauthorizedAccessException($"'{path}' cannot be opened: {reason}"),
+                // What cannot even be opened as a file: a socket, a device without its driver.
+                ENXIO => new IOException($"'{path}' is not a regular file"),
+                _ => new IOException($"'{path}' cannot be opened: {reason}"),
+            };
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            byte* status = stackalloc byte[StatusBufferSize];
+            if (FStat(handle, status) != 0) throw new IOException($"'{path}' cannot be examined: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            var (kind, description) = KindOfMode(*(int*)(status + 4));
+            if (kind != FileKind.Regular) throw new IOException($"'{path}' is {description}, not a file");
+            // Non-blocking changes nothing for a regular file's reads.
+            return new FileStream(handle, FileAccess.Read, 1);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    // Read only, non-blocking, no controlling terminal, closed on exec: the values differ per system.
+    private static int? NonBlockingOpenFlags() =>
+        OperatingSystem.IsLinux() ? 0x800 | 0x100 | 0x80000
+        : OperatingSystem.IsMacOS() ? 0x4 | 0x20000 | 0x1000000
+        : null;
+
+    private const int EPERM = 1, ENOENT = 2, ENXIO = 6, EACCES = 13, ENOTDIR = 20;
+
     private static unsafe FileKind KindOfOnUnix(string path, out string description)
     {
         byte* status = stackalloc byte[StatusBufferSize];
@@ -62,8 +127,12 @@ internal static partial class FileProbe
             description = "missing";
             return FileKind.Missing;
         }
-        int mode = *(int*)(status + 4) & TypeMask;
-        (FileKind kind, description) = mode switch
+        (FileKind kind, description) = KindOfMode(*(int*)(status + 4));
+        return kind;
+    }
+
+    private static (FileKind Kind, string Description) KindOfMode(int mode) =>
+        (mode & TypeMask) switch
         {
             TypeRegular => (FileKind.Regular, "a file"),
             TypeDirectory => (FileKind.Directory, "a directory"),
@@ -73,8 +142,6 @@ internal static partial class FileProbe
             TypeSocket => (FileKind.Special, "a socket"),
             _ => (FileKind.Special, "not a regular file"),
         };
-        return kind;
-    }
 
     private static FileKind KindOfOnWindows(string path, out string description)
     {
@@ -108,4 +175,11 @@ internal static partial class FileProbe
 
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static unsafe partial int Stat(string path, byte* status);
+
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
+    private static unsafe partial int FStat(SafeFileHandle handle, byte* status);
+
+    // open(2) with its two-argument form: nothing is created, so no mode is passed.
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
 }

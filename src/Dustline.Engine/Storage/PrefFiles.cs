@@ -32,9 +32,9 @@ internal sealed class PrefFiles : IDisposable
     public PrefFiles(string livePath)
     {
         LivePath = livePath;
-        BackupPath = livePath + ".bak";
-        TempPath = livePath + ".tmp";
-        LockPath = livePath + ".lock";
+        BackupPath = livePath + BackupSuffix;
+        TempPath = livePath + TempSuffix;
+        LockPath = livePath + LockSuffix;
         Folder = Path.GetDirectoryName(livePath) ?? ".";
     }
 
@@ -45,6 +45,14 @@ internal sealed class PrefFiles : IDisposable
     public string Folder { get; }
 
     public PrefLockState LockState { get; private set; } = PrefLockState.Unavailable;
+
+    /// <summary>True when taking the lock found a save's temporary file left behind, and removed it.</summary>
+    public bool RemovedStaleTemp { get; private set; }
+
+    /// <summary>The live file, its backup, the temporary file and the lock file of the store at <paramref name="livePath"/>.</summary>
+    public static string[] NamesOf(string livePath) => new[] { livePath, livePath + BackupSuffix, livePath + TempSuffix, livePath + LockSuffix };
+
+    public const string BackupSuffix = ".bak", TempSuffix = ".tmp", LockSuffix = ".lock";
 
     /// <summary>
     /// Takes the lock file exclusively (an advisory lock the operating system drops when the process
@@ -68,6 +76,8 @@ internal sealed class PrefFiles : IDisposable
                 return LockState = PrefLockState.Unavailable;
             }
             lockStream = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // With the lock held no save is under way: a temporary file now is one a kill cut short.
+            RemovedStaleTemp = SafeFile.RemoveStale(TempPath);
             return LockState = PrefLockState.Owned;
         }
         catch (IOException e) when (IsHeldByAnotherProcess(e))

@@ -51,6 +51,7 @@ public sealed class PrefStore : IDisposable
                 log.Info($"The preferences at '{files.LivePath}' could not be locked ({problem}); a second copy of the game would not be noticed.");
                 break;
         }
+        if (files.RemovedStaleTemp) log.Debug($"Removed '{files.TempPath}', left behind by a save that was stopped half-way; the saved values are untouched.");
         return store;
     }
 
@@ -62,6 +63,22 @@ public sealed class PrefStore : IDisposable
 
     /// <summary>The live file, or null for an in-memory store.</summary>
     public string? FilePath => files?.LivePath;
+
+    /// <summary>
+    /// Every file a store at <paramref name="path"/> keeps, as full paths: the live file, its backup,
+    /// the temporary file a save writes and the lock file. Damaged files set aside add
+    /// <see cref="SetAsideMarker"/> and a time to the live file's name.
+    /// </summary>
+    public static IReadOnlyList<string> FilesOf(string path) => PrefFiles.NamesOf(Path.GetFullPath(path));
+
+    /// <summary>What a damaged file's name gets when it is kept aside: "prefs.dat.corrupt-…".</summary>
+    public const string SetAsideMarker = ".corrupt-";
+
+    /// <summary>
+    /// True when this store holds its file's lock: no other copy of the game reads or writes them,
+    /// so what a stopped save left behind beside them can be cleared away.
+    /// </summary>
+    public bool OwnsFiles => files?.LockState == PrefLockState.Owned;
 
     /// <summary>True when values were written since the last successful save.</summary>
     public bool HasUnsavedChanges => dirty;

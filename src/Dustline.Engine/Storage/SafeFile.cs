@@ -47,21 +47,36 @@ public static class SafeFile
 
     /// <summary>
     /// Reads a whole file of at most <paramref name="maxSize"/> bytes; null when it is bigger (a file
-    /// that big is not ours and is not read into memory). Only a regular file is opened: a pipe or
-    /// a device at the name throws IOException instead of blocking or never ending. Throws what
-    /// opening and reading throw.
+    /// that big is not ours and is not read into memory). Only a regular file is read: a pipe or a
+    /// device at the name, even one swapped in while it is opened, throws IOException instead of
+    /// blocking or never ending. Throws what opening and reading throw.
     /// </summary>
     public static byte[]? ReadSmall(string path, long maxSize)
     {
-        var kind = FileProbe.KindOf(path, out string description);
-        if (kind == FileKind.Missing) throw new FileNotFoundException($"'{path}' does not exist", path);
-        if (kind != FileKind.Regular) throw new IOException($"'{path}' is {description}, not a file");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = OpenRead(path);
         if (stream.Length > maxSize) return null;
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
     }
+
+    /// <summary>
+    /// True when something other than a regular file sits at <paramref name="path"/> (links
+    /// followed): a folder, a device, a named pipe, a socket; <paramref name="description"/> names
+    /// it ("a named pipe"). False for a regular file and for nothing at all.
+    /// </summary>
+    public static bool IsNotARegularFile(string path, out string description)
+    {
+        var kind = FileProbe.KindOf(path, out description);
+        return kind is FileKind.Directory or FileKind.Special;
+    }
+
+    /// <summary>
+    /// Opens a regular file for reading without ever blocking on what sits at its name: a pipe, a
+    /// device or a folder throws IOException ("'…' is a named pipe, not a file"), a missing file
+    /// FileNotFoundException.
+    /// </summary>
+    public static FileStream OpenRead(string path) => FileProbe.OpenRegularForReading(path);
 
     /// <summary>
     /// Renames a damaged file to "NAME.corrupt-STAMP" for inspection, so the next save cannot bury
@@ -71,8 +86,8 @@ public static class SafeFile
     {
         if (!FileProbe.IsRegularFile(path)) return "left where it is (not a regular file)";
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        string aside = $"{path}{PrefStore.SetAsideMarker}{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}{PrefStore.SetAsideMarker}{stamp}-{n}";
         try
         {
             File.Move(path, aside);
@@ -82,6 +97,44 @@ public static class SafeFile
         {
             return $"could not move it aside ({e.Message})";
         }
+    }
+
+    /// <summary>
+    /// Deletes what a save stopped half-way (a kill, a crash) left behind at <paramref name="tempPath"/>,
+    /// when it is a regular file: a link, a folder, a pipe or a device there is left alone. Only for
+    /// the owner of the files, so that no save is in flight. True when a file was removed.
+    /// </summary>
+    public static bool RemoveStale(string tempPath)
+    {
+        try
+        {
+            var entry = new FileInfo(tempPath);
+            if (!entry.Exists || entry.LinkTarget != null || (entry.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0) return false;
+            if (!FileProbe.IsRegularFile(tempPath)) return false;
+            File.Delete(tempPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="RemoveStale"/> for every entry of <paramref name="folder"/> (not below it) whose
+    /// name ends in <paramref name="suffix"/>; the paths removed. A missing folder has none.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveStale(string folder, string suffix)
+    {
+        var removed = new List<string>();
+        try
+        {
+            if (FileProbe.KindOf(folder, out _) != FileKind.Directory) return removed;
+            foreach (string path in Directory.EnumerateFileSystemEntries(folder, "*" + suffix, SearchOption.TopDirectoryOnly))
+                if (path.EndsWith(suffix, StringComparison.Ordinal) && RemoveStale(path)) removed.Add(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 
     private static void TryDelete(string path)

@@ -12,7 +12,8 @@ public interface ILinkOpener
 /// <summary>
 /// Opens links with the desktop's own opener (xdg-open, open, or the Windows shell), passing the
 /// link as one argument of an argument list, never through a command string. Only absolute
-/// http(s) links are handed over; store links ("market://details?id=…") become the store's web page.
+/// https links are handed over (a plain http page could be changed on the way); store links
+/// ("market://details?id=…") become the store's web page.
 /// </summary>
 public sealed class DesktopLinkOpener : ILinkOpener
 {
@@ -26,7 +27,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
         var web = ToWebLink(link);
         if (web is null)
         {
-            Log?.Warning($"link refused (only web and store links open): {link}");
+            Log?.Warning($"link refused (only https and store links open): {link}");
             return false;
         }
         var start = OpenerFor(web.AbsoluteUri);
@@ -56,7 +57,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
             var id = StoreLinks.PackageIdOf(link);
             return id is null ? null : new Uri(StoreWebPage + id);
         }
-        return link.Scheme is "https" or "http" && !string.IsNullOrEmpty(link.Host) ? link : null;
+        return link.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(link.Host) ? link : null;
     }
 
     private static ProcessStartInfo? OpenerFor(string url)

@@ -146,6 +146,9 @@ public sealed class RectTransform : Component
     /// <summary>Set by the last layout pass: a canvas group above switches controls here off.</summary>
     internal bool BlockedByGroup;
 
+    /// <summary>Set by the layout pass: pixels per canvas unit of the canvas this element is drawn on.</summary>
+    internal float CanvasScale = 1f;
+
     // Per layout pass: preferred sizes worked out once.
     internal int PreferredPass = -1;
     internal Vector3 HorizontalSizes; // min, preferred, flexible

@@ -93,6 +93,9 @@ public abstract class Selectable : Behaviour
 
     public NavigationMode Navigation { get; set; } = NavigationMode.Automatic;
 
+    /// <summary>A focus frame of this control's own shape (a round button's ring); unset, the UI's.</summary>
+    public Sprite? FocusFrameSprite { get; set; }
+
     public RectTransform Rect => RectTransform.Of(Object);
 
     /// <summary>A pointer is over the control.</summary>

@@ -47,6 +47,8 @@ public sealed class Text : Graphic
     private Vector2 laidOutBox = new(float.NaN, float.NaN);
     private Font? laidOutFont;
     private Color laidOutColor;
+    private float laidOutFloor;
+    private float preferredFloor = float.NaN;
     private int rebuildDepth;
     private int version;
     private int preferredVersion = -1;
@@ -193,7 +195,9 @@ public sealed class Text : Graphic
 
     private void UpdatePreferred()
     {
-        if (preferredVersion == version) return;
+        float floor = Floor();
+        if (preferredVersion == version && preferredFloor == floor) return;
+        preferredFloor = floor;
         var s = Settings(ResolvedFont, new Vector2(float.MaxValue, float.MaxValue));
         preferredWidth = Engine.UI.Measurer.PreferredWidth(Chars, s);
         preferredHeightWidth = float.NaN;
@@ -201,6 +205,9 @@ public sealed class Text : Graphic
     }
 
     private Font ResolvedFont => font ?? Engine.UI.DefaultFont;
+
+    /// <summary>The smallest size this text may be drawn at on its canvas, canvas units.</summary>
+    private float Floor() => IsAttached ? Engine.UI.MinTextSize(Rect.CanvasScale) : 0f;
 
     /// <summary>Marks the geometry for rebuilding and tells the listeners of <see cref="OnRebuild"/>.</summary>
     public void MarkDirty()
@@ -228,6 +235,7 @@ public sealed class Text : Graphic
         Wrap = horizontalOverflow == HorizontalWrapMode.Wrap,
         Truncate = verticalOverflow == VerticalWrapMode.Truncate,
         BoxSize = box,
+        MinSize = Floor(),
     };
 
     /// <summary>Lays the text out again if its content, settings or rectangle changed since the last time.</summary>
@@ -235,12 +243,14 @@ public sealed class Text : Graphic
     {
         var f = ResolvedFont;
         var box = Rect.Rect.Size;
-        if (!dirty && f == laidOutFont && box == laidOutBox && Color == laidOutColor) return;
-        bool sizeChanged = !dirty && box != laidOutBox;
+        float floor = Floor();
+        if (!dirty && f == laidOutFont && box == laidOutBox && Color == laidOutColor && floor == laidOutFloor) return;
+        bool sizeChanged = !dirty && (box != laidOutBox || floor != laidOutFloor);
         dirty = false;
         laidOutFont = f;
         laidOutBox = box;
         laidOutColor = Color;
+        laidOutFloor = floor;
         layout.MissingGlyph = Engine.UI.MissingGlyphReporter;
         var s = Settings(f, box);
         if (bestFit) layout.LayoutBestFit(Chars, s, minSize, maxSize > 0 ? maxSize : fontSize);

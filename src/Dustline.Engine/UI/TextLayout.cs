@@ -43,6 +43,8 @@ public struct TextSettings
     /// <summary>Drop lines that do not fit the box height.</summary>
     public bool Truncate;
     public Vector2 BoxSize;
+    /// <summary>No character is laid out smaller than this, whatever its tags or fitting ask (0: no floor).</summary>
+    public float MinSize;
 }
 
 /// <summary>
@@ -77,6 +79,7 @@ public sealed class TextLayout
     private int lineCount;
     private TextGlyph[] glyphs = new TextGlyph[32];
     private TextCharacter[] characters = new TextCharacter[32];
+    private float floor;
     private readonly Color[] colorStack = new Color[MaxTagDepth];
     private readonly float[] sizeStack = new float[MaxTagDepth];
 
@@ -146,6 +149,7 @@ public sealed class TextLayout
     private void Parse(ReadOnlySpan<char> text, in TextSettings settings, bool reportMissing)
     {
         itemCount = 0;
+        floor = float.IsFinite(settings.MinSize) ? MathF.Max(0f, settings.MinSize) : 0f;
         var font = settings.Font;
         int colorDepth = 0, sizeDepth = 0, bold = 0, italic = 0;
         var color = settings.Color;
@@ -310,6 +314,9 @@ public sealed class TextLayout
         return prev == '-' && cur is not ('-' or ' ');
     }
 
+    /// <summary>A character's size at a fitting scale, never under the floor.</summary>
+    private float Sized(float tagged, float scale) => MathF.Max(tagged * scale, floor);
+
     /// <summary>Breaks the parsed items into lines at <paramref name="scale"/> × their sizes.</summary>
     private void BreakLines(float scale, bool wrap, float maxWidth)
     {
@@ -323,7 +330,7 @@ public sealed class TextLayout
             for (int j = start; j < itemCount; j++)
             {
                 ref var it = ref items[j];
-                float size = it.Size * scale;
+                float size = Sized(it.Size, scale);
                 if (it.Codepoint == '\n')
                 {
                     if (maxSize == 0f) maxSize = size;
@@ -352,13 +359,13 @@ public sealed class TextLayout
                 maxSize = 0f;
                 for (int j = start; j < end; j++)
                 {
-                    float size = items[j].Size * scale;
+                    float size = Sized(items[j].Size, scale);
                     px += items[j].Advance * size;
                     if (items[j].Codepoint is not (' ' or '\t')) width = px;
                     maxSize = MathF.Max(maxSize, size);
                 }
             }
-            if (maxSize == 0f) maxSize = (start < itemCount ? items[start].Size : 0f) * scale;
+            if (maxSize == 0f) maxSize = start < itemCount ? Sized(items[start].Size, scale) : 0f;
             AddLine(start, end, width, maxSize);
             start = end;
             if (start >= itemCount)
@@ -408,7 +415,7 @@ public sealed class TextLayout
     private void Place(in TextSettings s, float size)
     {
         float scale = s.FontSize > 0f ? size / s.FontSize : 1f;
-        FontSize = size;
+        FontSize = MathF.Max(size, floor);
         BreakLines(scale, s.Wrap, s.BoxSize.X);
         Size = StackLines(s, s.Truncate);
         var font = s.Font;
@@ -425,7 +432,7 @@ public sealed class TextLayout
             for (int j = line.Start; j < line.End; j++)
             {
                 ref var it = ref items[j];
-                float sz = it.Size * scale;
+                float sz = Sized(it.Size, scale);
                 float adv = it.Advance * sz;
                 characters[c++] = new TextCharacter(new Vector2(x, lineTop), adv);
                 if (!IsSpace(it.Codepoint))

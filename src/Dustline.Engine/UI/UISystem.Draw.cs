@@ -134,7 +134,7 @@ public sealed partial class UISystem
         // A slow breathing of the frame's opacity draws the eye without flashing.
         float pulse = 0.8f + 0.2f * MathF.Sin(focusPulse * 4f);
         var color = FocusFrameColor.WithAlpha(FocusFrameColor.A * pulse);
-        var sprite = FocusFrameSprite;
+        var sprite = rt.Selectable?.FocusFrameSprite ?? FocusFrameSprite;
         if (sprite != null)
         {
             var image = focusImage ??= new FocusFrameImage();
@@ -158,6 +158,12 @@ public sealed partial class UISystem
             var b = sprite.Border;
             float ppu = sprite.PixelsPerUnit, tw = sprite.Texture.Width, th = sprite.Texture.Height;
             var uv = sprite.Uv;
+            if (b == Vector4.Zero)
+            {
+                // Not sliced: the ring is stretched over the frame whole (a round button's circle).
+                list.AddRect(sprite.Texture, m, outer, uv, color);
+                return;
+            }
             float l = b.X / ppu, bo = b.Y / ppu, ri = b.Z / ppu, to = b.W / ppu;
             Span<float> xs = stackalloc float[] { outer.X, outer.X + l, outer.XMax - ri, outer.XMax };
             Span<float> ys = stackalloc float[] { outer.Y, outer.Y + bo, outer.YMax - to, outer.YMax };
@@ -190,9 +196,9 @@ public sealed partial class UISystem
     }
 
     /// <summary>
-    /// Whether the middle of an element lies under something a canvas drawn above its own canvas
-    /// put there (a menu over the HUD), as last drawn. The GUI pass draws over every canvas, so a
-    /// GUI drawing that follows a canvas element can step aside while a menu covers it.
+    /// Whether any part of an element lies under something a canvas drawn above its own canvas
+    /// put there (a menu card over the HUD), as last drawn. The GUI pass draws over every canvas,
+    /// so a GUI drawing that follows a canvas element steps aside while a card covers any of it.
     /// </summary>
     public bool IsCoveredByHigherCanvas(RectTransform rt)
     {
@@ -200,17 +206,37 @@ public sealed partial class UISystem
         for (var t = rt.Transform; t != null; t = t.Parent)
             if (t.Object.GetComponent<Canvas>() is { } c && !c.IsNested) own = Array.IndexOf(ordered, c, 0, orderedCount);
         if (own < 0) return false;
-        var m = rt.WorldMatrix;
-        var center = Vector3.Transform(new Vector3(rt.Rect.Center, 0f), m);
-        var p = new Vector2(center.X, center.Y);
+        var box = ScreenBounds(rt);
         for (int i = raycastCount - 1; i >= 0; i--)
         {
             var e = raycast[i];
             if (e.CanvasIndex <= own) return false;
             if (e.Rect.IsDestroyed || !e.Rect.Object.ActiveInHierarchy) continue;
-            if (e.Rect.ContainsScreenPoint(p)) return true;
+            var other = ScreenBounds(e.Rect);
+            if (box.X < other.XMax && other.X < box.XMax && box.Y < other.YMax && other.Y < box.YMax) return true;
         }
         return false;
+    }
+
+    /// <summary>The opacity the canvas groups above an element give it (1 when none fades it).</summary>
+    public static float GroupAlpha(RectTransform rt)
+    {
+        float alpha = 1f;
+        for (var t = rt.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<RectTransform>()?.CanvasGroup is { } g && g.IsActiveAndEnabled) alpha *= g.Alpha;
+        return alpha;
+    }
+
+    /// <summary>An element's rectangle on screen, as the smallest upright box round its corners (pixels, origin bottom-left).</summary>
+    private static Rect ScreenBounds(RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        float minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return Rect.FromMinMax(new Vector2(minX, minY), new Vector2(maxX, maxY));
     }
 
     /// <summary>Whether a screen point (pixels, origin bottom-left) is over a UI element or a GUI button.</summary>

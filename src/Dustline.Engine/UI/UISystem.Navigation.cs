@@ -53,17 +53,14 @@ public sealed partial class UISystem
 
         if (move is MoveDirection dir)
         {
-            if (Focused is null)
-            {
-                var first = FirstFocus();
-                if (first != null) SetFocus(first, visible: true);
-                return;
-            }
-            bool wasVisible = FocusVisible;
-            FocusVisible = true;
+            var from = Focused ?? FirstFocus();
+            if (from is null) return;
+            bool wasVisible = Focused != null && FocusVisible;
+            SetFocus(from, visible: true);
+            if (wasVisible && from.RunMove(dir)) return;
+            if (TakenAbove(from, dir)) return;
             if (!wasVisible) return; // the first press shows where the focus is
-            if (Focused.RunMove(dir)) return;
-            var next = FindNeighbour(Focused, dir);
+            var next = FindNeighbour(from, dir);
             if (next != null) SetFocus(next, visible: true);
             return;
         }
@@ -72,6 +69,21 @@ public sealed partial class UISystem
             try { Focused.RunSubmit(); }
             catch (Exception e) { ReportListenerFailure(Focused.GetType().Name + ".Submit", Focused, e); }
         }
+    }
+
+    /// <summary>Offers a move to the <see cref="MoveHandler"/>s above a control, nearest first.</summary>
+    private bool TakenAbove(Selectable from, MoveDirection direction)
+    {
+        for (var t = from.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<MoveHandler>() is not { IsActiveAndEnabled: true, OnMove: { } take } handler) continue;
+            try
+            {
+                if (take(direction)) return true;
+            }
+            catch (Exception e) { ReportListenerFailure(nameof(MoveHandler) + ".OnMove", handler, e); }
+        }
+        return false;
     }
 
     private MoveDirection? DirectionThisFrame(InputState input, GamepadButtons went)

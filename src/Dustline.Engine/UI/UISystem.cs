@@ -67,6 +67,26 @@ public sealed partial class UISystem
     /// <summary>Canvases being drawn, in draw order (as of the last frame).</summary>
     public ReadOnlySpan<Canvas> Canvases => ordered.AsSpan(0, orderedCount);
 
+    /// <summary>
+    /// The smallest a canvas text is drawn, screen pixels: a text set smaller (a caption on a
+    /// small window) is drawn at this size instead. 0 leaves every text at its own size.
+    /// </summary>
+    public float ReadableTextPixels { get; set; }
+
+    /// <summary>
+    /// The smallest canvas scale at which <see cref="ReadableTextPixels"/> holds. Below it the
+    /// whole canvas, its smallest text with it, shrinks as one: a layout made for the reference
+    /// size cannot hold text that stays large on a screen much smaller than it.
+    /// </summary>
+    public float ReadableDownToScale { get; set; }
+
+    /// <summary>The smallest text size, canvas units, on a canvas of this scale (pixels per unit).</summary>
+    public float MinTextSize(float canvasScale)
+    {
+        if (!(ReadableTextPixels > 0f) || !(canvasScale > 0f)) return 0f;
+        return ReadableTextPixels / MathF.Max(canvasScale, ReadableDownToScale);
+    }
+
     internal TextLayout Measurer { get; } = new();
 
     internal Action<int> MissingGlyphReporter { get; }
@@ -180,6 +200,8 @@ public sealed partial class UISystem
 
     // ---- Layout ----
 
+    private float layoutScale = 1f;
+
     private void LayoutAll(int passes)
     {
         for (int p = 0; p < passes; p++)
@@ -189,6 +211,8 @@ public sealed partial class UISystem
             {
                 var c = ordered[i];
                 PlaceCanvas(c);
+                layoutScale = c.ScaleFactor;
+                c.Rect.CanvasScale = layoutScale;
                 LayoutChildren(c.Rect, c.Rect.Rect, c.Rect.WorldMatrix);
             }
         }
@@ -209,7 +233,10 @@ public sealed partial class UISystem
         for (int i = 0; i < kids.Count; i++)
         {
             var c = kids[i].Object.GetComponent<RectTransform>();
-            if (c != null) c.DrivenByGroup = false;
+            if (c == null) continue;
+            c.DrivenByGroup = false;
+            // Before the group measures them: a text's smallest size depends on it.
+            c.CanvasScale = layoutScale;
         }
         if (rt.Group is { } g && g.IsActiveAndEnabled) layout.Arrange(rt, g);
         for (int i = 0; i < kids.Count; i++)
@@ -235,6 +262,7 @@ public sealed partial class UISystem
             if (c != null)
             {
                 c.DrivenByGroup = false;
+                c.CanvasScale = layoutScale;
                 LayoutNode(c, rect, world);
             }
             else LayoutPlain(k, rect, world);

@@ -16,11 +16,11 @@ public sealed class CarPref : Behaviour
     /// <summary>The stored vehicle number.</summary>
     public int CarCode;
 
-    protected override void OnCreate() => CarCode = Prefs.GetInt(PrefKeys.ActiveCar, 1);
+    protected override void OnCreate() => CarCode = VehicleChoice.Read(Prefs);
 
     protected override void OnStart()
     {
-        CarCode = Prefs.GetInt(PrefKeys.ActiveCar, 1);
+        CarCode = VehicleChoice.Read(Prefs);
         // The shown one first, then the rest with the shown one's slot taken by V1.
         switch (CarCode)
         {

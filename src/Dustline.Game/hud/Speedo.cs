@@ -42,8 +42,9 @@ public sealed class Speedo : Behaviour
 
     /// <summary>
     /// When set, the dial is drawn over this UI rectangle, scaled to its height, so it follows the
-    /// HUD's layout on any screen, and steps aside while a menu's canvas covers the rectangle;
-    /// unset, it sits at <see cref="dialPos"/> at the texture's own size.
+    /// HUD's layout on any screen: it fades with the rectangle's canvas groups and steps aside
+    /// while a menu card covers any part of it. Unset, it sits at <see cref="dialPos"/> at the
+    /// texture's own size.
     /// </summary>
     public RectTransform? placement;
 
@@ -78,19 +79,24 @@ public sealed class Speedo : Behaviour
         var gui = Engine.UI.Gui;
         var saved = gui.Matrix;
         var pos = dialPos;
+        var tint = Color.White;
         if (placement != null)
         {
             if (!placement.IsActiveAndEnabled || Engine.UI.IsCoveredByHigherCanvas(placement)) return;
+            // The HUD fades out behind the start and end panels; the dial goes with it.
+            float alpha = UISystem.GroupAlpha(placement);
+            if (alpha <= 0f) return;
+            tint = Color.White.WithAlpha(alpha);
             if (PlaceOn(placement, gui, out var scaledPos)) pos = scaledPos;
         }
 
-        gui.DrawTexture(new Rect(pos.X, pos.Y, dialTex.Width, dialTex.Height), dialTex);
+        gui.DrawTexture(new Rect(pos.X, pos.Y, dialTex.Width, dialTex.Height), dialTex, tint: tint);
         var pivot = Pivot(pos, dialTex.Width, dialTex.Height);
         if (needleTex != null)
         {
             var beforeNeedle = gui.Matrix;
             gui.RotateAroundPivot(NeedleAngle(stopAngle, topSpeedAngle, speed, topSpeed), pivot);
-            gui.DrawTexture(new Rect(pivot.X, pivot.Y - needleTex.Height / 2, needleTex.Width, needleTex.Height), needleTex);
+            gui.DrawTexture(new Rect(pivot.X, pivot.Y - needleTex.Height / 2, needleTex.Width, needleTex.Height), needleTex, tint: tint);
             gui.Matrix = beforeNeedle;
         }
         gui.Matrix = saved;

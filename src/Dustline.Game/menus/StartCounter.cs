@@ -13,8 +13,12 @@ public sealed class StartCounter : Behaviour
 
     protected override void OnSceneLoaded(int buildIndex) => StartCount = Prefs.GetInt(PrefKeys.StartCount, 0);
 
-    /// <summary>Raises the stored counter by one (kept until the next save).</summary>
-    public void StartCountPlusOne() => Prefs.SetInt(PrefKeys.StartCount, Prefs.GetInt(PrefKeys.StartCount, 0) + 1);
+    /// <summary>Raises the stored counter by one (kept until the next save); it stops at the largest integer rather than wrap.</summary>
+    public void StartCountPlusOne()
+    {
+        int count = Prefs.GetInt(PrefKeys.StartCount, 0);
+        if (count < int.MaxValue) Prefs.SetInt(PrefKeys.StartCount, count + 1);
+    }
 
     /// <summary>Sets the stored counter to 3, one launch before the rating prompt (for trying it).</summary>
     public void DebugSetCountThree() => Prefs.SetInt(PrefKeys.StartCount, 3);

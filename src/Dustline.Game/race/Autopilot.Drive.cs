@@ -302,7 +302,7 @@ public sealed partial class Autopilot
     /// <summary>With no course to go by: head for the active checkpoint, steadily.</summary>
     private void ChaseCheckpoint(in Pose pose)
     {
-        if (TurnedOver(pose, Time.DeltaTime)) return;
+        if (TurnedOver(pose, stepTime)) return;
         if (lastCheckpoint is null)
         {
             Write(0f, 0f, 0f);
@@ -313,7 +313,7 @@ public sealed partial class Autopilot
         float steer = SteerToward(pose, target);
         float throttle = Math.Clamp(0.25f + (CheckpointChaseSpeed - pose.ForwardSpeed) * 0.45f, -1f, 1f);
         float facing = AngleBetween(pose.FlatForward, target - pose.Flat);
-        if (Stuck(pose, throttle, facing, Time.DeltaTime)) return;
+        if (Stuck(pose, throttle, facing, stepTime)) return;
         Write(throttle, steer, 0f);
     }
 }

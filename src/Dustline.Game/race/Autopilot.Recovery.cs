@@ -98,7 +98,7 @@ public sealed partial class Autopilot
 
     private void Reverse(in Pose pose)
     {
-        if (TurnedOver(pose, Time.DeltaTime)) return;
+        if (TurnedOver(pose, stepTime)) return;
         var target = plan != null ? plan.LineAt(progress + 12f) : lastCheckpoint is { } cp ? new Vector2(cp.Transform.Position.X, cp.Transform.Position.Z) : pose.Flat + pose.FlatForward;
         // Backing with the wheels turned away from the way on swings the nose toward it.
         float steer = SteerToward(pose, target);

@@ -26,8 +26,11 @@ public enum AutopilotState
 
 /// <summary>
 /// Drives the player's car round a time-trial course the way a player would: only through the
-/// three input channels ("Vertical", "Horizontal", "Jump"), written where the on-screen controls
-/// write them, each frame after input. It sees what a player sees: the active "CHECKPOINT" it
+/// three input channels ("Vertical", "Horizontal", "Jump"). It decides once per physics step, at
+/// the end of each step from the physics state that step left, what the next step is fed (the
+/// first step's command is decided after the input of the frame the run starts in), so every
+/// step reads one value and a run is the same at any frame rate, in a window or headless. It
+/// sees what a player sees: the active "CHECKPOINT" it
 /// must reach next, the car's pose and speed, and the ground ahead; and it knows the course as a
 /// player who has driven it does (<see cref="Course"/>), which it turns into a racing line and
 /// braking points before it sets off. It never moves the car or touches its physics. When the
@@ -86,7 +89,9 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Times it has backed off and tried again.</summary>
     public int Recoveries { get; private set; }
 
-    private Action? tick;
+    private Action? onStepEnded;
+    private Action? onInput;
+    private float stepTime;
     private CarController? controller;
     private RigidBody? body;
     private AutopilotCar car;
@@ -114,13 +119,27 @@ public sealed partial class Autopilot : Behaviour
 
     protected override void OnEnable()
     {
-        tick ??= Tick;
-        Engine.UI.AfterInput.AddListener(tick);
+        onStepEnded ??= OnStepEnded;
+        onInput ??= OnInput;
+        Engine.FixedStepEnded += onStepEnded;
+        Engine.UI.AfterInput.AddListener(onInput);
     }
 
     protected override void OnDisable()
     {
-        if (tick != null) Engine.UI.AfterInput.RemoveListener(tick);
+        if (onStepEnded != null) Engine.FixedStepEnded -= onStepEnded;
+        if (onInput != null) Engine.UI.AfterInput.RemoveListener(onInput);
+    }
+
+    // The step just simulated decides the next: read before any of that step's fixed updates (the
+    // car's, a recorder's), the command holds for the whole step.
+    private void OnStepEnded() => Tick(Time.FixedDeltaTime);
+
+    // Before the first step of a run nothing has been decided: decide once from the car at rest,
+    // which is the same whatever the frame that starts it.
+    private void OnInput()
+    {
+        if (State == AutopilotState.Waiting) Tick(Time.FixedDeltaTime);
     }
 
     /// <summary>Stops driving for good with a reason; the car is left coasting.</summary>
@@ -141,13 +160,13 @@ public sealed partial class Autopilot : Behaviour
         Write(0f, 0f, 0f);
     }
 
-    private void Tick()
+    private void Tick(float dt)
     {
         if (State is AutopilotState.GaveUp or AutopilotState.Stopped) return;
         if (!FindCar()) return;
         // Frozen before the start, paused or finished: hands off.
-        float dt = Time.DeltaTime;
         if (dt <= 0f || Time.TimeScale <= 0f) return;
+        stepTime = dt;
         if (State == AutopilotState.Waiting)
         {
             State = AutopilotState.Driving;

@@ -10,7 +10,7 @@ public readonly record struct AutopilotResult(int BuildIndex, bool Finished, flo
     /// <summary>The one line the run is reported with.</summary>
     public string Line => Finished
         ? $"autopilot: track {BuildIndex} finished in {TimeText.Format("{0:00}:{1:00}:{2:00}", Time)}, medal {Medal}"
-        : $"autopilot: {(GameScenes.KindOf(BuildIndex) == SceneKind.TimeTrial ? "track" : "scene")} {BuildIndex}: {Problem}";
+        : $"autopilot: {(GameScenes.TrackOf(BuildIndex) > 0 ? "track" : "scene")} {BuildIndex}: {Problem}";
 
     /// <summary>The medal a time earns against three targets, each strictly beaten.</summary>
     public static string MedalFor(float time, float bronze, float silver, float gold) =>

@@ -47,7 +47,7 @@ public sealed class FreeRunStartPOS : VehicleSpawner, IPoseSaver
 
     protected override void OnStart()
     {
-        CarCode = Prefs.GetInt(PrefKeys.ActiveCar, FirstVehicle);
+        CarCode = VehicleChoice.Read(Prefs);
         LevelInt = Engine.Scenes.ActiveIndex;
         SpawnSavedPos();
     }

@@ -1,7 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Localization;
 using Dustline.Game.State;
-using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 
@@ -57,7 +57,9 @@ public abstract class TrackRecordLabel : Behaviour
         if (records is null) return;
         HighScore = records.BestTime(Region, Track);
         medalint = records.Medal(Region, Track);
-        if (highscore != null) highscore.Content = TimeText.Format(display, HighScore);
+        // The store keeps 9999 for a track never finished; read as a time it would be 166 minutes.
+        if (highscore != null)
+            highscore.Content = HighScore < PrefKeys.NoBestTime ? TimeText.Format(display, HighScore) : TimeText.FormatUnset(display);
 
         switch (medalint)
         {

@@ -1,6 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 using Dustline.Game.Race;
 
 namespace Dustline.Game.Replay;
@@ -61,7 +61,8 @@ public sealed class PracticeBoard : Behaviour
 
     protected override void OnLateUpdate()
     {
-        bool on = practice is { IsActive: true };
+        // At the finish the practice's own card takes over.
+        bool on = practice is { IsActive: true, Complete: false };
         if (panel != null && panel.ActiveSelf != on) panel.SetActive(on);
         if (!on) return;
         var p = practice!;
@@ -73,12 +74,25 @@ public sealed class PracticeBoard : Behaviour
         if (clock != null && !p.Complete) clockText.Write(clock, ReplayTexts.TimeFormat, p.SegmentTime);
     }
 
+    /// <summary>
+    /// The line for a finished segment: its time, then how far off the segment's best run it was,
+    /// when it was off at all (a time level with it, or with none to hold it against, has no
+    /// difference). The sign is −1 ahead, +1 behind, 0 for no difference.
+    /// </summary>
+    public static (string Text, int Sign) ResultLine(PracticeResult r)
+    {
+        string time = SplitText.Time(r.Time);
+        if (r.ToBestInRun is not float d || SplitText.IsLevel(d)) return (time, 0);
+        return (time + "   " + SplitText.Delta(d), d < 0f ? -1 : 1);
+    }
+
     private void Show(PracticeResult r)
     {
         if (result != null)
         {
-            result.Content = SplitText.Time(r.Time) + (r.ToBestInRun is float d ? "   " + SplitText.Delta(d) : "");
-            result.Color = r.ToBestInRun is not float v ? plainColor : v < 0f ? aheadColor : behindColor;
+            var (text, sign) = ResultLine(r);
+            result.Content = text;
+            result.Color = sign < 0 ? aheadColor : sign > 0 ? behindColor : plainColor;
         }
         if (runLine != null)
             runLine.Content = r.BestInRun is float b ? string.Format(System.Globalization.CultureInfo.InvariantCulture, bestInRunFormat, SplitText.Time(b)) : noBestText;

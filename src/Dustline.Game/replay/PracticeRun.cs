@@ -14,7 +14,7 @@ namespace Dustline.Game.Replay;
 /// without the race clock. Each segment driven is timed and set against the best time of that
 /// segment in a run and in practice; the practice best is kept. The race timer never runs and the
 /// finish line is taken out of its hands, so practice never writes a best time or a medal, and no
-/// run is recorded or kept.
+/// run is recorded or kept; the race clock is hidden, since it would stand at zero throughout.
 /// </summary>
 public sealed class PracticeRun : Behaviour
 {
@@ -49,7 +49,11 @@ public sealed class PracticeRun : Behaviour
     /// <summary>The ghost's look, hidden while practising.</summary>
     public SceneObject? ghostModel;
 
+    /// <summary>Hidden while practising: the race clock and its targets, which practice never runs.</summary>
+    public SceneObject?[] hiddenInPractice = Array.Empty<SceneObject?>();
+
     private readonly Action<int> onGate;
+    private readonly List<PracticeResult> results = new();
     private SegmentBook? book;
     private bool placed;
     private float clock;
@@ -75,11 +79,17 @@ public sealed class PracticeRun : Behaviour
 
     public PracticeResult? LastResult { get; private set; }
 
+    /// <summary>Every segment driven in this practice, in order.</summary>
+    public IReadOnlyList<PracticeResult> Results => results;
+
     /// <summary>Raised as each segment is completed.</summary>
     public event Action<PracticeResult>? SegmentDone;
 
     /// <summary>Raised once the car stands at its practice start.</summary>
     public event Action<PracticeRun>? Began;
+
+    /// <summary>Raised at the finish, after the last segment's <see cref="SegmentDone"/>.</summary>
+    public event Action<PracticeRun>? Finished;
 
     public SegmentBook Book => book ??= new SegmentBook(Prefs, region, track, course, triggers.Length);
 
@@ -91,6 +101,7 @@ public sealed class PracticeRun : Behaviour
         Segment = StartCheckpoint;
         foreach (var b in offInPractice) if (b != null) b.Enabled = false;
         ghostModel?.SetActive(false);
+        foreach (var o in hiddenInPractice) o?.SetActive(false);
         if (finish != null) finish.Tag = PracticeFinishTag;
         LayOutChain();
         for (int i = StartCheckpoint; i < triggers.Length; i++)
@@ -188,6 +199,7 @@ public sealed class PracticeRun : Behaviour
         if (gate < triggers.Length) book.MarkReached(gate + 1);
         if (newBest) Prefs.Save();
         LastResult = new PracticeResult(Segment, time, fromRest, bestInRun, bestInPractice, newBest);
+        results.Add(LastResult);
 
         fromRest = false;
         segmentStart = clock;
@@ -199,5 +211,6 @@ public sealed class PracticeRun : Behaviour
         }
         else Segment++;
         SegmentDone?.Invoke(LastResult);
+        if (Complete) Finished?.Invoke(this);
     }
 }

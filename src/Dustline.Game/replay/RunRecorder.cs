@@ -252,7 +252,6 @@ public sealed class RunRecorder : Behaviour
     private int VehicleNumber()
     {
         int chosen = Engine.Objects.FindFirst<RaceStartPlacer>()?.ChosenVehicle ?? 0;
-        if (chosen is < 1 or > 6) chosen = Prefs.GetInt(PrefKeys.ActiveCar, 1);
-        return chosen is >= 1 and <= 6 ? chosen : 1;
+        return VehicleChoice.IsVehicle(chosen) ? chosen : VehicleChoice.Read(Prefs);
     }
 }

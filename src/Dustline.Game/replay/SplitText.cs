@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 using Dustline.Game.Race;
 
 namespace Dustline.Game.Replay;
@@ -35,6 +35,10 @@ public static class SplitText
         }
         return string.Create(CultureInfo.InvariantCulture, $"{sign}{whole:0}.{cents:00}");
     }
+
+    /// <summary>True when a difference is nothing at the hundredths it is written in: no difference to show.</summary>
+    public static bool IsLevel(float seconds) =>
+        !float.IsFinite(seconds) || Math.Round(Math.Abs((double)seconds) * 100.0, MidpointRounding.AwayFromZero) == 0;
 
     public static string CheckpointTitle(int index, int count) =>
         string.Format(CultureInfo.InvariantCulture, checkpointFormat, index + 1, count);

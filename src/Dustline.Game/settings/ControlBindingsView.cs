@@ -1,7 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Settings;
 
@@ -69,7 +69,7 @@ public sealed class ControlBindingsView : Behaviour
 
     protected override void OnStart()
     {
-        for (int i = 0; i < actionNames.Length; i++) actionNames[i] = TranslatorManager.GetString(Engine, actionNames[i]) ?? actionNames[i];
+        for (int i = 0; i < actionNames.Length; i++) actionNames[i] = Translations.Get(Engine, actionNames[i]) ?? actionNames[i];
     }
 
     protected override void OnEnable()
@@ -134,10 +134,10 @@ public sealed class ControlBindingsView : Behaviour
     {
         Store();
         if (hint is null) return;
-        string now = change.Slot == BindingSlot.Pad ? PadControls.DisplayName(change.Pad) : InputBindings.DisplayName(change.Key);
+        string now = change.Slot == BindingSlot.Pad ? ControlNames.Of(Engine, change.Pad) : ControlNames.Of(Engine, change.Key);
         if (change.SwappedWith is InputAction other)
         {
-            string gave = change.Slot == BindingSlot.Pad ? PadControls.DisplayName(change.OldPad) : InputBindings.DisplayName(change.OldKey);
+            string gave = change.Slot == BindingSlot.Pad ? ControlNames.Of(Engine, change.OldPad) : ControlNames.Of(Engine, change.OldKey);
             hint.Content = other == change.Action
                 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, swappedOwnHint, NameOf(change.Action), now, gave)
                 : string.Format(System.Globalization.CultureInfo.InvariantCulture, swappedHint, NameOf(change.Action), now, NameOf(other), gave);
@@ -160,9 +160,9 @@ public sealed class ControlBindingsView : Behaviour
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            Show(At(keyLabels, i), capture == (a, BindingSlot.Key) ? waitingText : InputBindings.DisplayName(b.KeyOf(a)));
-            Show(At(altKeyLabels, i), capture == (a, BindingSlot.AltKey) ? waitingText : InputBindings.DisplayName(b.AltKeyOf(a)));
-            Show(At(padLabels, i), capture == (a, BindingSlot.Pad) ? waitingPadText : PadControls.DisplayName(b.PadOf(a)));
+            Show(At(keyLabels, i), capture == (a, BindingSlot.Key) ? waitingText : ControlNames.Of(Engine, b.KeyOf(a)));
+            Show(At(altKeyLabels, i), capture == (a, BindingSlot.AltKey) ? waitingText : ControlNames.Of(Engine, b.AltKeyOf(a)));
+            Show(At(padLabels, i), capture == (a, BindingSlot.Pad) ? waitingPadText : ControlNames.Of(Engine, b.PadOf(a)));
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class GenericData : Behaviour
     protected override void OnStart()
     {
         QualityInt = Prefs.GetInt(PrefKeys.QualityInt, 1);
-        ActiveCar = Prefs.GetInt(PrefKeys.ActiveCar, 1);
+        ActiveCar = VehicleChoice.Read(Prefs);
     }
 
     protected override void OnSceneLoaded(int buildIndex)

@@ -52,7 +52,9 @@ public sealed class AirtiltToggle : Behaviour
     {
         Prefs.SetInt(PrefKeys.AirTilt, On);
         Prefs.Save();
-        SetPlayerAirTilt(true);
+        // Without a car (the main menu) the setting is only stored.
+        if (!FindPlayer(out var air)) return;
+        SetEnabled(air, true);
         onLight1?.SetActive(false);
     }
 
@@ -60,7 +62,8 @@ public sealed class AirtiltToggle : Behaviour
     {
         Prefs.SetInt(PrefKeys.AirTilt, Off);
         Prefs.Save();
-        SetPlayerAirTilt(false);
+        if (!FindPlayer(out var air)) return;
+        SetEnabled(air, false);
         onLight1?.SetActive(true);
     }
 
@@ -80,9 +83,11 @@ public sealed class AirtiltToggle : Behaviour
 
     private void Apply()
     {
+        // Nothing to switch in a scene without a car, and the lights are left as they are.
+        if (!FindPlayer(out var air)) return;
         if (ATtoggle == On)
         {
-            SetPlayerAirTilt(true);
+            SetEnabled(air, true);
             onLight1?.SetActive(false);
             if (AirPref == Tilt)
             {
@@ -97,16 +102,23 @@ public sealed class AirtiltToggle : Behaviour
         }
         else if (ATtoggle == Off)
         {
-            SetPlayerAirTilt(false);
+            SetEnabled(air, false);
             onLight1?.SetActive(true);
             onLight2?.SetActive(false);
             onLight3?.SetActive(false);
         }
     }
 
-    private void SetPlayerAirTilt(bool enabled)
+    /// <summary>Finds the car and its air control (null on a car without one); false in a scene without a car.</summary>
+    private bool FindPlayer(out AirTilt? air)
     {
-        var air = Engine.Objects.FindWithTag(Tags.Player)?.GetComponent<AirTilt>();
+        var car = Engine.Objects.FindWithTag(Tags.Player);
+        air = car?.GetComponent<AirTilt>();
+        return car != null;
+    }
+
+    private static void SetEnabled(AirTilt? air, bool enabled)
+    {
         if (air != null) air.Enabled = enabled;
     }
 }

@@ -28,7 +28,24 @@ public sealed class VehiclePos : Behaviour
     internal Vector3 SavedPositionValue => SavedPosition;
     internal Vector3 LevelDefaultPositionValue => LevelDefaultPosition;
 
-    protected override void OnStart() => StartRoutine(SavePosition());
+    protected override void OnStart()
+    {
+        StartRoutine(SavePosition());
+        // Leaving the scene or the game saves once more, so the next visit resumes where the car
+        // stood and not up to a save interval short of it.
+        Engine.Scenes.Unloading += OnLeaving;
+        Engine.Ending += OnEnding;
+    }
+
+    protected override void OnDestroy()
+    {
+        Engine.Scenes.Unloading -= OnLeaving;
+        Engine.Ending -= OnEnding;
+    }
+
+    private void OnLeaving(int buildIndex) => SaveIfSettled();
+
+    private void OnEnding() => SaveIfSettled();
 
     public bool IsGrounded() => GroundRay.Hits(Physics, VehicleParts.Point(GC1, "GC1", this), AcheckHeight);
 
@@ -45,16 +62,18 @@ public sealed class VehiclePos : Behaviour
     {
         while (true)
         {
-            if (IsGrounded() && IsNearLevel())
-            {
-                var saver = Engine.Objects.FindWithTag(Tags.SceneManager)?.GetComponent<IPoseSaver>();
-                if (saver != null)
-                {
-                    saver.PosSaver();
-                    Log.Info("Saved Pos");
-                }
-            }
+            SaveIfSettled();
             yield return saveWait;
         }
+    }
+
+    /// <summary>When the car is grounded and level, asks the scene's pose saver to store it.</summary>
+    public void SaveIfSettled()
+    {
+        if (IsDestroyed || !Object.ActiveInHierarchy || !IsGrounded() || !IsNearLevel()) return;
+        var saver = Engine.Objects.FindWithTag(Tags.SceneManager)?.GetComponent<IPoseSaver>();
+        if (saver is null) return;
+        saver.PosSaver();
+        Log.Info("Saved Pos");
     }
 }

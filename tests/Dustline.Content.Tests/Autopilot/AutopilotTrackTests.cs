@@ -2,12 +2,13 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Dustline.Content.Autopilot;
 using Dustline.Content.Tests.Worlds;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Game.Race;
 using Dustline.Game.State;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Autopilot;
@@ -74,6 +75,39 @@ public class AutopilotTrackTests(ITestOutputHelper output)
             Assert.True(run.Result.Time < track.Targets.Bronze, $"vehicle {vehicle} took {run.Result.Time:F2} s on {track.Name}, bronze is {track.Targets.Bronze} s:\n{table}");
             Assert.Matches(@$"^autopilot: track {index} finished in \d\d:\d\d:\d\d+, medal (gold|silver|bronze)$", run.Result.Line);
         }
+    }
+
+    /// <summary>Drives a track with frames of the given lengths (frame number to seconds) and returns the run its recorder kept.</summary>
+    private static (AutopilotResult Result, Game.Replay.RunFile Run) DriveWithFrames(int track, int vehicle, Func<int, float> frame)
+    {
+        var run = AutopilotRun.BeginTrack(WorldScenes.Library, track, vehicle);
+        for (int f = 0; f < AutopilotRun.MaxFrames * 2 && run.Session.Result is null; f++) run.Engine.RunFrame(frame(f));
+        var result = run.Session.Result;
+        Assert.True(result is { Finished: true }, result?.Line ?? "no result");
+        var kept = Dustline.Content.Races.RaceScene.Find(run.Engine)!.Trial!.Recorder.Result;
+        Assert.NotNull(kept);
+        return (result!.Value, kept!);
+    }
+
+    // The autopilot decides once per physics step from the physics state, so the frames it is
+    // shown in change nothing it does: steady 60 Hz frames and a ragged mix of short and long
+    // ones give the same input at every step, the same path and the same finishing step. The
+    // race clock counts frame time, so its reading at that step can differ by less than a frame.
+    // (Tracks without boosts or wall kicks: their timed ends fall on frames, whoever drives.)
+    [Theory]
+    [InlineData(6, 1)]   // Dune Run
+    [InlineData(36, 1)]  // Lander Loop, under lunar gravity
+    public void Autopilot_DrivesTheSameRunWhateverTheFrames(int track, int vehicle)
+    {
+        float[] ragged = [1f / 144f, 1f / 30f, 1f / 60f, 1f / 45f, 1f / 20f, 1f / 90f, 1f / 25f];
+        var steady = DriveWithFrames(track, vehicle, _ => 1f / 60f);
+        var uneven = DriveWithFrames(track, vehicle, f => ragged[f % ragged.Length]);
+        output.WriteLine($"60 Hz: {steady.Result.Line} ({steady.Run.FinishStep} steps); ragged: {uneven.Result.Line} ({uneven.Run.FinishStep} steps)");
+
+        Assert.Equal(steady.Run.FinishStep, uneven.Run.FinishStep);
+        Assert.Equal(steady.Run.Inputs, uneven.Run.Inputs);
+        Assert.Equal(steady.Run.Poses, uneven.Run.Poses);
+        Assert.InRange(uneven.Result.Time, steady.Result.Time - 1f / 20f, steady.Result.Time + 1f / 20f);
     }
 
     // A course closed by a wall it cannot get past: it backs off and tries again a few times,

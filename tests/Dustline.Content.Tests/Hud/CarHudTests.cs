@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dustline.Content.Hud;
-using Dustline.Content.TestScenes;
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.Scenes;
@@ -8,6 +7,7 @@ using Dustline.Engine.Storage;
 using Dustline.Engine.UI;
 using Dustline.Game.Hud;
 using Dustline.Game.State;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Hud;
 
@@ -26,13 +26,14 @@ public class CarHudTests
         }
     }
 
-    private static (GameEngine, NextFrame, SceneObject Hud, SceneObject Car) DriveGround(int? scheme)
+    private static (GameEngine, NextFrame, SceneObject Hud, SceneObject Car) DriveGround(int? scheme, int width = 1280, int height = 720)
     {
         var prefs = PrefStore.InMemory();
         if (scheme is int s) prefs.SetInt(PrefKeys.TurnControls, s);
         var table = new SceneTable();
         table.Add(0, TestDriveScene.SceneName, e => TestDriveScene.Build(e, new TestDriveOptions()));
         var engine = new GameEngine(prefs, table);
+        engine.Screen.ReportSize(width, height);
         var input = new NextFrame();
         engine.InputSource = input;
         engine.Start(0);
@@ -114,5 +115,68 @@ public class CarHudTests
         engine.RunFrame(Frame);
         var rose = hud.Transform.FindDeep("Rose")!;
         Assert.Equal(90f, rose.LocalEulerAngles.Z, 1);
+    }
+
+    [Theory]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 800, 600)]
+    [InlineData(true, 1920, 1080)]
+    [InlineData(false, 800, 600)]
+    public void TheDigitalSpeed_StaysInsideTheDialsRim_AndClearOfItsNumbers(bool chinese, int width, int height)
+    {
+        var (engine, _, hud, _) = DriveGround(0, width, height);
+        // As the game has it after a load: the layout fix's read-out size.
+        Dustline.Game.Publisher.Fixes.FontFix.Apply(Dustline.Game.Publisher.Fixes.FontFix.SceneRoots(engine));
+        string format = chinese ? ChineseOf(engine, DigiSpeedo.display) : DigiSpeedo.display;
+        var readout = hud.Transform.FindDeep(ObjectNames.DigiSpeedo)!.Object;
+        readout.GetComponent<DigiSpeedo>()!.Enabled = false;
+        var text = readout.GetComponent<Text>()!;
+        var cluster = hud.Transform.FindDeep(CarHud.SpeedClusterName)!.Object.GetComponent<RectTransform>()!;
+        var problems = new List<string>();
+        foreach (int mph in new[] { 0, 8, 88, 199 })
+        {
+            text.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, mph);
+            engine.RunFrame(Frame);
+            var block = InDialPixels(TextBlock(text), cluster);
+            var centre = new Vector2(HudArt.DialSize / 2f);
+            foreach (var corner in new[] { new Vector2(block.X, block.Y), new Vector2(block.XMax, block.Y), new Vector2(block.X, block.YMax), new Vector2(block.XMax, block.YMax) })
+                if (Vector2.Distance(corner, centre) > HudArt.InsideRim)
+                    problems.Add($"'{text.Content}' reaches the rim at {corner} ({Vector2.Distance(corner, centre):F0} px from the centre)");
+            foreach (float n in HudArt.Numbers())
+                if (Overlap(block, HudArt.NumberBox(n)))
+                    problems.Add($"'{text.Content}' covers the dial's {n}");
+            if (text.DrawnFontSize < 16) problems.Add($"'{text.Content}' is drawn at {text.DrawnFontSize}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Where a centred text's lines are, in screen pixels (y up).</summary>
+    private static Rect TextBlock(Text text)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        text.Object.GetComponent<RectTransform>()!.GetWorldCorners(c);
+        var box = Rect.FromMinMax(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+        float scale = box.Height / text.Object.GetComponent<RectTransform>()!.Rect.Height;
+        var size = text.TextSize * scale;
+        return new Rect(box.Center.X - size.X / 2f, box.Center.Y - size.Y / 2f, size.X, size.Y);
+    }
+
+    /// <summary>A screen rectangle in the dial texture's pixels (y down), the dial covering the cluster.</summary>
+    private static Rect InDialPixels(Rect screen, RectTransform cluster)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        cluster.GetWorldCorners(c);
+        float k = HudArt.DialSize / (c[2].Y - c[0].Y);
+        return new Rect((screen.X - c[0].X) * k, (c[2].Y - screen.YMax) * k, screen.Width * k, screen.Height * k);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static string ChineseOf(GameEngine e, string english)
+    {
+        Dustline.Content.Resources.PackagedResources.Register(e.Resources);
+        var table = e.Resources.LoadText(Dustline.Game.Publisher.Translation.TranslatorManager.FilePath)!;
+        return Dustline.Game.Publisher.Translation.TranslatorEntry.Deserialize(table).First(t => t.key == english).value;
     }
 }

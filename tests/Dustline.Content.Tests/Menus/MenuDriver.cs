@@ -85,6 +85,13 @@ internal sealed class MenuDriver : IInputSource
         Drain();
     }
 
+    /// <summary>Leans the left stick for one frame, then lets it spring back.</summary>
+    public void LeanStick(float x, float y)
+    {
+        Queue(i => i.Gamepad = new GamepadState { Connected = true, LeftX = x, LeftY = y });
+        Drain();
+    }
+
     public void Click(Vector2 at)
     {
         Queue(i => { mouse = at + new Vector2(3f, 3f); i.SetMousePosition(mouse); });

@@ -77,7 +77,7 @@ public class RaceRunTests
     // The finish panel belongs to the menu object and outlives the scene: R must put it away, or
     // the next finish would find it open and go unjudged.
     [Fact]
-    public void R_AfterAFinish_HidesTheEndPanel_WaitsOnTheStartPanel_AndTheNextFinishIsJudged()
+    public void R_AfterAFinish_HidesTheEndPanel_WaitsAtTheStartForTheFirstInput_AndTheNextFinishIsJudged()
     {
         var (e, _, scene) = RaceEngines.Load(GameScenes.TrackIndex(Region.Desert, 3), vehicle: 4);
         var keys = new KeyTaps();
@@ -94,7 +94,8 @@ public class RaceRunTests
         var again = RaceScene.Find(e)!;
         Assert.NotSame(scene, again);
         Assert.False(panels.TTendpanel.ActiveSelf);
-        Assert.True(panels.TTstartpanel!.ActiveSelf);
+        Assert.False(panels.TTstartpanel!.ActiveSelf);
+        Assert.True(again.Spawner is Dustline.Game.Garage.RaceStartPlacer { AwaitsFirstInput: true });
         Assert.Equal(0f, e.Time.TimeScale);
         Assert.Single(RaceSceneContentTests.Players(e));
         Assert.Equal(0f, again.Vehicle!.GetComponent<TTender>()!.Ttimer);
@@ -119,13 +120,21 @@ public class RaceRunTests
         e.RunFrames(1, RaceEngines.Frame);
         e.Input.Gamepad = new GamepadState { Connected = true };
         e.RunFrames(2, RaceEngines.Frame);
-        Assert.NotSame(scene, RaceScene.Find(e));
-        Assert.True(RaceMenus.Panels(e).FRstartpanel!.ActiveSelf);
+        var again = RaceScene.Find(e)!;
+        Assert.NotSame(scene, again);
+        Assert.False(RaceMenus.Panels(e).FRstartpanel!.ActiveSelf);
+        Assert.True(again.Spawner is Dustline.Game.Garage.RaceStartPlacer { AwaitsFirstInput: true });
         Assert.Equal(0f, e.Time.TimeScale);
+
+        // The throttle starts the new run, its fuel clock full.
+        e.Input.SetAxis("Vertical", 1f);
+        e.RunFrames(2, RaceEngines.Frame);
+        Assert.Equal(1f, e.Time.TimeScale);
+        Assert.True(again.Vehicle!.GetComponent<FuelTimeController>()!.Enabled);
     }
 
     // Escape pauses the run; R from the pause panel starts over, and the pause is over too: the
-    // next Escape pauses the new run instead of letting it run past its start panel.
+    // next Escape pauses the new run, and resuming it leaves it waiting for the first input.
     [Fact]
     public void R_WhilePaused_EndsThePause_AndTheNextEscapePausesAgain()
     {
@@ -147,13 +156,18 @@ public class RaceRunTests
         Assert.False(menu.Pause.IsPaused);
         Assert.False(menu.Panels.pausePanel.ActiveSelf);
         Assert.False(e.Audio.Paused);
-        Assert.True(menu.Panels.TTstartpanel!.ActiveSelf);
+        Assert.False(menu.Panels.TTstartpanel!.ActiveSelf);
         Assert.Equal(0f, e.Time.TimeScale);
 
         keys.Press(Key.Escape);
         e.RunFrames(2, RaceEngines.Frame);
         Assert.True(menu.Pause.IsPaused);
         Assert.Equal(0f, e.Time.TimeScale);
+        keys.Press(Key.Escape);
+        e.RunFrames(2, RaceEngines.Frame);
+        Assert.False(menu.Pause.IsPaused);
+        Assert.Equal(0f, e.Time.TimeScale);
+        Assert.Equal(0f, RaceScene.Find(e)!.Vehicle!.GetComponent<TTender>()!.Ttimer);
     }
 
     // The race HUD gives way to the start and end cards and comes back for the drive.

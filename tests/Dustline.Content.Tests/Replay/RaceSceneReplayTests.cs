@@ -9,6 +9,7 @@ using Dustline.Engine.Storage;
 using Dustline.Game.Race;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Replay;
 
@@ -62,6 +63,8 @@ public class RaceSceneReplayTests
             Assert.True(replay.Outcome == ReplayOutcome.Reproduced, replay.Message);
 
             // R loads the scene afresh, now with that run as its ghost; the same inputs keep the car on it.
+            e.InputSource = null;
+            foreach (var channel in new[] { "Horizontal", "Vertical" }) e.Input.SetAxis(channel, 0f);
             e.Objects.FindFirst<RunRestart>()!.Restart();
             e.RunFrame(RaceEngines.Frame);
             var again = RaceScene.Find(e)!;
@@ -69,6 +72,9 @@ public class RaceSceneReplayTests
             var ghost = again.Trial!.Ghost;
             Assert.NotNull(ghost);
             e.RunFrames(2, RaceEngines.Frame);
+            // Waiting for the first input, the ghost stands on the start with the car.
+            Assert.True(again.Spawner is Dustline.Game.Garage.RaceStartPlacer { AwaitsFirstInput: true });
+            Assert.Equal(kept!.Poses[0].Position, ghost!.ShownPose.Position);
             LinePilot.Install(e, again.Course!.Road.Path);
             again.StartRun();
             e.RunFrames(600, RaceEngines.Frame);
@@ -81,6 +87,81 @@ public class RaceSceneReplayTests
         {
             Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
         }
+    }
+
+    // R puts the car back on the start at rest, with no start panel: the clock and the recording
+    // wait for the driver's first input, and the run that then starts is recorded from the step
+    // the clock starts on, so it replays bit for bit like a run started from the panel.
+    [Fact]
+    public void ARestartedRun_WaitsAtTheStartForTheFirstInput_AndItsRecordingReplaysBitForBit()
+    {
+        var (e, log, scene) = RaceEngines.Load(MesaClimb, vehicle: 4);
+        e.RunFrames(2, RaceEngines.Frame);
+        var placed = CarPoseReader.Read(scene.Vehicle!, scene.Vehicle!.GetComponent<Dustline.Game.Vehicle.CarController>());
+        var panels = e.Objects.Find(ObjectNames.Menu)!.GetComponent<Dustline.Game.Menus.ShowPanelsExt>()!;
+        Assert.True(panels.TTstartpanel!.ActiveSelf);
+        LinePilot.Install(e, scene.Course!.Road.Path);
+        scene.StartRun();
+        e.RunFrames(240, RaceEngines.Frame);
+        Assert.True(scene.Trial!.Recorder.IsRecording);
+
+        e.InputSource = null;
+        foreach (var channel in new[] { "Horizontal", "Vertical" }) e.Input.SetAxis(channel, 0f);
+        e.Objects.FindFirst<RunRestart>()!.Restart();
+        e.RunFrames(90, RaceEngines.Frame);
+
+        var again = RaceScene.Find(e)!;
+        Assert.NotSame(scene, again);
+        var car = again.Vehicle!;
+        var timer = car.GetComponent<TTender>()!;
+        Assert.False(panels.TTstartpanel.ActiveSelf);
+        Assert.Equal(0f, e.Time.TimeScale);
+        Assert.Equal((false, 0f), (timer.Enabled, timer.Ttimer));
+        Assert.False(again.Trial!.Recorder.IsRecording);
+        Assert.Equal(placed, CarPoseReader.Read(car, car.GetComponent<Dustline.Game.Vehicle.CarController>()));
+        Assert.Equal(Vector3.Zero, car.GetComponent<RigidBody>()!.Velocity);
+
+        // The pilot's first frame is the driver's first input.
+        LinePilot.Install(e, again.Course!.Road.Path);
+        var recorder = again.Trial.Recorder;
+        Assert.True(e.RunUntil(() => recorder.Result != null, MaxFrames, RaceEngines.Frame), $"no finish; the car is at {car.Transform.Position}");
+        var run = recorder.Result!;
+        Assert.Equal(timer.FinalTime, run.FinishTime);
+        Assert.Equal(placed, run.Poses[0]);
+        Assert.NotEqual(0f, run.Inputs[0].Vertical);
+        var replay = RunReplayer.Replay(run, LiveTrial.Stage);
+        Assert.True(replay.Outcome == ReplayOutcome.Reproduced, replay.Message);
+        Assert.True(log.Count(LogLevel.Error) == 0, RaceEngines.Problems(log));
+    }
+
+    // The pause panel's Restart is the same restart as R: no start panel, the pause lifted, the
+    // car waiting at the start for the first input.
+    [Fact]
+    public void ThePausePanelsRestart_RestartsAsRDoes()
+    {
+        var (e, log, scene) = RaceEngines.Load(MesaClimb, vehicle: 2);
+        e.RunFrames(2, RaceEngines.Frame);
+        scene.StartRun();
+        e.Input.SetAxis("Vertical", 1f);
+        e.RunFrames(120, RaceEngines.Frame);
+        e.Input.SetAxis("Vertical", 0f);
+        var menu = Dustline.Content.Menus.MenuObject.Of(e)!;
+        menu.Pause.DoPause();
+        e.RunFrame(RaceEngines.Frame);
+
+        var restart = menu.Panels.pausePanel!.Transform.FindDeep(Dustline.Content.Menus.MenuObject.RestartButtonName)!.Object.GetComponent<Engine.UI.Button>()!;
+        restart.OnClick.Invoke();
+        e.RunFrames(30, RaceEngines.Frame);
+
+        var again = RaceScene.Find(e)!;
+        Assert.NotSame(scene, again);
+        Assert.False(menu.Pause.IsPaused);
+        Assert.False(menu.Panels.pausePanel.ActiveSelf);
+        Assert.False(menu.Panels.TTstartpanel!.ActiveSelf);
+        Assert.True(again.Spawner is Dustline.Game.Garage.RaceStartPlacer { AwaitsFirstInput: true });
+        Assert.Equal(0f, e.Time.TimeScale);
+        Assert.Equal(0f, again.Vehicle!.GetComponent<TTender>()!.Ttimer);
+        Assert.True(log.Count(LogLevel.Error) == 0, RaceEngines.Problems(log));
     }
 
     // The start placement stands each vehicle at its own ride height; a practice start must too,

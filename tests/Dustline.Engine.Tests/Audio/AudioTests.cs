@@ -85,8 +85,8 @@ public class AudioTests
     public void AClipThatDoesNotLoop_StopsAtItsEnd_ALoopGoesRound_AndPlaybackTimeSetsTheStart()
     {
         var engine = EngineWithListener(out _);
-        var once = Source(engine, Level(1f, frames: 4800), Vector3.Zero, loop: false);
-        var looped = Source(engine, Level(1f, frames: 4800), Vector3.Zero, loop: true);
+        var once = Source(engine, Level(0.4f, frames: 4800), Vector3.Zero, loop: false);
+        var looped = Source(engine, Level(0.4f, frames: 4800), Vector3.Zero, loop: true);
         once.Play();
         looped.Play();
 
@@ -98,29 +98,30 @@ public class AudioTests
         // A ramp from 0 to 1 over a second, started half way in.
         var ramp = new AudioClip("ramp", Enumerable.Range(0, 48000).Select(i => i / 48000f).ToArray(), 48000);
         looped.Stop();
-        Render(engine, AudioSystem.BlockFrames);
+        Render(engine, AudioSystem.BlockFrames + MasterLimiter.LookAheadFrames);
         var late = Source(engine, ramp, Vector3.Zero, loop: false);
         late.PlaybackTime = 0.5f;
         late.Play();
         Assert.Equal(0.5f, late.PlaybackTime, 3);
         var output = Render(engine, 1024);
-        Assert.Equal(0.5f + 300f / 48000f, output[2 * 300], 2);
+        // Past the fade-in; the master limiter's look-ahead delays everything by a few frames.
+        Assert.Equal(0.5f + (400f - MasterLimiter.LookAheadFrames) / 48000f, output[2 * 400], 2);
         // It fades in over the first block rather than jumping in with a click.
-        Assert.True(output[0] < 0.01f);
+        Assert.True(output[2 * MasterLimiter.LookAheadFrames] < 0.01f);
     }
 
     [Fact]
     public void Stopping_FadesOutOverABlock_AndVolumeChangesGlide_SoNothingClicks()
     {
         var engine = EngineWithListener(out _);
-        var source = Source(engine, Level(), Vector3.Zero);
+        var source = Source(engine, Level(0.5f), Vector3.Zero);
         source.Play();
         Render(engine, 512);
 
         source.Volume = 0.2f;
-        var glide = Render(engine, AudioSystem.BlockFrames);
+        var glide = Render(engine, AudioSystem.BlockFrames + MasterLimiter.LookAheadFrames);
         Assert.True(MaxJump(glide) < 0.01f);
-        Assert.Equal(0.2f, glide[^2], 2);
+        Assert.Equal(0.1f, glide[^2], 2);
 
         source.Stop();
         var tail = Render(engine, AudioSystem.BlockFrames * 2);
@@ -139,7 +140,7 @@ public class AudioTests
         Render(engine, 4800);
 
         engine.Audio.Paused = true;
-        Render(engine, AudioSystem.BlockFrames);
+        Render(engine, AudioSystem.BlockFrames + MasterLimiter.LookAheadFrames);
         float at = music.PlaybackTime;
         var paused = Render(engine, 48000 * 2);
         Assert.Equal(0f, Peak(paused));

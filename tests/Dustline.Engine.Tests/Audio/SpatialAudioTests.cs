@@ -45,8 +45,10 @@ public class SpatialAudioTests
 
         // Turned to face +x, the source straight ahead of the start is now on the left.
         ears.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+        // Read past the first block's glide and the master limiter's look-ahead.
+        const int settled = 2 * (AudioSystem.BlockFrames + MasterLimiter.LookAheadFrames + 40);
         var turned = Render(engine, 512);
-        Assert.True(turned[600] > 0.14f && turned[601] < 1e-4f);
+        Assert.True(turned[settled] > 0.14f && turned[settled + 1] < 1e-4f);
 
         ears.Transform.Rotation = Quaternion.Identity;
         for (int deg = 0; deg < 360; deg += 30)
@@ -54,7 +56,7 @@ public class SpatialAudioTests
             float a = deg * MathF.PI / 180f;
             source.Transform.Position = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 10f;
             var o = Render(engine, 512);
-            Assert.Equal(2f * 0.01f, o[600] * o[600] + o[601] * o[601], 4);
+            Assert.Equal(2f * 0.01f, o[settled] * o[settled] + o[settled + 1] * o[settled + 1], 4);
         }
     }
 

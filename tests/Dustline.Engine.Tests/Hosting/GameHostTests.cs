@@ -44,6 +44,10 @@ public class GameHostTests
         store.Dispose();
         using var reread = PrefStore.Open(folder.File("prefs.dat"), new EngineLog());
         Assert.Equal(expectedFrames, reread.GetInt("frames"));
+        // The game's last word is written before the flush, and only once.
+        Assert.Equal(expectedFrames, reread.GetInt("ended at", -1));
+        engine.End();
+        Assert.Equal(1, counter.Endings);
     }
 
     [Fact]
@@ -74,6 +78,7 @@ public class GameHostTests
 
         Assert.Equal(GameHost.ExitFailure, exit);
         Assert.Equal(3, counter.Frames);
+        Assert.Equal(1, counter.Endings);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(logged, StringComparison.Ordinal));
         Assert.False(store.HasUnsavedChanges);
         Assert.Null(engine.InputSource);
@@ -90,13 +95,21 @@ public class GameHostTests
         Assert.Equal(GameHost.ExitOk, GameHost.Run(engine, new HostRun(), window));
 
         Assert.Equal(4, counter.Frames);
+        Assert.Equal(1, counter.Endings);
         Assert.Equal(4, window.Sampled);
         Assert.Equal(0.2, engine.Time.RealTime, 4);   // a window without a script runs on real time
     }
 
+    /// <summary>Counts frames into the store, and writes the count once more as the run ends.</summary>
     private sealed class Counter : Behaviour
     {
         public int Frames;
+        public int Endings;
+        protected override void OnCreate() => Engine.Ending += () =>
+        {
+            Endings++;
+            Prefs.SetInt("ended at", Frames);
+        };
         protected override void OnUpdate() => Prefs.SetInt("frames", ++Frames);
     }
 

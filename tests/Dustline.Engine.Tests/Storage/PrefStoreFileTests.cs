@@ -23,6 +23,33 @@ public sealed class PrefStoreFileTests
         Assert.Empty(capture.Entries);
     }
 
+    // A kill between writing the temporary file and swapping it in left it there for good.
+    [Fact]
+    public void Open_WithTheLock_ClearsWhatAStoppedSaveLeft_ButASecondCopyTouchesNothing()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.dat");
+        using (var first = PrefStore.Open(path, new EngineLog()))
+        {
+            first.SetInt("ActiveCar", 3);
+            first.Save();
+        }
+        File.WriteAllText(path + ".tmp", "half a save");
+
+        using (var owner = PrefStore.Open(path, new EngineLog()))
+        {
+            Assert.True(owner.OwnsFiles);
+            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Equal(3, owner.GetInt("ActiveCar"));
+
+            // While the owner may be saving, a second copy leaves its temporary file alone.
+            File.WriteAllText(path + ".tmp", "the owner's save in flight");
+            using var second = PrefStore.Open(path, new EngineLog());
+            Assert.False(second.OwnsFiles);
+            Assert.Equal("the owner's save in flight", File.ReadAllText(path + ".tmp"));
+        }
+    }
+
     [Fact]
     public void Set_BeforeAnyRead_KeepsTheOtherStoredValues()
     {

@@ -150,6 +150,60 @@ public class TextTests
         Assert.Equal(66, t.DrawnFontSize);
     }
 
+    public static TheoryData<int, int, float, float, int, float> Floors => new()
+    {
+        // Window, the readable floor (pixels, down to a canvas scale), the text's size, the size its letters appear at (pixels).
+        { 800, 600, 14f, 0.625f, 10, 14f },
+        { 800, 600, 14f, 0.625f, 30, 30f * 0.625f },
+        { 1280, 720, 14f, 0.625f, 10, 14f },
+        { 1920, 1080, 14f, 0.625f, 10, 15f },
+        // Below the smallest scale the floor holds at, it shrinks with the canvas.
+        { 640, 480, 14f, 0.625f, 10, 14f * 0.5f / 0.625f },
+        { 640, 480, 14f, 0f, 10, 14f },
+        // No floor: the text's own size.
+        { 800, 600, 0f, 0.625f, 10, 10f * 0.625f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Floors))]
+    public void ReadableFloor_RaisesSmallTextToItsSizeOnScreen_AndLeavesLargerTextAlone(int width, int height, float pixels, float downTo, int size, float shownPixels)
+    {
+        var (engine, canvas, _) = NewCanvas(width, height);
+        engine.UI.ReadableTextPixels = pixels;
+        engine.UI.ReadableDownToScale = downTo;
+        var t = AddText(engine, canvas, "abcd", new Vector2(600f, 100f), size, x => x.HorizontalOverflow = HorizontalWrapMode.Overflow);
+        engine.RunFrame(Frame);
+        var cmd = engine.UI.DrawList.Commands[0];
+        float scale = new Vector2(cmd.Transform.M21, cmd.Transform.M22).Length();
+        Assert.Equal(shownPixels, cmd.Glyphs![0].Size * scale, 2);
+        // Measured as drawn: four half-width letters.
+        Assert.Equal(2f * shownPixels / scale, t.TextSize.X, 2);
+        Assert.Equal(2f * shownPixels / scale, t.PreferredWidth, 2);
+    }
+
+    [Fact]
+    public void ReadableFloor_HoldsForTaggedAndFittedSizes_AndFollowsTheWindow()
+    {
+        var (engine, canvas, _) = NewCanvas(1280, 720);
+        engine.UI.ReadableTextPixels = 14f;
+        engine.UI.ReadableDownToScale = 0.625f;
+        var tagged = AddText(engine, canvas, "ab<size=6>cd</size>", new Vector2(600f, 100f), 30, x => x.HorizontalOverflow = HorizontalWrapMode.Overflow);
+        var fitted = AddText(engine, canvas, "abcdefghij", new Vector2(40f, 10f), 20, x =>
+        {
+            x.BestFit = true;
+            x.MinSize = 4;
+            x.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        });
+        Assert.Equal(30f + 14f, tagged.TextSize.X, 2);
+        Assert.Equal(14, fitted.DrawnFontSize);
+
+        // A smaller window: the same texts, laid out again at the floor the new scale asks for.
+        engine.Screen.ReportSize(800, 600);
+        engine.RunFrames(2, Frame);
+        Assert.Equal(30f + 22.4f, tagged.TextSize.X, 2);
+        Assert.Equal(22, fitted.DrawnFontSize);
+    }
+
     [Fact]
     public void Alignment_PlacesTheBlockInItsRectangle()
     {

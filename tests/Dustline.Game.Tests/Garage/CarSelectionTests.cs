@@ -56,17 +56,20 @@ public class CarSelectionTests
     }
 
     [Theory]
-    [InlineData(4, "Vehicle4")]
-    [InlineData(6, "Vehicle6")]
-    [InlineData(9, "")]   // not a vehicle: nothing new shown, choice left as it is
-    public void StoredChoice_IsShownWhenTheViewOpens(int stored, string shown)
+    [InlineData(4, "Vehicle4", 4)]
+    [InlineData(6, "Vehicle6", 6)]
+    // not a vehicle: the truck is shown, and showing it stores it
+    [InlineData(9, "Vehicle1", 1)]
+    [InlineData(0, "Vehicle1", 1)]
+    [InlineData(int.MinValue, "Vehicle1", 1)]
+    public void StoredChoice_IsShownWhenTheViewOpens(int stored, string shown, int chosen)
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt("ActiveCar", stored);
         var view = View.Open(prefs);
         Assert.Equal(shown, view.Shown);
-        Assert.Equal(stored, prefs.GetInt("ActiveCar"));
-        Assert.Equal(stored, view.Pref.CarCode);
+        Assert.Equal(chosen, prefs.GetInt("ActiveCar"));
+        Assert.Equal(chosen, view.Pref.CarCode);
     }
 
     [Fact]

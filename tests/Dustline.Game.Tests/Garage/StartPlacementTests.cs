@@ -3,6 +3,8 @@ using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Storage;
 using Dustline.Game.Garage;
+using Dustline.Game.Menus;
+using Dustline.Game.Race;
 using Dustline.Game.State;
 using Dustline.Game.Tests.Race;
 
@@ -50,6 +52,9 @@ public class StartPlacementTests
             placer.Startcam = StartCam;
             placer.Altcam = AltCam;
             Placer = e.CreateObject("Placement").AddComponent(Cars.WithTemplates(placer, Cars.AllSix()));
+            var controls = e.CreateObject("RaceControls");
+            controls.AddComponent<RunRestart>();
+            controls.AddComponent<FuelTimeStarter>();
         }
 
         public List<SceneObject> Players => Cars.Players(Engine);
@@ -84,20 +89,24 @@ public class StartPlacementTests
         Assert.Equal(StartAt, car.Transform.Position);
     }
 
+    // A stored number that is no vehicle reads as the truck: the race always has a car.
     [Theory]
     [InlineData(true, 0)]
     [InlineData(true, 7)]
     [InlineData(false, -1)]
-    public void UnknownVehicleNumber_PlacesNothing_ButStillSetsTheView(bool timeTrial, int vehicle)
+    [InlineData(true, int.MaxValue)]
+    [InlineData(false, int.MinValue)]
+    public void UnknownVehicleNumber_PlacesTheTruck(bool timeTrial, int vehicle)
     {
         var scene = RaceScene.Load(timeTrial, vehicle);
 
-        Assert.Empty(scene.Players);
+        var car = Assert.Single(scene.Players);
+        Assert.Equal(1, car.GetComponent<Cars.CarMark>()!.Number);
+        Assert.Equal(1, scene.Placer.ChosenVehicle);
+        Assert.Equal(StartAt, car.Transform.Position);
         Assert.True(scene.StartCam.ActiveSelf);
-        Assert.False(scene.AltCam.ActiveSelf);
-        Assert.Equal(StartAt, scene.Rig.Transform.Position);
         Assert.Equal(0f, scene.Engine.Time.TimeScale);
-        Assert.True(scene.Log.Contains("not a vehicle number"));
+        Assert.False(scene.Log.Contains("not a vehicle number"));
     }
 
     [Fact]
@@ -152,5 +161,93 @@ public class StartPlacementTests
         destroyer.DestroyPlayer();
         engine.RunFrame(GameEngines.Frame);
         Assert.True(car.IsDestroyed);
+    }
+
+    /// <summary>Whether the mode's clock on the car runs, and what it reads.</summary>
+    private static (bool Runs, float Reads) Clock(SceneObject car, bool timeTrial) => timeTrial
+        ? (car.GetComponent<TTender>()!.Enabled, car.GetComponent<TTender>()!.Ttimer)
+        : (car.GetComponent<FuelTimeController>()!.Enabled, 0f);
+
+    // A restart comes back at once, without the start panel: the car at the start at rest, the
+    // clock at zero, the game frozen until the driver's own first throttle, brake or steering.
+    [Theory]
+    [InlineData(true, "TTstartpanel", "Vertical")]
+    [InlineData(true, "TTstartpanel", "Horizontal")]
+    [InlineData(false, "FRstartpanel", "Vertical")]
+    public void Restart_WaitsAtTheStartWithoutItsPanel_UntilTheDriversFirstInput(bool timeTrial, string panel, string channel)
+    {
+        var scene = RaceScene.Load(timeTrial, activeCar: 3);
+        var e = scene.Engine;
+        var pause = scene.Menu!.Menu.AddComponent<Pause2>();
+        var starter = e.Objects.FindFirst<FuelTimeStarter>()!;
+        Assert.True(scene.Menu.IsShown(panel));
+        if (timeTrial) { starter.ResetTTRace(); starter.StartTTRace(); scene.Menu.Panels.HideTTstartpanel(); }
+        else { starter.ResetFuelRace(); starter.StartFuelRace(); scene.Menu.Panels.HideFRstartpanel(); }
+        var first = Assert.Single(scene.Players);
+        first.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, 12f);
+        e.Input.SetAxis("Vertical", 1f);
+        e.RunFrames(60);
+        Assert.True(Clock(first, timeTrial).Runs);
+
+        // R while the throttle key is being let go: the channel still reads as it falls back.
+        e.Input.SetAxis("Vertical", 0.6f);
+        e.Objects.FindFirst<RunRestart>()!.Restart();
+        e.RunFrame(GameEngines.Frame);
+        foreach (float falling in new[] { 0.4f, 0.2f, 0f })
+        {
+            e.Input.SetAxis("Vertical", falling);
+            e.RunFrame(GameEngines.Frame);
+        }
+        e.RunFrames(30);
+
+        var car = Assert.Single(scene.Players);
+        Assert.NotSame(first, car);
+        var placer = e.Objects.FindFirst<RaceStartPlacer>()!;
+        Assert.True(placer.AwaitsFirstInput);
+        Assert.False(scene.Menu.IsShown(panel));
+        Assert.Equal(StartAt, car.Transform.Position);
+        Assert.Equal(Vector3.Zero, car.GetComponent<RigidBody>()!.Velocity);
+        Assert.Equal(0f, e.Time.TimeScale);
+        Assert.Equal((false, 0f), Clock(car, timeTrial));
+
+        // Arrows moving through the pause panel start nothing, and resuming leaves it waiting.
+        pause.DoPause();
+        e.Input.SetAxis(channel, 1f);
+        e.RunFrames(5);
+        e.Input.SetAxis(channel, 0f);
+        pause.UnPause();
+        e.RunFrames(5);
+        Assert.True(placer.AwaitsFirstInput);
+        Assert.Equal(0f, e.Time.TimeScale);
+        Assert.Equal(StartAt, car.Transform.Position);
+
+        e.Input.SetAxis(channel, channel == "Vertical" ? -0.05f : 0.05f);
+        e.RunFrame(GameEngines.Frame);
+        Assert.False(placer.AwaitsFirstInput);
+        Assert.Equal(1f, e.Time.TimeScale);
+        Assert.Equal((true, 0f), Clock(car, timeTrial));
+        e.RunFrames(10);
+        Assert.Equal(timeTrial ? 10f / 60f : 0f, Clock(car, timeTrial).Reads, 4);
+
+        // The next ordinary visit (from the track list) has its start panel again.
+        e.Scenes.Load(timeTrial ? 6 : 4);
+        e.RunFrames(2);
+        Assert.True(scene.Menu.IsShown(panel));
+        Assert.False(e.Objects.FindFirst<RaceStartPlacer>()!.AwaitsFirstInput);
+    }
+
+    // Holding the throttle through the restart starts the new run at once.
+    [Fact]
+    public void Restart_WithTheThrottleHeld_StartsAtOnce()
+    {
+        var scene = RaceScene.Load(timeTrial: true, activeCar: 1);
+        var e = scene.Engine;
+        e.Input.SetAxis("Vertical", 1f);
+        e.Objects.FindFirst<RunRestart>()!.Restart();
+        e.RunFrame(GameEngines.Frame);
+        e.RunFrame(GameEngines.Frame);
+        Assert.False(e.Objects.FindFirst<RaceStartPlacer>()!.AwaitsFirstInput);
+        Assert.True(Assert.Single(scene.Players).GetComponent<TTender>()!.Enabled);
+        Assert.False(scene.Menu!.IsShown("TTstartpanel"));
     }
 }

@@ -78,10 +78,11 @@ public class StoreLinkTests
     [Theory]
     [InlineData("market://details?id=com.dustline.offroad", "https://play.google.com/store/apps/details?id=com.dustline.offroad")]
     [InlineData("https://www.facebook.com/dustlinegame", "https://www.facebook.com/dustlinegame")]
+    [InlineData("http://www.facebook.com/dustlinegame", null)]
     [InlineData("file:///etc/passwd", null)]
     [InlineData("market://search?q=dustline", null)]
     [InlineData("ftp://files.example/", null)]
-    public void TheDesktopOpener_OpensWebLinks_ShowsStoreLinksOnTheStoresWebsite_AndRefusesTheRest(string link, string? web) =>
+    public void TheDesktopOpener_OpensHttpsLinks_ShowsStoreLinksOnTheStoresWebsite_AndRefusesTheRest(string link, string? web) =>
         Assert.Equal(web, DesktopLinkOpener.ToWebLink(new Uri(link))?.AbsoluteUri);
 }
 

@@ -51,6 +51,13 @@ public class StartUpTests
         Assert.Equal(2, prefs.GetInt(PrefKeys.StartCount, 0));
         counter.DebugSetCountThree();
         Assert.Equal(3, prefs.GetInt(PrefKeys.StartCount, 0));
+
+        // Stops at the largest integer instead of wrapping to a negative count.
+        prefs.SetInt(PrefKeys.StartCount, int.MaxValue - 1);
+        counter.StartCountPlusOne();
+        Assert.Equal(int.MaxValue, prefs.GetInt(PrefKeys.StartCount, 0));
+        counter.StartCountPlusOne();
+        Assert.Equal(int.MaxValue, prefs.GetInt(PrefKeys.StartCount, 0));
     }
 
     [Fact]

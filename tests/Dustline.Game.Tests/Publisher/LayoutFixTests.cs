@@ -167,6 +167,39 @@ public class LayoutFixTests
         Assert.Equal(FontFix.SpeedoFontSize, SizeOf(hud, ObjectNames.DigiSpeedo));
     }
 
+    // An additive load is fixed on the roots it made: the car HUD of the scene already there must
+    // not stop the walk before the added fuel HUD.
+    [Fact]
+    public void FontFix_AfterAnAdditiveLoad_FixesTheAddedScenesHud()
+    {
+        string[] fuelTexts = [ObjectNames.DigiSpeedo, ObjectNames.ScoreGui, ObjectNames.FuelTimer];
+        var e = GameEngines.Create(null,
+            (6, engine => Ui(engine, ObjectNames.DigiSpeedo, Canvas(engine, ObjectNames.CarHud).Transform, "0 MPH")),
+            (7, engine =>
+            {
+                var fuel = Canvas(engine, ObjectNames.FuelHud);
+                foreach (var name in fuelTexts) Ui(engine, name, fuel.Transform, "0");
+            }));
+        FontFix.Fix(e);
+        e.Start(6);
+        e.RunFrame(Frame);
+        var car = e.Objects.Find(ObjectNames.CarHud)!;
+        Assert.Equal(FontFix.SpeedoFontSize, SizeOf(car, ObjectNames.DigiSpeedo));
+        TextIn(car, ObjectNames.DigiSpeedo).FontSize = 20;
+
+        e.Scenes.LoadAdditive(7);
+        e.RunFrame(Frame);
+
+        var fuelHud = e.Objects.Find(ObjectNames.FuelHud)!;
+        Assert.Equal(FontFix.SpeedoFontSize, SizeOf(fuelHud, ObjectNames.DigiSpeedo));
+        Assert.Equal(FontFix.FuelFontSize, SizeOf(fuelHud, ObjectNames.ScoreGui));
+        Assert.Equal(FontFix.FuelFontSize, SizeOf(fuelHud, ObjectNames.FuelTimer));
+        // The earlier scene's HUD is not adjusted again.
+        Assert.Equal(20, SizeOf(car, ObjectNames.DigiSpeedo));
+    }
+
+    private static Text TextIn(SceneObject under, string name) => under.TryGetChild(name, out var o) ? o.GetComponent<Text>()! : throw new InvalidOperationException(name);
+
     private static int CountNamed(Transform t, string name)
     {
         int n = t.Object.Name == name ? 1 : 0;

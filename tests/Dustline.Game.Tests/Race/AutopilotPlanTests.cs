@@ -129,8 +129,10 @@ public class AutopilotResultTests
     public void Lines_ReadAsTheGameWritesTimes()
     {
         Assert.Equal("autopilot: track 13 finished in 01:05:43, medal silver", new AutopilotResult(13, true, 65.4321f, "silver", null).Line);
-        Assert.Equal("autopilot: track 7 finished in 00:59:100, medal gold", new AutopilotResult(7, true, 59.999f, "gold", null).Line);
+        Assert.Equal("autopilot: track 7 finished in 01:00:00, medal gold", new AutopilotResult(7, true, 59.999f, "gold", null).Line);
         Assert.Equal("autopilot: track 30: gave up, stuck", new AutopilotResult(30, false, 12f, "none", "gave up, stuck").Line);
         Assert.Equal("autopilot: scene 3: not a time-trial track", new AutopilotResult(3, false, 0f, "none", "not a time-trial track").Line);
+        // A sandbox's index beyond the game's scenes is no track of the game.
+        Assert.Equal("autopilot: scene 200: not a time-trial track", new AutopilotResult(200, false, 0f, "none", "not a time-trial track").Line);
     }
 }

@@ -155,6 +155,35 @@ public class FreeRunTests
         AssertNear(StartPoint, run.SavedPosition(5));
     }
 
+    // Leaving the free run saves once more under the same level-on-the-ground rule, so the next
+    // visit does not resume up to a save interval short.
+    [Theory]
+    [InlineData(false, true)]   // to the hub or the menu, level on the ground
+    [InlineData(true, true)]    // the game ends: a quit, a closed window, a signal
+    [InlineData(false, false)]  // up in the air: the last periodic save stands
+    [InlineData(true, false)]
+    public void Leaving_SavesThePoseItLeftFrom_WhenLevelOnTheGround(bool quit, bool onTheGround)
+    {
+        var run = FreeRun.Create().Enter();
+        run.RunSeconds(0.5f);
+        var there = onTheGround ? new Vector3(30f, 1f, 30f) : new Vector3(30f, 20f, 30f);
+        run.MoveCar(there, EulerMath.FromEuler(0f, 70f, 0f));
+        run.RunSeconds(1f);
+        AssertNear(StartPoint, run.SavedPosition(5));
+
+        if (quit) run.Engine.End();
+        else
+        {
+            run.Engine.Scenes.Load(GameScenes.MainMenu);
+            run.Engine.RunFrame(GameEngines.Frame);
+            Assert.Null(run.Car);
+        }
+
+        AssertNear(onTheGround ? there : StartPoint, run.SavedPosition(5));
+        Assert.Equal(onTheGround ? 70f : 0f, run.Engine.Prefs.GetFloat("PlayerYr5"), 2);
+        Assert.False(run.Engine.Prefs.HasUnsavedChanges);
+    }
+
     [Fact]
     public void TwoFreeRuns_KeepTheirOwnPoses()
     {
@@ -230,21 +259,26 @@ public class FreeRunTests
         AssertNear(new Vector3(12f, 0.5f, 0f), run.Car!.Transform.Position);
     }
 
+    // A stored number that is no vehicle (a damaged or edited store) drives the truck, with the
+    // cameras and the pose saving as usual.
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
-    public void UnknownVehicleNumber_PlacesNothing_AndSetsNoCameraOrTracking(int vehicle)
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void UnknownVehicleNumber_PlacesTheTruck_WithCameraAndTracking(int vehicle)
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt("ActiveCar", vehicle);
         var run = FreeRun.Create(prefs).Enter();
         run.RunSeconds(1f);
 
-        Assert.Null(run.Car);
-        Assert.False(run.StartCam.ActiveSelf);
-        Assert.Equal(Vector3.Zero, run.Rig.Transform.Position);
-        Assert.False(run.Log.Contains("pos tracking enabled"));
-        Assert.False(run.Engine.Prefs.HasKey("PlayerX5"));
+        Assert.Equal(1, run.Car!.GetComponent<Cars.CarMark>()!.Number);
+        Assert.True(run.StartCam.ActiveSelf);
+        Assert.Equal(StartPoint, run.Rig.Transform.Position);
+        Assert.True(run.Log.Contains("pos tracking enabled"));
+        Assert.True(run.Engine.Prefs.HasKey("PlayerX5"));
     }
 
     [Fact]

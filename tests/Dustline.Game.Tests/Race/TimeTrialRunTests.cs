@@ -31,9 +31,9 @@ public class TimeTrialRunTests
         Assert.False(track.Menu.IsShown("TTstartpanel"));
         engine.RunFrames(60);
         Assert.Equal(1f, track.Timer.Ttimer, 3);
-        // Sixty 1/60 s frames add up to a hair under 1 s, whose rounded hundredths read 100.
+        // Sixty 1/60 s frames add up to a hair under 1 s, which reads as the full second.
         Assert.True(track.Timer.Ttimer < 1f);
-        Assert.Equal("Time: 00:00:100", track.Clock.Content);
+        Assert.Equal("Time: 00:01:00", track.Clock.Content);
 
         // Paused: the clock stands, then goes on from the same value.
         engine.Time.TimeScale = 0f;

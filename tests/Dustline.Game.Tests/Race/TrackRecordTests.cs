@@ -141,8 +141,9 @@ public class TrackRecordTests
     }
 
     [Theory]
-    [InlineData(null, null, "Best: 166:39:00", "on,off,on")]  // never finished: images as the scene set them
-    [InlineData(59.996f, 1, "Best: 00:59:100", "on,off,off")]
+    [InlineData(null, null, "Best: --:--:--", "on,off,on")]   // never finished: images as the scene set them
+    [InlineData(9999f, 0, "Best: --:--:--", "on,off,on")]     // the store's own mark of a track never finished
+    [InlineData(59.996f, 1, "Best: 01:00:00", "on,off,off")]
     [InlineData(83.42f, 3, "Best: 01:23:42", "off,off,on")]
     [InlineData(120f, 7, "Best: 02:00:00", "on,off,on")]      // no writer makes 7: images untouched
     public void Label_ShowsTheCachedBestAndMedal(float? best, int? medal, string text, string bronzeSilverGold)

@@ -290,20 +290,31 @@ public class AirControlTests
         Assert.False(s.Air.Enabled);
     }
 
-    // In the main menu there is no car: the buttons still store and save, and the panel's
-    // indicators still show the setting, so the player sees what was chosen.
-    [Fact]
-    public void WithoutACar_TheButtonsStoreTheSetting_AndTheIndicatorsFollowIt()
+    // In the main menu there is no car: the buttons still store and save, but nothing is
+    // switched and no light changes, neither by the buttons nor by the per-frame re-read.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutACar_TheButtonsOnlyStoreTheSetting(bool lightsOn)
     {
-        var s = AirScene.Create(Stored(airPref: 1), car: false);
+        var s = AirScene.Create(Stored(airTilt: 1, airPref: 1), car: false);
+        foreach (var l in s.Lights) l.SetActive(lightsOn);
+        bool[] authored = [lightsOn, lightsOn, lightsOn];
         s.Engine.RunFrame(Step);
-        Assert.Equal(new[] { false, false, true }, s.LightStates);
+        Assert.Equal(authored, s.LightStates);
 
         s.Toggle.AirtiltOFF();
         Assert.Equal(0, s.Engine.Prefs.GetInt(PrefKeys.AirTilt, -1));
         Assert.False(s.Engine.Prefs.HasUnsavedChanges);
-        Assert.True(s.Lights[0].ActiveSelf);
+        Assert.Equal(authored, s.LightStates);
         s.Engine.RunFrame(Step);
-        Assert.Equal(new[] { true, false, false }, s.LightStates);
+        Assert.Equal(authored, s.LightStates);
+
+        s.Toggle.AirtiltON();
+        Assert.Equal(1, s.Engine.Prefs.GetInt(PrefKeys.AirTilt, -1));
+        Assert.False(s.Engine.Prefs.HasUnsavedChanges);
+        s.Toggle.AirPrefONE();
+        s.Engine.RunFrame(Step);
+        Assert.Equal(authored, s.LightStates);
     }
 }

@@ -54,12 +54,16 @@ public static class FontFix
         engine.Scenes.Loaded += _ => Apply(SceneRoots(engine));
     }
 
-    /// <summary>The loaded scene's own roots, in creation order (objects kept from earlier scenes left out).</summary>
+    /// <summary>
+    /// The roots the last load made, in creation order: after an additive load only the added
+    /// scene's, and never objects kept from earlier scenes.
+    /// </summary>
     public static List<SceneObject> SceneRoots(GameEngine engine)
     {
         var roots = new List<SceneObject>();
         foreach (var o in engine.Objects.All)
-            if (!o.IsDestroyed && !o.IsPendingDestroy && o.Transform.Parent is null && !o.SurvivesLoads) roots.Add(o);
+            if (!o.IsDestroyed && !o.IsPendingDestroy && o.Transform.Parent is null && !o.SurvivesLoads
+                && engine.Scenes.CreatedByLastLoad(o)) roots.Add(o);
         return roots;
     }
 
