@@ -163,6 +163,7 @@ public static class DustlineApp
         log.RemoveSink(hold);
         log.AddSink(e => error.WriteLine($"[{e.Level}] {e.Message}"));
         foreach (var e in early) log.Write(e.Level, e.Message);
+        LaunchClock.Mark(log, "store open");
 
         var worlds = new Content.Worlds.WorldLibrary();
         var scenes = SceneCatalog.Create(worlds);
@@ -172,6 +173,7 @@ public static class DustlineApp
             Sandboxes.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
+        LaunchClock.Mark(log, "engine made");
         // The player's own keys and pad controls, as stored.
         engine.Input.Bindings.Load(store);
         // The track menu's "verified" marks replay the kept runs in an engine of their own.
@@ -180,6 +182,7 @@ public static class DustlineApp
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         FontFix.Fix(engine);
         GameFont.Install(engine);
+        LaunchClock.Mark(log, "resources and font installed");
         using var wav = OpenAudioOut(options.AudioOutPath, error);
         if (options.AudioOutPath != null && wav is null)
         {

@@ -81,9 +81,9 @@ public static class GameCues
     private static AudioClip MakeFuelPickup()
     {
         var s = Buffer(1.3f);
-        Add(s, Instruments.Fm(Notes.Midi("B5"), 0.09f, 0.9f, 3f, 1.2f, 0.25f), 0f);
-        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.3f, 1f, 3f, 1.2f, 0.35f), 0.08f);
-        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.2f, 0.4f, 2f, 0.8f, 0.3f), 0.08f);
+        Add(s, Instruments.Fm(Notes.Midi("B5"), 0.09f, 0.9f, 3f, 1.2f, 0.25f).Render(), 0f);
+        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.3f, 1f, 3f, 1.2f, 0.35f).Render(), 0.08f);
+        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.2f, 0.4f, 2f, 0.8f, 0.3f).Render(), 0.08f);
         // The glug: a bubble's rising resonance, twice.
         for (int b = 0; b < 2; b++)
         {
@@ -145,8 +145,8 @@ public static class GameCues
     private static AudioClip MakeCheckpoint()
     {
         var s = Buffer(1.4f);
-        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.08f, 0.9f, 3.5f, 1.5f, 0.3f), 0f);
-        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.25f, 1f, 3.5f, 1.5f, 0.4f), 0.07f);
+        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.08f, 0.9f, 3.5f, 1.5f, 0.3f).Render(), 0f);
+        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.25f, 1f, 3.5f, 1.5f, 0.4f).Render(), 0.07f);
         return Master("TTCheckpoint", s, -17f);
     }
 
@@ -160,8 +160,8 @@ public static class GameCues
             Add(s, Brass(Notes.Midi(note), len), at, 0.8f);
         foreach (var note in new[] { "C4", "E4", "G4", "C5" })
             Add(s, Brass(Notes.Midi(note), 1.2f), 3 * step + 0.02f, 0.55f);
-        Add(s, Instruments.Crash(0.7f, rng), 3 * step + 0.02f, 0.6f);
-        Add(s, Instruments.Kick(0.9f, rng), 3 * step + 0.02f, 0.7f);
+        Add(s, Instruments.Crash(0.7f, rng).Render(), 3 * step + 0.02f, 0.6f);
+        Add(s, Instruments.Kick(0.9f, rng).Render(), 3 * step + 0.02f, 0.7f);
         return Master("TTFinish", s, -15f);
     }
 
@@ -171,7 +171,7 @@ public static class GameCues
         var s = Buffer(1.6f);
         float[] notes = { Notes.Midi("E5"), Notes.Midi("C5"), Notes.Midi("A4") };
         for (int k = 0; k < notes.Length; k++) Add(s, Brass(notes[k], k == 2 ? 0.6f : 0.16f, bright: 0.5f), k * 0.2f, 0.7f);
-        Add(s, Instruments.Tom(Notes.Midi("A1"), 1f, rng), 0.4f, 0.8f);
+        Add(s, Instruments.Tom(Notes.Midi("A1"), 1f, rng).Render(), 0.4f, 0.8f);
         return Master("RunEnd", s, -16f);
     }
 

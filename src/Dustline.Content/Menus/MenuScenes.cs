@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Content.Ui;
 using Dustline.Engine;
+using Dustline.Engine.Hosting;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Engine.UI;
@@ -39,7 +40,7 @@ public static class MenuScenes
     /// <summary>Build index 0: the publisher services start, then hand over to the main menu; the logo shows meanwhile.</summary>
     public static void BuildStartUp(GameEngine engine)
     {
-        MenuMusic.StartComposing();
+        LaunchClock.Mark(engine.Log, "start-up scene begun");
         var services = engine.CreateObject("PublisherServices");
         services.AddComponent<DesktopPublisherServices>();
         services.AddComponent<PublisherStartup>();
@@ -60,11 +61,15 @@ public static class MenuScenes
     /// <summary>Build index 1: the menu object, the garage with the car selection, in the Desert at golden hour.</summary>
     public static void BuildMainMenu(GameEngine engine, WorldLibrary worlds)
     {
+        LaunchClock.Mark(engine.Log, "main menu scene begun");
         var menu = MenuObject.Build(engine);
+        LaunchClock.Mark(engine.Log, "menu object built");
         menu.Root.AddComponent<MenuTimings>();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         var world = worlds.Desert.Build(engine);
+        LaunchClock.Mark(engine.Log, "Desert built");
         CarSelectView.Build(engine, menu, world);
+        LaunchClock.Mark(engine.Log, "car selection built");
         engine.CreateObject("MainMenuOpening").AddComponent<MainMenuOpening>();
     }
 
@@ -142,11 +147,11 @@ public sealed class MenuTimings : Behaviour
             Log.Info($"menus: scene {buildIndex} ({Engine.Scenes.Table.NameOf(buildIndex)}) ready {watch.Elapsed.TotalMilliseconds:0} ms after it was asked for");
             timing = false;
         }
+        Log.Debug($"memory in scene {buildIndex}: {Dustline.Engine.Hosting.MemoryUse.Describe()}");
         if (!launchReported && buildIndex == GameScenes.MainMenu)
         {
             launchReported = true;
-            var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"menus: main menu drawn {sinceLaunch.TotalMilliseconds:0} ms after launch");
+            Log.Info($"menus: main menu drawn {LaunchClock.Elapsed:0} ms after launch");
         }
     }
 }

@@ -114,7 +114,7 @@ public sealed class AudioSystem
         ClipsPlayedAtPoint++;
         var voice = Acquire(null, oneShot: true);
         if (voice is null) return;
-        voice.Clip = clip;
+        voice.Begin(clip, loop: false, startFrame: 0);
         voice.FixedPosition = float.IsFinite(position.X + position.Y + position.Z) ? position : listenerPosition;
         voice.VolumeScale = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 4f) : 1f;
         voice.Group = group;
@@ -158,6 +158,12 @@ public sealed class AudioSystem
             MixBlock(interleaved.Slice(done * Channels, n * Channels), n);
             done += n;
         }
+    }
+
+    /// <summary>Closes every voice's stream (the engine is going away); the voices fall silent.</summary>
+    internal void CloseStreams()
+    {
+        for (int i = 0; i < activeCount; i++) active[i].CloseStream();
     }
 
     // ---- Voices ----
@@ -345,6 +351,17 @@ public sealed class AudioSystem
         for (int i = activeCount - 1; i >= 0; i--)
         {
             var v = active[i];
+            if (!v.Clip!.IsReady)
+            {
+                // Not made yet: it waits, silent, and fades in from where it would start.
+                if (v.Releasing) Free(i);
+                else
+                {
+                    v.FadeIn = true;
+                    ReportFailure(v.Clip);
+                }
+                continue;
+            }
             float g = (v.Group?.EffectiveGain ?? 1f) * hold;
             float tl = v.TargetL * g, tr = v.TargetR * g;
             if (v.Fresh)
@@ -357,12 +374,23 @@ public sealed class AudioSystem
                 }
                 v.Fresh = false;
             }
+            // A stream nobody can hear (muted, faded right out) holds its place rather than make sound for nothing.
+            if (v.Stream != null && tl == 0f && tr == 0f && v.GainL == 0f && v.GainR == 0f)
+            {
+                if (v.Releasing) Free(i);
+                continue;
+            }
             bool ended = Resampler.Mix(v, output, frames, tl, tr);
             if (ended || v.Releasing) Free(i);
         }
         silencedByPause = Paused;
         SoftClip(output);
         FramesMixed += frames;
+    }
+
+    private void ReportFailure(AudioClip clip)
+    {
+        if (clip.Failure is { } e) engine.Log.Throttled("audio-clip-failed:" + clip.Name, LogLevel.Error, $"the sound '{clip.Name}' could not be made: {e.Message}");
     }
 
     /// <summary>Rounds peaks above 0.9 off smoothly toward 1, so a pile-up distorts gently instead of wrapping.</summary>
