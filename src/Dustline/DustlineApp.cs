@@ -165,7 +165,13 @@ public static class DustlineApp
         foreach (var e in early) log.Write(e.Level, e.Message);
         LaunchClock.Mark(log, "store open");
 
-        var worlds = new Content.Worlds.WorldLibrary();
+        // Generated ground is kept beside the stored progress, so a second launch reads what the first made.
+        var worlds = new Content.Worlds.WorldLibrary
+        {
+            Cache = store.FilePath is { } kept ? new Content.Worlds.WorldCache(Content.Worlds.WorldCache.FolderBeside(kept), log) : null,
+        };
+        // The main menu stands in the Desert: its ground is made while the window opens.
+        if (options.Sandbox is null && options.Scene is null) worlds.Desert.Prepare();
         var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {

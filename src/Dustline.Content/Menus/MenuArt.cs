@@ -153,6 +153,10 @@ public static class MenuArt
     private static readonly Lazy<Sprite> DesertArt = new(() => WorldPicture(Region.Desert));
     private static readonly Lazy<Sprite> ArcticArt = new(() => WorldPicture(Region.Arctic));
     private static readonly Lazy<Sprite> MoonArt = new(() => WorldPicture(Region.Moon));
+    private static readonly Lazy<Task<Sprite>>[] WorldArtLater =
+    {
+        new(() => Task.Run(() => DesertArt.Value)), new(() => Task.Run(() => ArcticArt.Value)), new(() => Task.Run(() => MoonArt.Value)),
+    };
 
     /// <summary>A struck medal: tint it gold, silver or bronze.</summary>
     public static Sprite Medal => MedalArt.Value;
@@ -182,6 +186,12 @@ public static class MenuArt
         Region.Moon => MoonArt.Value,
         _ => DesertArt.Value,
     };
+
+    /// <summary>
+    /// The same illustration painted on a worker (a fifth of a second each): the world cards are
+    /// built with the menus but seen only once a vehicle is chosen.
+    /// </summary>
+    public static Task<Sprite> WorldLater(Region region) => WorldArtLater[region switch { Region.Arctic => 1, Region.Moon => 2, _ => 0 }].Value;
 
     /// <summary>Size of the world illustrations in canvas units.</summary>
     public static readonly Vector2 WorldPictureSize = new(320f, 180f);

@@ -39,6 +39,26 @@ public abstract partial class WorldBuilder
 
     public abstract Region Region { get; }
 
+    /// <summary>The seed the world's ground grows from.</summary>
+    public abstract int GroundSeed { get; }
+
+    /// <summary>Where generated ground is kept between launches; null makes it every time.</summary>
+    public WorldCache? Cache { get; set; }
+
+    /// <summary>
+    /// Starts making everything generated from the seed alone (heights, layer weights, layer
+    /// textures, scenery) on workers, so the first scene of the world finds it ready or nearly.
+    /// </summary>
+    public void Prepare()
+    {
+        Task.Run(() => _ = layers.Value);
+        Task.Run(() =>
+        {
+            _ = splat.Value;
+            _ = scenery.Value;
+        });
+    }
+
     public string Name => Region.ToString();
 
     /// <summary>Sky, fog, ambient and sun.</summary>
@@ -170,9 +190,16 @@ public abstract partial class WorldBuilder
 
     private GroundData MakeGround()
     {
-        var h = new float[WorldGrid.Samples * WorldGrid.Samples];
-        GenerateHeights(h);
-        AddRim(h);
+        const string entry = "heights";
+        int count = WorldGrid.Samples * WorldGrid.Samples;
+        var h = Cache?.Read<float>(Name, GroundSeed, entry, count);
+        if (h is null)
+        {
+            h = new float[count];
+            GenerateHeights(h);
+            AddRim(h);
+            Cache?.Write<float>(Name, GroundSeed, entry, h);
+        }
         var field = WorldGrid.CreateField(h);
         var roads = CreateRoads(field);
         foreach (var r in roads) r.Road.Carve(h);
@@ -199,8 +226,11 @@ public abstract partial class WorldBuilder
 
     private Texture MakeSplat()
     {
+        const string entry = "splat";
         var field = ground.Value.Field;
         var grid = WorldGrid.Splat;
+        var cached = Cache?.Read<byte>(Name, GroundSeed, entry, grid.Length * 4);
+        if (cached != null) return new Texture(Name + " splat", grid.CountX, grid.CountZ, cached) { Wrap = TextureWrap.Clamp, Mipmaps = false };
         var t = new Texture(Name + " splat", grid.CountX, grid.CountZ) { Wrap = TextureWrap.Clamp, Mipmaps = false };
         Parallel.For(0, grid.CountZ, j =>
         {
@@ -215,6 +245,7 @@ public abstract partial class WorldBuilder
             }
         });
         foreach (var r in ground.Value.Roads) r.Road.Paint(t, TrackLayer, r.PaintStrength);
+        Cache?.Write<byte>(Name, GroundSeed, entry, t.Pixels);
         return t;
     }
 

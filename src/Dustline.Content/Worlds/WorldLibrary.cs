@@ -16,6 +16,18 @@ public sealed class WorldLibrary
     public ArcticWorld Arctic { get; } = new();
     public MoonWorld Moon { get; } = new();
 
+    /// <summary>Where the worlds keep their generated ground between launches; null (the default) makes it every time.</summary>
+    public WorldCache? Cache
+    {
+        get => Desert.Cache;
+        set
+        {
+            Desert.Cache = value;
+            Arctic.Cache = value;
+            Moon.Cache = value;
+        }
+    }
+
     public WorldBuilder For(Region region) => region switch
     {
         Region.Desert => Desert,
