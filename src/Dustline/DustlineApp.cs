@@ -171,7 +171,12 @@ public static class DustlineApp
             Cache = store.FilePath is { } kept ? new Content.Worlds.WorldCache(Content.Worlds.WorldCache.FolderBeside(kept), log) : null,
         };
         // The main menu stands in the Desert: its ground is made while the window opens.
-        if (options.Sandbox is null && options.Scene is null) worlds.Desert.Prepare();
+        if (options.Sandbox is null && options.Scene is null)
+        {
+            worlds.Desert.Prepare();
+            // The garage shows all six vehicles.
+            Content.Vehicles.VehicleMeshes.Prepare(Content.Vehicles.VehicleCatalog.All);
+        }
         var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {

@@ -26,6 +26,7 @@ public abstract partial class WorldBuilder
     private readonly Lazy<SceneryPlan> scenery;
     private readonly Lazy<Mesh[]> skyline;
     private readonly Lazy<Mesh> apron;
+    private readonly Lazy<SceneryPlacer.Layout> openScenery;
 
     protected WorldBuilder()
     {
@@ -35,6 +36,7 @@ public abstract partial class WorldBuilder
         scenery = new Lazy<SceneryPlan>(MakeScenery);
         skyline = new Lazy<Mesh[]>(MakeSkyline);
         apron = new Lazy<Mesh>(MakeApron);
+        openScenery = new Lazy<SceneryPlacer.Layout>(() => SceneryPlacer.Lay(ground.Value.Field, scenery.Value.Kinds, scenery.Value.Items, GroundPlan.Empty));
     }
 
     public abstract Region Region { get; }
@@ -47,7 +49,8 @@ public abstract partial class WorldBuilder
 
     /// <summary>
     /// Starts making everything generated from the seed alone (heights, layer weights, layer
-    /// textures, scenery) on workers, so the first scene of the world finds it ready or nearly.
+    /// textures, the scenery and its merged meshes) on workers, so the first scene of the world
+    /// finds it ready or nearly.
     /// </summary>
     public void Prepare()
     {
@@ -55,7 +58,7 @@ public abstract partial class WorldBuilder
         Task.Run(() =>
         {
             _ = splat.Value;
-            _ = scenery.Value;
+            _ = openScenery.Value;
         });
     }
 
@@ -147,7 +150,9 @@ public abstract partial class WorldBuilder
         BuildSky(world);
         var apronObj = engine.CreateObject("Apron", root.Transform);
         apronObj.AddComponent(new MeshRenderer { Mesh = apron.Value, Material = ApronMaterial(), CastShadows = false, ReceiveShadows = false });
-        SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan);
+        // Scenes that change nothing of the ground (the menus' views) share one layout, meshes and all.
+        if (plan.Roads.Count == 0 && plan.Clear.Count == 0) SceneryPlacer.Place(world, openScenery.Value);
+        else SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan);
         BuildLandmarks(world);
         engine.Log.Debug($"{Name} world built in {clock.Elapsed.TotalMilliseconds:F0} ms{(first ? ", its ground and art generated first" : "")}");
         return world;
