@@ -33,7 +33,6 @@ public static class GameHost
         // steps and sound to catch up on nothing. It counts one step's worth instead.
         bool loaded = false;
         void OnLoaded(int _) => loaded = true;
-        engine.Scenes.Loaded += OnLoaded;
         try
         {
             window?.BeginFrame(engine);
@@ -42,6 +41,7 @@ public static class GameHost
                 log.Error($"the start scene {run.StartScene} is not in the scene table");
                 return ExitFailure;
             }
+            engine.Scenes.Loaded += OnLoaded;
             for (int n = 1; ; n++)
             {
                 if (engine.QuitRequested || window is { CloseRequested: true }) break;
