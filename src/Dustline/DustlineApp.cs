@@ -176,6 +176,7 @@ public static class DustlineApp
             worlds.Desert.Prepare();
             // The garage shows all six vehicles.
             Content.Vehicles.VehicleMeshes.Prepare(Content.Vehicles.VehicleCatalog.All);
+            Content.Menus.MenuArt.Prepare();
         }
         var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)

@@ -179,6 +179,20 @@ public static class MenuArt
     public static Sprite Fuel => FuelArt.Value;
     public static Sprite Wheel => WheelArt.Value;
 
+    /// <summary>
+    /// Paints the menus' icons and the UI's shapes on a worker, while the window opens, so the
+    /// menus' first build finds them made (a few tens of milliseconds otherwise spent then).
+    /// </summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        _ = new[]
+        {
+            UiArt.RoundedRect, UiArt.RoundedOutline, UiArt.FocusRing, UiArt.Pill, UiArt.Disc, UiArt.Ring,
+            UiArt.PauseIcon, UiArt.ArrowLeft, UiArt.ArrowRight, UiArt.HandbrakeIcon, UiArt.PedalRibs, UiArt.ChevronUp,
+            Medal, NoMedal, Play, Gear, Info, Star, Power, Back, Forward, Retry, List, Home, Globe, Flag, Fuel, Wheel,
+        };
+    });
+
     /// <summary>The world card's illustration of a region (drawn in its own colours).</summary>
     public static Sprite World(Region region) => region switch
     {
