@@ -83,6 +83,37 @@ public class WorldBuildTests(ITestOutputHelper output)
         Assert.Equal(Objects(a), Objects(b));
     }
 
+    // The menus' views change nothing of the ground, so they share one scenery layout, merged
+    // meshes and all, and it is the layout a plan of their own would make.
+    [Theory]
+    [MemberData(nameof(WorldScenes.RegionCases), MemberType = typeof(WorldScenes))]
+    public void ScenesThatChangeNothing_ShareTheirScenery_AsItWouldBeLaid(Region region)
+    {
+        var builder = new WorldLibrary().For(region);
+        static List<MeshRenderer> Patches(GameEngine e)
+        {
+            var list = new List<MeshRenderer>();
+            e.Objects.Find("Scenery")!.GetComponentsInChildren(list, includeInactive: true);
+            return list;
+        }
+        var a = new GameEngine();
+        builder.Build(a);
+        var b = new GameEngine();
+        builder.Build(b);
+        var own = Dustline.Content.Worlds.Scenery.SceneryPlacer.Lay(builder.BaseGround, builder.SceneryKinds, builder.SceneryItems, new GroundPlan());
+
+        var (first, second) = (Patches(a), Patches(b));
+        var laid = own.Pieces.Where(p => p.Patch != null).Select(p => p.Patch!).ToList();
+        Assert.Equal(laid.Count, first.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Same(first[i].Mesh, second[i].Mesh);
+            Assert.Equal(laid[i].Vertices, first[i].Mesh!.Vertices);
+        }
+        var solids = a.Objects.Find("SceneryColliders")!.Transform.Children.Select(t => t.Position).ToList();
+        Assert.Equal(own.Pieces.Where(p => p.Kind != null).Select(p => p.At), solids);
+    }
+
     // Each world's surfaces differ in grip, and each sits where the world draws it.
     [Theory]
     [InlineData(Region.Desert, 55.3f, 60.4f, Surface.Packed)]  // the north dirt road
