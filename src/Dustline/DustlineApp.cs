@@ -169,15 +169,10 @@ public static class DustlineApp
         var worlds = new Content.Worlds.WorldLibrary
         {
             Cache = store.FilePath is { } kept ? new Content.Worlds.WorldCache(Content.Worlds.WorldCache.FolderBeside(kept), log) : null,
+            ReleaseWorldsNotInUse = true,
         };
-        // The main menu stands in the Desert: its ground is made while the window opens.
-        if (options.Sandbox is null && options.Scene is null)
-        {
-            worlds.Desert.Prepare();
-            // The garage shows all six vehicles.
-            Content.Vehicles.VehicleMeshes.Prepare(Content.Vehicles.VehicleCatalog.All);
-            Content.Menus.MenuArt.Prepare();
-        }
+        // What the first menu needs is made on workers while the window opens.
+        if (options.Sandbox is null && options.Scene is null) MainMenuPrefetch.Begin(worlds);
         var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {

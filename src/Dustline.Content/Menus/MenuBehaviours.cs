@@ -297,3 +297,27 @@ public sealed class PictureWhenReady : Behaviour
         fade = 0f;
     }
 }
+
+/// <summary>
+/// Once a world's card is pointed at or focused, that world's ground is made (or read from the
+/// cache) on workers, so the hub a click then opens does not stop to make it; a world nobody
+/// points at costs nothing.
+/// </summary>
+public sealed class PrepareWorldWhenPointedAt : Behaviour
+{
+    public Content.Worlds.WorldBuilder? World;
+
+    public Selectable? Card;
+
+    private bool asked;
+
+    protected override void OnEnable() => asked = false;
+
+    protected override void OnUpdate()
+    {
+        if (asked || World is null || Card is null) return;
+        if (!Card.IsHovered && !Card.IsFocused && !Card.IsPressed) return;
+        asked = true;
+        World.Prepare();
+    }
+}

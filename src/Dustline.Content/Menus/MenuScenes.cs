@@ -65,6 +65,9 @@ public static class MenuScenes
         var menu = MenuObject.Build(engine);
         LaunchClock.Mark(engine.Log, "menu object built");
         menu.Root.AddComponent<MenuTimings>();
+        foreach (var region in WorldLibrary.Regions)
+            if (menu.Root.Transform.FindDeep(MenuObject.WorldButtonName(region)) is { } card)
+                card.Object.AddComponent(new PrepareWorldWhenPointedAt { World = worlds.For(region), Card = card.Object.GetComponent<Button>() });
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         var world = worlds.Desert.Build(engine);
         LaunchClock.Mark(engine.Log, "Desert built");

@@ -20,23 +20,39 @@ namespace Dustline.Content.Worlds;
 /// </summary>
 public abstract partial class WorldBuilder
 {
-    private readonly Lazy<GroundData> ground;
     private readonly Lazy<SplatLayer[]> layers;
-    private readonly Lazy<Texture> splat;
-    private readonly Lazy<SceneryPlan> scenery;
     private readonly Lazy<Mesh[]> skyline;
     private readonly Lazy<Mesh> apron;
-    private readonly Lazy<SceneryPlacer.Layout> openScenery;
+    // The world-sized part, let go of while another world is in play (see Release).
+    private Lazy<GroundData> ground = null!;
+    private Lazy<Texture> splat = null!;
+    private Lazy<SceneryPlan> scenery = null!;
+    private Lazy<SceneryPlacer.Layout> openScenery = null!;
 
     protected WorldBuilder()
     {
-        ground = new Lazy<GroundData>(MakeGround);
         layers = new Lazy<SplatLayer[]>(CreateLayers);
-        splat = new Lazy<Texture>(MakeSplat);
-        scenery = new Lazy<SceneryPlan>(MakeScenery);
         skyline = new Lazy<Mesh[]>(MakeSkyline);
         apron = new Lazy<Mesh>(MakeApron);
-        openScenery = new Lazy<SceneryPlacer.Layout>(() => SceneryPlacer.Lay(ground.Value.Field, scenery.Value.Kinds, scenery.Value.Items, GroundPlan.Empty));
+        Release();
+    }
+
+    /// <summary>Called as a scene of this world begins to build (the library lets the other worlds go).</summary>
+    internal Action<WorldBuilder>? Building { get; set; }
+
+    /// <summary>
+    /// Lets go of the world's heights, layer weights and scenery (the cache keeps them to read again
+    /// in milliseconds): what a scene of another world has no use for. The small parts stay.
+    /// </summary>
+    public void Release()
+    {
+        var g = new Lazy<GroundData>(MakeGround);
+        var sc = new Lazy<SceneryPlan>(MakeScenery);
+        ground = g;
+        splat = new Lazy<Texture>(MakeSplat);
+        scenery = sc;
+        openScenery = new Lazy<SceneryPlacer.Layout>(() => SceneryPlacer.Lay(g.Value.Field, sc.Value.Kinds, sc.Value.Items, GroundPlan.Empty));
+        lock (meshCache) meshCache.Clear();
     }
 
     public abstract Region Region { get; }
@@ -106,6 +122,7 @@ public abstract partial class WorldBuilder
     /// <summary>Builds the world into the engine's current scene.</summary>
     public World Build(GameEngine engine, GroundPlan? plan = null)
     {
+        Building?.Invoke(this);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool first = !ground.IsValueCreated || !splat.IsValueCreated;
         plan ??= GroundPlan.Empty;
