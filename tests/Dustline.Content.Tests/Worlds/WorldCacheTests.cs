@@ -74,6 +74,30 @@ public class WorldCacheTests : IDisposable
         Assert.Equal(1, Said("Moon heights read from"));
     }
 
+    // In the game a world lets go of its world-sized data while a scene of another world is built,
+    // and reads it back from the cache, the same, when one of its own scenes comes again.
+    [Fact]
+    public void AWorldNotInUse_LetsGoOfItsGround_AndReadsItBackTheSame()
+    {
+        var log = new EngineLog { MinimumLevel = LogLevel.Debug };
+        log.AddSink(e => { lock (said) said.Add(e.Message); });
+        var library = new WorldLibrary { Cache = new WorldCache(folder, log), ReleaseWorldsNotInUse = true };
+        library.Moon.Build(new GameEngine());
+        var held = library.Moon.BaseGround;
+        library.Cache!.WaitForWrites();
+
+        library.Arctic.Build(new GameEngine());
+        Assert.NotSame(held, library.Moon.BaseGround);
+        Assert.Equal(held.Heights, library.Moon.BaseGround.Heights);
+        Assert.Equal(1, Said("Moon heights read from"));
+
+        // Tools and tests keep every world.
+        var keeping = new WorldLibrary();
+        var ground = keeping.Moon.BaseGround;
+        keeping.Arctic.Build(new GameEngine());
+        Assert.Same(ground, keeping.Moon.BaseGround);
+    }
+
     [Fact]
     public void ACacheThatCannotBeWritten_OnlyCostsTime()
     {
