@@ -165,6 +165,7 @@ public static class DustlineApp
         foreach (var e in early) log.Write(e.Level, e.Message);
         LaunchClock.Mark(log, "store open");
 
+        if (store.FilePath is { } at && !options.Headless && options.Sandbox is null) CompileAheadFromLastLaunch(Content.Worlds.WorldCache.FolderBeside(at));
         // Generated ground is kept beside the stored progress, so a second launch reads what the first made.
         var worlds = new Content.Worlds.WorldLibrary
         {
@@ -225,6 +226,23 @@ public static class DustlineApp
             store.Save();
             store.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The runtime's own start-up profile, kept in the cache beside the store: it notes the code a
+    /// launch compiles, and the next launch compiles that on another core ahead of the main thread
+    /// (a fifth of the way to the first menu). A profile the runtime cannot use it ignores, and a
+    /// folder that cannot be written only loses the head start.
+    /// </summary>
+    private static void CompileAheadFromLastLaunch(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("launch.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static Engine.Audio.WavFileWriter? OpenAudioOut(string? path, TextWriter error)
