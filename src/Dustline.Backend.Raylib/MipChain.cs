@@ -29,7 +29,7 @@ internal static unsafe class MipChain
             {
                 byte* to = from + fw * fh * 4;
                 int tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
-                Halve(from, fw, fh, to, tw, th);
+                Halve(new ReadOnlySpan<byte>(from, fw * fh * 4), fw, fh, new Span<byte>(to, tw * th * 4), tw, th);
                 from = to;
                 fw = tw;
                 fh = th;
@@ -44,7 +44,7 @@ internal static unsafe class MipChain
     }
 
     /// <summary>One level from the one above: each texel the rounded mean of the 2 × 2 above it (edges repeat on odd sides).</summary>
-    private static void Halve(byte* from, int fw, int fh, byte* to, int tw, int th)
+    internal static void Halve(ReadOnlySpan<byte> from, int fw, int fh, Span<byte> to, int tw, int th)
     {
         for (int y = 0; y < th; y++)
         {
@@ -52,10 +52,9 @@ internal static unsafe class MipChain
             for (int x = 0; x < tw; x++)
             {
                 int x0 = Math.Min(2 * x, fw - 1), x1 = Math.Min(2 * x + 1, fw - 1);
-                byte* a = from + (y0 * fw + x0) * 4, b = from + (y0 * fw + x1) * 4;
-                byte* c = from + (y1 * fw + x0) * 4, d = from + (y1 * fw + x1) * 4;
-                byte* o = to + (y * tw + x) * 4;
-                for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                int a = (y0 * fw + x0) * 4, b = (y0 * fw + x1) * 4, c = (y1 * fw + x0) * 4, d = (y1 * fw + x1) * 4;
+                int o = (y * tw + x) * 4;
+                for (int k = 0; k < 4; k++) to[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
             }
         }
     }
