@@ -165,11 +165,13 @@ public static class DustlineApp
         foreach (var e in early) log.Write(e.Level, e.Message);
         LaunchClock.Mark(log, "store open");
 
-        if (store.FilePath is { } at && !options.Headless && options.Sandbox is null) CompileAheadFromLastLaunch(Content.Worlds.WorldCache.FolderBeside(at));
-        // Generated ground is kept beside the stored progress, so a second launch reads what the first made.
+        // Generated ground (and the start-up profile) is kept beside the stored progress, so a
+        // second launch reads what the first made.
+        string? cacheFolder = store.FilePath is { } kept ? Content.Worlds.WorldCache.FolderBeside(kept) : null;
+        if (cacheFolder != null && !options.Headless && options.Sandbox is null) CompileAheadFromLastLaunch(cacheFolder);
         var worlds = new Content.Worlds.WorldLibrary
         {
-            Cache = store.FilePath is { } kept ? new Content.Worlds.WorldCache(Content.Worlds.WorldCache.FolderBeside(kept), log) : null,
+            Cache = cacheFolder is null ? null : new Content.Worlds.WorldCache(cacheFolder, log),
             ReleaseWorldsNotInUse = true,
         };
         // What the first menu needs is made on workers while the window opens.

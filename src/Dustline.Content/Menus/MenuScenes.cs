@@ -150,7 +150,7 @@ public sealed class MenuTimings : Behaviour
             Log.Info($"menus: scene {buildIndex} ({Engine.Scenes.Table.NameOf(buildIndex)}) ready {watch.Elapsed.TotalMilliseconds:0} ms after it was asked for");
             timing = false;
         }
-        Log.Debug($"memory in scene {buildIndex}: {Dustline.Engine.Hosting.MemoryUse.Describe()}");
+        Log.Debug($"memory in scene {buildIndex}: {MemoryUse.Describe()}");
         if (!launchReported && buildIndex == GameScenes.MainMenu)
         {
             launchReported = true;

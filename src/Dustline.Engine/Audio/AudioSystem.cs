@@ -353,13 +353,15 @@ public sealed class AudioSystem
             var v = active[i];
             if (!v.Clip!.IsReady)
             {
-                // Not made yet: it waits, silent, and fades in from where it would start.
-                if (v.Releasing) Free(i);
-                else
+                // Not made yet: it waits, silent, and fades in from where it would start; one that
+                // cannot be made never will be.
+                if (v.Clip.Failure is { } failure)
                 {
-                    v.FadeIn = true;
-                    ReportFailure(v.Clip);
+                    engine.Log.Throttled("audio-clip-failed:" + v.Clip.Name, LogLevel.Error, $"the sound '{v.Clip.Name}' could not be made: {failure.Message}");
+                    Free(i);
                 }
+                else if (v.Releasing) Free(i);
+                else v.FadeIn = true;
                 continue;
             }
             float g = (v.Group?.EffectiveGain ?? 1f) * hold;
@@ -386,11 +388,6 @@ public sealed class AudioSystem
         silencedByPause = Paused;
         SoftClip(output);
         FramesMixed += frames;
-    }
-
-    private void ReportFailure(AudioClip clip)
-    {
-        if (clip.Failure is { } e) engine.Log.Throttled("audio-clip-failed:" + clip.Name, LogLevel.Error, $"the sound '{clip.Name}' could not be made: {e.Message}");
     }
 
     /// <summary>Rounds peaks above 0.9 off smoothly toward 1, so a pile-up distorts gently instead of wrapping.</summary>
