@@ -78,6 +78,7 @@ public static class MenuScenes
 
     public static void BuildHub(GameEngine engine, WorldLibrary worlds, Region region)
     {
+        Scenes.RacePrefetch.Begin();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         MenuBackdrop.Build(engine, worlds, region);
         var activators = engine.CreateObject("HubMenu");
@@ -91,6 +92,7 @@ public static class MenuScenes
 
     public static void BuildTrackMenu(GameEngine engine, WorldLibrary worlds, Region region)
     {
+        Scenes.RacePrefetch.Begin();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         // The same place as the hub, seen from a little further round.
         MenuBackdrop.Build(engine, worlds, region, turn: 24f);

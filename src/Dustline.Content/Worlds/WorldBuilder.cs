@@ -167,9 +167,10 @@ public abstract partial class WorldBuilder
         BuildSky(world);
         var apronObj = engine.CreateObject("Apron", root.Transform);
         apronObj.AddComponent(new MeshRenderer { Mesh = apron.Value, Material = ApronMaterial(), CastShadows = false, ReceiveShadows = false });
-        // Scenes that change nothing of the ground (the menus' views) share one layout, meshes and all.
+        // Scenes that change nothing of the ground (the menus' views) share one layout, meshes and
+        // all; a course's scene takes from it every patch its course leaves as it was.
         if (plan.Roads.Count == 0 && plan.Clear.Count == 0) SceneryPlacer.Place(world, openScenery.Value);
-        else SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan);
+        else SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan, openScenery.IsValueCreated ? openScenery.Value : null);
         BuildLandmarks(world);
         engine.Log.Debug($"{Name} world built in {clock.Elapsed.TotalMilliseconds:F0} ms{(first ? ", its ground and art generated first" : "")}");
         return world;
