@@ -227,6 +227,8 @@ public static class DustlineApp
             // unless the window never opened).
             store.Save();
             store.Dispose();
+            // A cache entry still being written is finished rather than left half-made.
+            worlds.Cache?.WaitForWrites();
         }
     }
 
