@@ -336,12 +336,13 @@ public sealed class GameEngine : IDisposable
     /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed => disposed;
 
-    /// <summary>Frees the physics world; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
+    /// <summary>Frees the physics world and the sound's streams; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Physics.Dispose();
+        Audio.CloseStreams();
         if (current == this) current = null;
     }
 

@@ -220,8 +220,19 @@ public static class DustlineApp
         if (store.OwnsFiles)
             foreach (string stale in new GameFiles(store.FilePath!).RemoveStaleRunTemps())
                 log.Debug($"Removed '{stale}', left behind by a save that was stopped half-way.");
+        LaunchClock.Mark(log, "store open");
 
-        var worlds = new Content.Worlds.WorldLibrary();
+        // Generated ground (and the start-up profile) is kept beside the stored progress, so a
+        // second launch reads what the first made.
+        string? cacheFolder = store.FilePath is { } kept ? Content.Worlds.WorldCache.FolderBeside(kept) : null;
+        if (cacheFolder != null && !options.Headless && options.Sandbox is null) CompileAheadFromLastLaunch(cacheFolder);
+        var worlds = new Content.Worlds.WorldLibrary
+        {
+            Cache = cacheFolder is null ? null : new Content.Worlds.WorldCache(cacheFolder, log),
+            ReleaseWorldsNotInUse = true,
+        };
+        // What the first menu needs is made on workers while the window opens.
+        if (options.Sandbox is null && options.Scene is null) MainMenuPrefetch.Begin(worlds);
         var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {
@@ -229,6 +240,7 @@ public static class DustlineApp
             Sandboxes.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
+        LaunchClock.Mark(log, "engine made");
         // The player's own keys and pad controls, as stored.
         engine.Input.Bindings.Load(store);
         // The track menu's "verified" marks replay the kept runs in an engine of their own.
@@ -237,6 +249,7 @@ public static class DustlineApp
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         FontFix.Fix(engine);
         GameFont.Install(engine);
+        LaunchClock.Mark(log, "resources and font installed");
         using var wav = OpenAudioOut(options.AudioOutPath, error);
         if (options.AudioOutPath != null && wav is null)
         {
@@ -274,7 +287,26 @@ public static class DustlineApp
             // unless the window never opened).
             store.Save();
             store.Dispose();
+            // A cache entry still being written is finished rather than left half-made.
+            worlds.Cache?.WaitForWrites();
         }
+    }
+
+    /// <summary>
+    /// The runtime's own start-up profile, kept in the cache beside the store: it notes the code a
+    /// launch compiles, and the next launch compiles that on another core ahead of the main thread
+    /// (a fifth of the way to the first menu). A profile the runtime cannot use it ignores, and a
+    /// folder that cannot be written only loses the head start.
+    /// </summary>
+    private static void CompileAheadFromLastLaunch(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("launch.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static Engine.Audio.WavFileWriter? OpenAudioOut(string? path, TextWriter error)

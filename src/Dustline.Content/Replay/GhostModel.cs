@@ -25,7 +25,7 @@ public static class GhostModel
     public static GhostParts Build(GameEngine engine, VehicleSpec spec, float opacity = 0.45f)
     {
         var root = engine.CreateObject(RootName);
-        var model = VehicleBodies.Build(spec.BodyPlan);
+        var model = VehicleMeshes.Body(spec);
         var materials = new Dictionary<Material, Material>();
         var body = engine.CreateObject("Body", root.Transform);
         foreach (var part in model.Parts)
@@ -33,11 +33,11 @@ public static class GhostModel
 
         var driver = engine.CreateObject("Driver", root.Transform);
         driver.Transform.LocalPosition = model.Seat;
-        Add(driver, DriverArt.Figure(spec.Livery), Ghostly(new Material(spec.Name + " driver") { Specular = 0.2f }, materials), opacity);
+        Add(driver, VehicleMeshes.Driver(spec), Ghostly(new Material(spec.Name + " driver") { Specular = 0.2f }, materials), opacity);
 
         var tyreMaterial = Ghostly(new Material(spec.Name + " wheels") { Specular = 0.12f }, materials);
-        var front = TyreArt.Wheel(spec.Front.Look);
-        var rear = spec.Rear.Look == spec.Front.Look ? front : TyreArt.Wheel(spec.Rear.Look);
+        var front = VehicleMeshes.FrontWheel(spec);
+        var rear = VehicleMeshes.RearWheel(spec);
         var tyres = new Transform[4];
         var mounts = new Vector3[4];
         for (int i = 0; i < 4; i++)
