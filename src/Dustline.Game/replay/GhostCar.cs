@@ -15,8 +15,6 @@ namespace Dustline.Game.Replay;
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
-    private const float Rad = MathF.PI / 180f;
-
     /// <summary>The run the ghost drives.</summary>
     public RunFile? run;
 
@@ -78,13 +76,7 @@ public sealed class GhostCar : Behaviour
         var pose = run!.ShownPose(steps, blend);
         ShownPose = pose;
         model.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-        for (int i = 0; i < 4 && i < tyres.Length; i++)
-        {
-            if (tyres[i] is not { } tyre) continue;
-            tyre.LocalPosition = mounts[i] - Vector3.UnitY * pose.Travel[i];
-            var steer = i < 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, pose.Steer * Rad) : Quaternion.Identity;
-            tyre.LocalRotation = steer * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.Spin[i] * Rad);
-        }
+        TyrePlacement.Apply(tyres, mounts, pose);
         Fade(pose.Position);
     }
 
