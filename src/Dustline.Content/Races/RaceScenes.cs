@@ -133,6 +133,8 @@ public static class RaceScenes
     private static RaceScene Finish(GameEngine engine, RaceScene scene, long began)
     {
         RaceSound.Music(engine, scene.Region);
+        // Photo mode: P, or the pause panel's Photo; the direction arrow is not in the picture.
+        Theatre.PhotoPanel.Build(engine, hide: engine.Objects.Find(DirectionArrow.MountName));
         var race = engine.CreateObject(RaceObjectName);
         race.AddComponent(new RaceSceneInfo { Scene = scene });
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();

@@ -18,7 +18,8 @@ public static class PhotoPanel
     public const int SortOrder = 120;
 
     /// <param name="subject">The car photographed; a race's player car when null.</param>
-    public static PhotoMode Build(GameEngine engine, Transform? subject = null, bool openWithKey = true)
+    /// <param name="hide">What else of the interface stands in the world (a race's direction arrow).</param>
+    public static PhotoMode Build(GameEngine engine, Transform? subject = null, bool openWithKey = true, params SceneObject?[] hide)
     {
         var canvas = UiTheme.CreateCanvas(engine, CanvasName, SortOrder);
         var root = canvas.Transform;
@@ -58,6 +59,7 @@ public static class PhotoPanel
             messageBox = box.Object,
             message = message,
             openWithKey = openWithKey,
+            hideWhileOpen = hide,
         });
         save.OnClick(photo.TakePhoto);
         done.OnClick(photo.Close);

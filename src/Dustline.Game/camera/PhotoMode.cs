@@ -16,7 +16,8 @@ namespace Dustline.Game.Cameras;
 /// what stands in its way; the lens widens and narrows; a photo is saved as a PNG in the player's
 /// pictures folder, and a message names the file (or says why it could not be written, and
 /// nothing else happens). Keys: WASD, Q and E fly, dragging the mouse looks, the wheel or Up and
-/// Down change the lens, Enter or Space saves, H hides the photo panel, Escape or P closes.
+/// Down change the lens, Enter or Space saves, H hides the photo panel, Escape or P closes (in a
+/// race P opens it, or the pause panel's Photo, unless the player has given P to an action).
 /// Gamepad: the sticks fly and look, the shoulders go down and up, the d-pad's up and down
 /// change the lens, A saves, Y hides the panel, B or Back closes.
 /// </summary>
@@ -49,6 +50,9 @@ public sealed class PhotoMode : Behaviour
     public SceneObject? messageBox;
     public Text? message;
 
+    /// <summary>What else the interface shows in the world and goes for a photo (a race's direction arrow).</summary>
+    public SceneObject?[] hideWhileOpen = Array.Empty<SceneObject?>();
+
     /// <summary>Opens with P or the gamepad's Back button (a race's own key; the theatre opens it itself).</summary>
     public bool openWithKey = true;
 
@@ -63,6 +67,7 @@ public sealed class PhotoMode : Behaviour
     private readonly List<Camera> switchedOff = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> hidden = new();
+    private readonly List<SceneObject> hiddenObjects = new();
     private Camera? photoCamera;
     private Terrain? terrain;
     private RigidBody? subjectBody;
@@ -112,9 +117,9 @@ public sealed class PhotoMode : Behaviour
             messageLeft -= dt;
             if (messageLeft <= 0f) messageBox?.SetActive(false);
         }
-        if (capturing)
+        if (capturing && !Engine.Screen.HasPendingScreenshot)
         {
-            // The frame the photo was of has been drawn: the panel comes back.
+            // The frame the photo was of has been drawn and taken: the panel comes back.
             capturing = false;
             if (!panelHidden) panel?.SetActive(true);
         }
@@ -123,7 +128,7 @@ public sealed class PhotoMode : Behaviour
         lastPad = pad.Buttons;
         if (!IsOpen)
         {
-            if (openWithKey && (Input.GetKeyDown(Key.P) || (went & GamepadButtons.Back) != 0)) Open();
+            if (openWithKey && OpenKeyPressed(went)) Open();
             return;
         }
         if (Input.GetButtonDown(InputMapper.Cancel) || Input.GetKeyDown(Key.P) || (went & GamepadButtons.Back) != 0)
@@ -200,6 +205,10 @@ public sealed class PhotoMode : Behaviour
         foreach (var c in hidden)
             if (!c.IsDestroyed) c.Enabled = true;
         hidden.Clear();
+        foreach (var o in hiddenObjects)
+            if (!o.IsDestroyed) o.SetActive(true);
+        hiddenObjects.Clear();
+        Engine.UI.GuiHidden = false;
         if (Engine.Objects.FindFirst<Pause2>() is { } pause && pause.CancelOwner == this) pause.CancelOwner = null;
         Resume();
         Toggled?.Invoke(false);
@@ -235,6 +244,13 @@ public sealed class PhotoMode : Behaviour
         panel?.SetActive(!hide && !capturing);
     }
 
+    /// <summary>Puts the camera at a pose, within its tether of the car and clear of the ground.</summary>
+    public void PlaceCamera(Vector3 position, Quaternion rotation)
+    {
+        if (!IsOpen) return;
+        flight.Start(Physics, terrain, CameraClearance.Tether(Focus(), position, Tether), rotation, subjectBody);
+    }
+
     public void SetFieldOfView(float degrees)
     {
         FieldOfView = Math.Clamp(degrees, MinFieldOfView, MaxFieldOfView);
@@ -247,12 +263,21 @@ public sealed class PhotoMode : Behaviour
         return (car?.Position ?? flight.Position) + Vector3.UnitY * 0.8f;
     }
 
+    // P and the pad's Back open it, unless the player has given one of them to a driving action.
+    private bool OpenKeyPressed(GamepadButtons went)
+    {
+        var bindings = Input.Bindings;
+        return Input.GetKeyDown(Key.P) && bindings.Find(Key.P) is null
+            || (went & GamepadButtons.Back) != 0 && bindings.Find(PadControl.Back) is null;
+    }
+
     private FlightInput Steering(GamepadState pad, float dt)
     {
-        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1))
-            dragging = !Engine.UI.IsPointerOverUI(Input.MousePosition);
+        // The press's own frame does not turn: the pointer may have just come into the window.
+        bool pressed = Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1);
+        if (pressed) dragging = !Engine.UI.IsPointerOverUI(Input.MousePosition);
         if (!Input.GetMouseButton(0) && !Input.GetMouseButton(1)) dragging = false;
-        var mouse = dragging ? Input.MouseDelta * 0.2f : Vector2.Zero;
+        var mouse = dragging && !pressed ? Input.MouseDelta * 0.2f : Vector2.Zero;
         var move = Vector3.Zero;
         if (Input.GetKey(Key.W)) move.Z += 1f;
         if (Input.GetKey(Key.S)) move.Z -= 1f;
@@ -303,6 +328,15 @@ public sealed class PhotoMode : Behaviour
             c.Enabled = false;
             hidden.Add(c);
         }
+        hiddenObjects.Clear();
+        foreach (var o in hideWhileOpen)
+        {
+            if (o is not { ActiveSelf: true, IsDestroyed: false }) continue;
+            o.SetActive(false);
+            hiddenObjects.Add(o);
+        }
+        // What the immediate-mode pass draws (the speed dial) goes too.
+        Engine.UI.GuiHidden = true;
     }
 
     private void EnsureCamera()

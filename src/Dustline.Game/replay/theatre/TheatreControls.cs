@@ -105,10 +105,11 @@ public sealed class TheatreControls
     private ViewInput ViewInputs(InputState input, UISystem? ui, GamepadState pad, bool free, bool shift, float dt)
     {
         // A drag that starts on the interface belongs to it (the timeline, a button).
-        if (input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1))
-            dragging = ui is null || !ui.IsPointerOverUI(input.MousePosition);
+        // The press's own frame does not turn: the pointer may have just come into the window.
+        bool pressed = input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1);
+        if (pressed) dragging = ui is null || !ui.IsPointerOverUI(input.MousePosition);
         if (!input.GetMouseButton(0) && !input.GetMouseButton(1)) dragging = false;
-        var mouse = dragging ? input.MouseDelta * MouseTurn : Vector2.Zero;
+        var mouse = dragging && !pressed ? input.MouseDelta * MouseTurn : Vector2.Zero;
         float rx = Dead(pad.RightX), ry = Dead(pad.RightY);
         float yaw = mouse.X + rx * StickTurn * dt;
         // Mouse y grows upward: dragging up looks up, as the stick does.
