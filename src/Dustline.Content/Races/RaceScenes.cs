@@ -69,7 +69,7 @@ public static class RaceScenes
         WirePickupCues(course, cues);
         DirectionArrow.Build(engine);
         // Recording, the best run's ghost, splits and segment practice.
-        var trial = Replay.TimeTrialKit.Attach(engine, course, track);
+        var trial = Replay.TimeTrialKit.Attach(engine, course, track, library);
         return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course, Trial = trial }, began);
     }
 

@@ -137,15 +137,22 @@ public static class ReplayMenus
         return button;
     }
 
-    /// <summary>The settings' last row, <paramref name="y"/> units down: the ghost switch and the button to the controls list (a modal under <paramref name="panel"/>).</summary>
+    /// <summary>
+    /// The settings' last row, <paramref name="y"/> units down: the ghost and pacer switches and the
+    /// button to the controls list (a modal under <paramref name="panel"/>).
+    /// </summary>
     public static void SettingsRow(Transform settings, float y, Transform panel, GameEngine engine)
     {
         // One row under the air control's hint, where the settings end.
-        var ghost = GhostSettingSwitch.Build(settings, engine);
-        var grt = ghost.Rect;
-        grt.AnchorMin = grt.AnchorMax = grt.Pivot = MenuKit.TopLeft;
-        grt.AnchoredPosition = new Vector2(0f, y);
-        grt.SizeDelta = new Vector2(300f, 48f);
+        void Place(Toggle toggle, float x, float width)
+        {
+            var rt = toggle.Rect;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = MenuKit.TopLeft;
+            rt.AnchoredPosition = new Vector2(x, y);
+            rt.SizeDelta = new Vector2(width, 48f);
+        }
+        Place(GhostSettingSwitch.Build(settings, engine), 0f, 196f);
+        Place(GhostSettingSwitch.BuildPacer(settings, engine), 216f, 232f);
 
         var modal = MenuKit.Panel(panel, ControlsPanelName, MenuKit.Center, Vector2.Zero,
             new Vector2(ControlBindingsPanel.Width + 72f, ControlBindingsPanel.Height + 170f), color: MenuKit.ModalPanel);
@@ -154,7 +161,7 @@ public static class ReplayMenus
         ControlBindingsPanel.Build(m, new Vector2(0f, -92f));
         MenuKit.Button(m, "CloseControls", "Done", ButtonKind.Primary, MenuKit.Bottom, new Vector2(0f, 24f), new Vector2(220f, 52f), MenuArt.Back, pivot: MenuKit.Bottom)
             .OnClick(() => modal.Object.SetActive(false));
-        MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(321f, y), new Vector2(311f, 48f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
+        MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(468f, y), new Vector2(164f, 48f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
             .OnClick(() => modal.Object.SetActive(true));
     }
 

@@ -11,7 +11,8 @@ namespace Dustline.Game.Replay;
 /// player has driven, blended toward the next step exactly as the engine blends the player's
 /// car, so the two move in step at any frame rate. It fades when the player's car is close, and
 /// goes once it has stood at its finish for a while. Shown or hidden by the stored setting
-/// "Replay.Ghost", read every frame, so the G key and the settings' switch both take at once.
+/// "Replay.Ghost" ("Replay.Pacer" for the pacer's), read every frame, so the G key and the
+/// settings' switches take at once.
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
@@ -39,12 +40,15 @@ public sealed class GhostCar : Behaviour
     /// <summary>Seconds the ghost stays at its finish once it is there.</summary>
     public float lingerAtFinish = 2f;
 
+    /// <summary>The pacer's ghost follows the pacer setting rather than the ghost's.</summary>
+    public bool pacer;
+
     private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     private SceneObject? player;
     private float shownOpacity = -1f;
 
     /// <summary>Whether the ghost is wanted (the stored setting; a run must also be there to show).</summary>
-    public bool Visible => GhostSetting.IsOn(Prefs);
+    public bool Visible => pacer ? PacerSetting.IsOn(Prefs) : GhostSetting.IsOn(Prefs);
 
     /// <summary>The pose the ghost was put at last.</summary>
     public CarPose ShownPose { get; private set; }
