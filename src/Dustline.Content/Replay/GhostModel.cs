@@ -23,7 +23,7 @@ public static class GhostModel
     public static readonly Color Wash = new(0.72f, 0.86f, 1f);
 
     /// <summary>The pacer's wash: amber, so the autopilot's car is never taken for the best run's.</summary>
-    public static readonly Color PacerWash = new(1f, 0.68f, 0.30f);
+    public static readonly Color PacerWash = new(1f, 0.56f, 0.12f);
 
     /// <param name="wash">The colour the car's own are mixed toward (<see cref="Wash"/>, or the pacer's).</param>
     public static GhostParts Build(GameEngine engine, VehicleSpec spec, float opacity = 0.45f, Color? wash = null)
@@ -71,7 +71,8 @@ public static class GhostModel
         var m = source.Clone(source.Name + " (ghost)");
         var c = source.Color;
         m.Color = new Color(c.R + (wash.R - c.R) * 0.7f, c.G + (wash.G - c.G) * 0.7f, c.B + (wash.B - c.B) * 0.7f, 1f);
-        m.Emission = new Color(wash.R * 0.32f, wash.G * 0.36f, wash.B * 0.42f);
+        // A coloured wash glows in its own colour, so it still reads as that colour through its own see-through layer.
+        m.Emission = wash == Wash ? new Color(wash.R * 0.32f, wash.G * 0.36f, wash.B * 0.42f) : wash * 0.85f;
         m.Specular = 0.35f;
         m.Blend = BlendMode.Opaque;
         made[source] = m;

@@ -42,7 +42,8 @@ public static class PhotoPanel
         Text(t, "Keys", "WASD QE fly · drag to look · wheel lens · Enter save · H hide · Esc done", UiTheme.CaptionSize, BottomLeft, new Vector2(28f, 10f), new Vector2(844f, 22f),
             UiTheme.TextMuted).BestFit = true;
 
-        var box = UiTheme.Place(root, "PhotoMessage", Top, new Vector2(0f, -UiTheme.Margin), new Vector2(900f, 48f));
+        // Under the top rows of the race HUD and the replay alike, where it stays readable after photo mode closes.
+        var box = UiTheme.Place(root, "PhotoMessage", Top, new Vector2(0f, -206f), new Vector2(900f, 48f));
         UiTheme.PanelOn(box.Object, ModalPanel.WithAlpha(0.92f));
         var message = UiTheme.Label(box.Transform, "Label", "", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter);
         message.BestFit = true;

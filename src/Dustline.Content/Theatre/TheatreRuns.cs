@@ -80,7 +80,7 @@ public static class TheatreRuns
     public static TheatreRequest ForFile(GameEngine engine, RunFile run, string name)
     {
         var track = CourseStage.CourseOf(run, out _);
-        var watched = new TheatreRun(name + " · " + MenuKit.Tr(VehicleCatalog.Spec(run.Vehicle).Name), run, null);
+        var watched = new TheatreRun(name + " · " + MenuKit.Tr(VehicleCatalog.Spec(run.Vehicle).Title), run, null);
         var runs = track is null ? new List<TheatreRun>() : Kept(RunLibrary.For(engine), track, run.Vehicle);
         runs.RemoveAll(r => SameRun(r.Run, run));
         runs.Insert(0, watched);
@@ -128,7 +128,7 @@ public static class TheatreRuns
         && BitConverter.SingleToInt32Bits(a.FinishTime) == BitConverter.SingleToInt32Bits(b.FinishTime) && a.StepCount == b.StepCount;
 
     /// <summary>"Best run · Truck", in the interface's language.</summary>
-    public static string Label(string kind, int vehicle) => MenuKit.Tr(kind) + " · " + MenuKit.Tr(VehicleCatalog.Spec(vehicle).Name);
+    public static string Label(string kind, int vehicle) => MenuKit.Tr(kind) + " · " + MenuKit.Tr(VehicleCatalog.Spec(vehicle).Title);
 
     /// <summary>
     /// The check of a run before it is watched: driven again headless on a worker thread, in an

@@ -79,6 +79,7 @@ public sealed class PhotoMode : Behaviour
     private bool capturing;
     private bool panelHidden;
     private float messageLeft;
+    private long openedFrame = -1;
     private Action<float>? onLens;
 
     public bool IsOpen { get; private set; }
@@ -131,6 +132,8 @@ public sealed class PhotoMode : Behaviour
             if (openWithKey && OpenKeyPressed(went)) Open();
             return;
         }
+        // The key that opened it (here, or in the replay's controls) does not close it again.
+        if (Time.FrameCount == openedFrame) return;
         if (Input.GetButtonDown(InputMapper.Cancel) || Input.GetKeyDown(Key.P) || (went & GamepadButtons.Back) != 0)
         {
             Close();
@@ -171,6 +174,7 @@ public sealed class PhotoMode : Behaviour
         flight.Start(Physics, terrain, CameraClearance.Tether(car.Position, from, Tether), look, subjectBody);
 
         IsOpen = true;
+        openedFrame = Time.FrameCount;
         Pause();
         cameras.Clear();
         Engine.Objects.FindAll(cameras);
