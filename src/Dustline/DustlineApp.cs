@@ -6,7 +6,6 @@ using Dustline.Content.Autopilot;
 using Dustline.Content.Fonts;
 using Dustline.Content.Replay;
 using Dustline.Content.Resources;
-using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
@@ -16,6 +15,7 @@ using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Publisher.Translation;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline;
 

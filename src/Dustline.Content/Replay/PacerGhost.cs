@@ -21,28 +21,28 @@ public enum PacerState
 }
 
 /// <summary>
-/// The pacer in a time trial, when the settings ask for it: the autopilot's run of the track with
-/// the player's vehicle, as a second ghost in amber beside the best run's. It is kept beside the
-/// runs ("DSTT3-car4-pacer.run"); the first time a track and vehicle want one it is made headless
+/// The pacer in a time trial, when the settings ask for it: the autopilot's run of the Track with
+/// the player's Vehicle, as a second ghost in amber beside the best run's. It is kept beside the
+/// runs ("DSTT3-car4-pacer.run"); the first time a Track and Vehicle want one it is made headless
 /// on a worker thread while the player drives, checked, written and noted verified, then rides
 /// from the player's step on. A kept pacer the store has not noted verified is checked the same
 /// way before it rides. The game's frames never wait for any of it.
 /// </summary>
 public sealed class PacerGhost : Behaviour
 {
-    // A track and vehicle whose pacer could not be made are not tried again while the engine runs.
+    // A Track and Vehicle whose pacer could not be made are not tried again while the engine runs.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, HashSet<string>> Failures = new();
 
-    public TrackDescription? track;
-    public int vehicle = 1;
-    public RunRecorder? recorder;
-    public WorldLibrary? worlds;
+    public TrackDescription? Track;
+    public int Vehicle = 1;
+    public RunRecorder? Recorder;
+    public WorldLibrary? Worlds;
 
-    /// <summary>The track's practice: a practice has no pacer, as it has no ghost.</summary>
-    public PracticeRun? practice;
+    /// <summary>The Track's Practice: a Practice has no pacer, as it has no ghost.</summary>
+    public PracticeRun? Practice;
 
-    /// <summary>A note on the HUD while the pacer is on its way.</summary>
-    public SceneObject? note;
+    /// <summary>A Note on the HUD while the pacer is on its way.</summary>
+    public SceneObject? Note;
 
     private Task<PacerOutcome>? job;
     private bool madeHere;
@@ -63,21 +63,21 @@ public sealed class PacerGhost : Behaviour
 
     protected override void OnStart()
     {
-        note?.SetActive(false);
+        Note?.SetActive(false);
         Poll();
     }
 
     protected override void OnUpdate() => Poll();
 
-    protected override void OnDisable() => note?.SetActive(false);
+    protected override void OnDisable() => Note?.SetActive(false);
 
     private void Poll()
     {
-        if (track is null || worlds is null || practice is { IsActive: true }) return;
+        if (Track is null || Worlds is null || Practice is { IsActive: true }) return;
         if (State == PacerState.Off && PacerSetting.IsOn(Prefs)) Begin();
         if (job is not { IsCompleted: true } done) return;
         job = null;
-        note?.SetActive(false);
+        Note?.SetActive(false);
         var outcome = done.IsCompletedSuccessfully ? done.Result : new PacerOutcome(null, done.Exception?.GetBaseException().Message ?? "cancelled");
         if (outcome.Run is not { } run)
         {
@@ -85,10 +85,10 @@ public sealed class PacerGhost : Behaviour
             return;
         }
         var library = RunLibrary.For(Engine);
-        string name = RunLibrary.FileName(track.Region, track.Number, vehicle, RunKind.Pacer);
+        string name = RunLibrary.FileName(Track.Region, Track.Number, Vehicle, RunKind.Pacer);
         if (madeHere) library.Keep(run, RunKind.Pacer);
         // Noted verified as its file is now, so the next visit rides it at once.
-        if (library.Load(track.Region, track.Number, vehicle, out var bytes, RunKind.Pacer) != null && bytes != null)
+        if (library.Load(Track.Region, Track.Number, Vehicle, out var bytes, RunKind.Pacer) != null && bytes != null)
             RunVerifier.NoteVerified(Prefs, name, bytes);
         Ride(run);
     }
@@ -96,18 +96,18 @@ public sealed class PacerGhost : Behaviour
     private void Begin()
     {
         var library = RunLibrary.For(Engine);
-        string name = RunLibrary.FileName(track!.Region, track.Number, vehicle, RunKind.Pacer);
+        string name = RunLibrary.FileName(Track!.Region, Track.Number, Vehicle, RunKind.Pacer);
         if (Failures.TryGetValue(Engine, out var failed) && failed.Contains(name))
         {
             State = PacerState.Failed;
             return;
         }
-        uint course = CourseFingerprint.Of(track);
-        var worldsNow = worlds!;
-        var trackNow = track;
-        int vehicleNow = vehicle;
-        if (library.Summary(track.Region, track.Number, vehicle, RunKind.Pacer) is { } kept && kept.Course == course
-            && library.Load(track.Region, track.Number, vehicle, out var bytes, RunKind.Pacer) is { } run && bytes != null)
+        uint course = CourseFingerprint.Of(Track);
+        var worldsNow = Worlds!;
+        var trackNow = Track;
+        int vehicleNow = Vehicle;
+        if (library.Summary(Track.Region, Track.Number, Vehicle, RunKind.Pacer) is { } kept && kept.Course == course
+            && library.Load(Track.Region, Track.Number, Vehicle, out var bytes, RunKind.Pacer) is { } run && bytes != null)
         {
             if (RunVerifier.IsNotedVerified(Prefs, name, bytes))
             {
@@ -117,7 +117,7 @@ public sealed class PacerGhost : Behaviour
             Work(() => PacerRuns.Check(worldsNow, run), made: false);
             return;
         }
-        Log.Info($"Making the pacer of {RunFile.TrackCodeOf(track.Region, track.Number)} with vehicle {vehicle}: the autopilot drives it headless.");
+        Log.Info($"Making the pacer of {RunFile.TrackCodeOf(Track.Region, Track.Number)} with Vehicle {Vehicle}: the autopilot drives it headless.");
         Work(() => PacerRuns.Make(worldsNow, trackNow, vehicleNow), made: true);
     }
 
@@ -125,7 +125,7 @@ public sealed class PacerGhost : Behaviour
     {
         State = PacerState.Working;
         madeHere = made;
-        note?.SetActive(true);
+        Note?.SetActive(true);
         job = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
@@ -136,7 +136,7 @@ public sealed class PacerGhost : Behaviour
         Ghost = Object.AddComponent(new GhostCar
         {
             run = run,
-            recorder = recorder,
+            recorder = Recorder,
             model = parts.Root,
             tyres = parts.Tyres,
             mounts = parts.Mounts,
@@ -148,7 +148,7 @@ public sealed class PacerGhost : Behaviour
     {
         State = PacerState.Failed;
         Problem = why;
-        Failures.GetValue(Engine, _ => new HashSet<string>(StringComparer.Ordinal)).Add(RunLibrary.FileName(track!.Region, track.Number, vehicle, RunKind.Pacer));
-        Log.Warning($"No pacer for {RunFile.TrackCodeOf(track.Region, track.Number)} with vehicle {vehicle}: {why}.");
+        Failures.GetValue(Engine, _ => new HashSet<string>(StringComparer.Ordinal)).Add(RunLibrary.FileName(Track!.Region, Track.Number, Vehicle, RunKind.Pacer));
+        Log.Warning($"No pacer for {RunFile.TrackCodeOf(Track.Region, Track.Number)} with Vehicle {Vehicle}: {why}.");
     }
 }

@@ -27,7 +27,7 @@ public sealed record PacerOutcome(RunFile? Run, string Problem)
 public static class PacerRuns
 {
     /// <summary>Frames of 1/60 s the autopilot may take (15 minutes of game time).</summary>
-    public const int MaxFrames = AutopilotRun.MaxFrames;
+    public const int MaxFrames = 60 * 60 * 15;
 
     public static PacerOutcome Make(WorldLibrary worlds, TrackDescription track, int vehicle)
     {

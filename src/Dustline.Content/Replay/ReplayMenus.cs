@@ -63,7 +63,7 @@ public static class ReplayMenus
         var chooser = currentTrack
             ? PracticeChooserPanel.ForCurrentTrack(t, new Vector2(0f, -118f - pickerHeight))
             : PracticeChooserPanel.ForTrack(t, new Vector2(0f, -118f - pickerHeight), null);
-        chooser.Object.AddComponent(new PracticeTrackName { chooser = chooser, label = trackName });
+        chooser.Object.AddComponent(new PracticeTrackName { Chooser = chooser, Label = trackName });
         // As a track card leaves for its race (LoadScene loads the index after its argument); the modal goes with the menu's panels.
         chooser.load = index =>
         {
@@ -124,7 +124,7 @@ public static class ReplayMenus
     {
         var button = MenuKit.Button(group, PracticeButtonName, "Practice", ButtonKind.Secondary, MenuKit.TopLeft, position, size, MenuArt.Flag, alignLeft: true)
             .OnClick(() => Open(practice));
-        group.Object.AddComponent(new TimeTrialsOnly { target = button.Object });
+        group.Object.AddComponent(new TimeTrialsOnly { Target = button.Object });
         return button;
     }
 
@@ -133,7 +133,7 @@ public static class ReplayMenus
     {
         var button = MenuKit.Button(group, "PhotoButton", "Photo", ButtonKind.Secondary, MenuKit.TopLeft, position, size, Theatre.TheatreArt.Camera, alignLeft: true)
             .OnClick(() => group.Object.Engine.Objects.FindFirst<Game.Cameras.PhotoMode>()?.Open());
-        group.Object.AddComponent(new RacesOnly { target = button.Object });
+        group.Object.AddComponent(new RacesOnly { Target = button.Object });
         return button;
     }
 
@@ -184,7 +184,7 @@ public static class ReplayMenus
             fontSize: UiTheme.CaptionSize + 2);
         button.OnClick(() => Watch(menu, Theatre.TheatreRuns.ForTrack(menu.Root.Engine, track)));
         button.Object.SetActive(false);
-        card.Object.AddComponent(new WatchAvailability { track = track, button = button.Object });
+        card.Object.AddComponent(new WatchAvailability { Track = track, Button = button.Object });
         return button;
     }
 
@@ -197,7 +197,7 @@ public static class ReplayMenus
             var engine = menu.Root.Engine;
             if (TrackCatalog.TrackAt(engine.Scenes.ActiveIndex) is { } track) Watch(menu, Theatre.TheatreRuns.ForLatest(engine, track));
         });
-        panel.Object.AddComponent(new TimeTrialsOnly { target = button.Object });
+        panel.Object.AddComponent(new TimeTrialsOnly { Target = button.Object });
         return button;
     }
 
@@ -214,20 +214,20 @@ public static class ReplayMenus
 /// <summary>Shows a track card's "Watch" each time the list opens, when the track has a run to watch.</summary>
 public sealed class WatchAvailability : Behaviour
 {
-    public TrackDescription? track;
-    public SceneObject? button;
+    public TrackDescription? Track;
+    public SceneObject? Button;
 
     protected override void OnEnable()
     {
-        if (track is null || button is null) return;
-        button.SetActive(Theatre.TheatreRuns.HasRun(RunLibrary.For(Engine), track));
+        if (Track is null || Button is null) return;
+        Button.SetActive(Theatre.TheatreRuns.HasRun(RunLibrary.For(Engine), Track));
     }
 }
 
-/// <summary>Shows <see cref="target"/> only while a time trial with practice is being driven (it sits on the panel above it).</summary>
+/// <summary>Shows <see cref="Target"/> only while a time trial with practice is being driven (it sits on the panel above it).</summary>
 public sealed class TimeTrialsOnly : Behaviour
 {
-    public SceneObject? target;
+    public SceneObject? Target;
 
     protected override void OnEnable() => Apply();
 
@@ -235,16 +235,16 @@ public sealed class TimeTrialsOnly : Behaviour
 
     private void Apply()
     {
-        if (target is null) return;
+        if (Target is null) return;
         bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null;
-        if (target.ActiveSelf != on) target.SetActive(on);
+        if (Target.ActiveSelf != on) Target.SetActive(on);
     }
 }
 
-/// <summary>Shows <see cref="target"/> only in a race: a time trial, a fuel run or a free run.</summary>
+/// <summary>Shows <see cref="Target"/> only in a race: a time trial, a fuel run or a free run.</summary>
 public sealed class RacesOnly : Behaviour
 {
-    public SceneObject? target;
+    public SceneObject? Target;
 
     protected override void OnEnable() => Apply();
 
@@ -252,18 +252,18 @@ public sealed class RacesOnly : Behaviour
 
     private void Apply()
     {
-        if (target is null) return;
+        if (Target is null) return;
         bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) is SceneKind.TimeTrial or SceneKind.FuelRun or SceneKind.FreeRun
             && Engine.Scenes.ActiveIndex <= GameScenes.LastIndex;
-        if (target.ActiveSelf != on) target.SetActive(on);
+        if (Target.ActiveSelf != on) Target.SetActive(on);
     }
 }
 
 /// <summary>Writes the name of the track a practice chooser practises beside the modal's title.</summary>
 public sealed class PracticeTrackName : Behaviour
 {
-    public PracticeChooser? chooser;
-    public Text? label;
+    public PracticeChooser? Chooser;
+    public Text? Label;
 
     private Region shownRegion = Region.None;
     private int shownTrack = -1;
@@ -274,11 +274,11 @@ public sealed class PracticeTrackName : Behaviour
 
     private void Apply()
     {
-        if (chooser is null || label is null) return;
-        var (region, track) = chooser.currentTrack && Engine.Objects.FindFirst<PracticeRun>() is { } run ? (run.region, run.track) : (chooser.region, chooser.track);
+        if (Chooser is null || Label is null) return;
+        var (region, track) = Chooser.currentTrack && Engine.Objects.FindFirst<PracticeRun>() is { } run ? (run.region, run.track) : (Chooser.region, Chooser.track);
         if (region == shownRegion && track == shownTrack) return;
         (shownRegion, shownTrack) = (region, track);
         var description = region == Region.None ? null : TrackCatalog.TrackAt(GameScenes.TrackIndex(region, track));
-        label.Content = description is null ? "" : MenuKit.Tr(description.Name);
+        Label.Content = description is null ? "" : MenuKit.Tr(description.Name);
     }
 }

@@ -110,7 +110,7 @@ public sealed class TimeTrialKit
         if (worlds != null)
             pacer = engine.CreateObject("Pacer").AddComponent(new PacerGhost
             {
-                track = track, vehicle = vehicle, recorder = recorder, worlds = worlds, practice = practice, note = ReplayHud.PacerNote(hud),
+                Track = track, Vehicle = vehicle, Recorder = recorder, Worlds = worlds, Practice = practice, Note = ReplayHud.PacerNote(hud),
             });
 
         return new TimeTrialKit(root)

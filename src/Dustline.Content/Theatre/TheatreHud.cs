@@ -38,7 +38,7 @@ public static class TheatreHud
     {
         var canvas = UiTheme.CreateCanvas(engine, CanvasName, SortOrder);
         var root = canvas.Transform;
-        var view = new TheatreHudView { director = director, canvas = canvas };
+        var view = new TheatreHudView { Director = director, Canvas = canvas };
         director.hud = canvas;
 
         // ---- Top left: the way back and what is being watched ----
@@ -48,17 +48,17 @@ public static class TheatreHud
         UiTheme.PanelOn(info.Object);
         var it = info.Transform;
         Text(it, "Track", trackTitle, UiTheme.SmallSize, TopLeft, new Vector2(18f, -10f), new Vector2(434f, 24f), UiTheme.Accent, translate: false).BestFit = true;
-        view.watched = Text(it, "Watched", "", UiTheme.BodySize, TopLeft, new Vector2(18f, -36f), new Vector2(300f, 30f), UiTheme.Text, translate: false);
-        view.watched.BestFit = true;
-        view.watchedTime = Text(it, "WatchedTime", "", UiTheme.BodySize, TopRight, new Vector2(-18f, -36f), new Vector2(130f, 30f), UiTheme.Text, TextAnchor.MiddleRight, translate: false);
+        view.Watched = Text(it, "Watched", "", UiTheme.BodySize, TopLeft, new Vector2(18f, -36f), new Vector2(300f, 30f), UiTheme.Text, translate: false);
+        view.Watched.BestFit = true;
+        view.WatchedTime = Text(it, "WatchedTime", "", UiTheme.BodySize, TopRight, new Vector2(-18f, -36f), new Vector2(130f, 30f), UiTheme.Text, TextAnchor.MiddleRight, translate: false);
         Picture(it, "GhostIcon", TheatreArt.Ghost, TopLeft, new Vector2(16f, -68f), new Vector2(22f, 22f));
-        view.ghostLine = Text(it, "Ghost", "", UiTheme.SmallSize, TopLeft, new Vector2(44f, -66f), new Vector2(274f, 26f), UiTheme.TextMuted, translate: false);
-        view.ghostLine.BestFit = true;
-        view.ghostTime = Text(it, "GhostTime", "", UiTheme.SmallSize, TopRight, new Vector2(-18f, -66f), new Vector2(130f, 26f), UiTheme.TextMuted, TextAnchor.MiddleRight, translate: false);
+        view.GhostLine = Text(it, "Ghost", "", UiTheme.SmallSize, TopLeft, new Vector2(44f, -66f), new Vector2(274f, 26f), UiTheme.TextMuted, translate: false);
+        view.GhostLine.BestFit = true;
+        view.GhostTime = Text(it, "GhostTime", "", UiTheme.SmallSize, TopRight, new Vector2(-18f, -66f), new Vector2(130f, 26f), UiTheme.TextMuted, TextAnchor.MiddleRight, translate: false);
 
         // ---- Top right: the views, then the ghost, hiding the interface and a photo ----
         var size = new Vector2(108f, 44f);
-        view.viewLights = new SceneObject[ViewNames.Length];
+        view.ViewLights = new SceneObject[ViewNames.Length];
         for (int i = 0; i < ViewNames.Length; i++)
         {
             var mode = (TheatreView)i;
@@ -66,7 +66,7 @@ public static class TheatreHud
             var (button, lit) = Segment(root, "View" + ViewNames[i], ViewNames[i], TopRight, new Vector2(x, -UiTheme.Margin), size);
             button.Navigation = NavigationMode.None;
             button.OnClick(() => director.view?.Show(mode));
-            view.viewLights[i] = lit;
+            view.ViewLights[i] = lit;
         }
         var small = new Vector2(176f, 44f);
         float row = -UiTheme.Margin - size.Y - 8f;
@@ -89,8 +89,8 @@ public static class TheatreHud
         var panel = UiTheme.Place(root, "Transport", Bottom, new Vector2(0f, Foot), Panel);
         UiTheme.PanelOn(panel.Object);
         var t = panel.Transform;
-        view.clock = Text(t, "Clock", "", UiTheme.HeadingSize, TopLeft, new Vector2(24f, -22f), new Vector2(150f, 40f), UiTheme.Text, translate: false);
-        view.total = Text(t, "Total", "", UiTheme.SmallSize, TopRight, new Vector2(-24f, -28f), new Vector2(150f, 28f), UiTheme.TextMuted, TextAnchor.MiddleRight, translate: false);
+        view.Clock = Text(t, "Clock", "", UiTheme.HeadingSize, TopLeft, new Vector2(24f, -22f), new Vector2(150f, 40f), UiTheme.Text, translate: false);
+        view.Total = Text(t, "Total", "", UiTheme.SmallSize, TopRight, new Vector2(-24f, -28f), new Vector2(150f, 28f), UiTheme.TextMuted, TextAnchor.MiddleRight, translate: false);
 
         int steps = director.timeline?.StepCount ?? 1;
         var slider = UiTheme.Slider(t, "Timeline", 0f, MathF.Max(1f, steps), 0f);
@@ -105,7 +105,7 @@ public static class TheatreHud
             director.Playhead.Seek(v);
             director.Show();
         });
-        view.timeline = slider;
+        view.Timeline = slider;
 
         // A mark on the timeline at each checkpoint and the finish, each a button that jumps there.
         var marks = director.timeline is { } tl ? tl.Marks.ToArray() : Array.Empty<int>();
@@ -137,16 +137,16 @@ public static class TheatreHud
         Round("PreviousCheckpoint", TheatreArt.PreviousMark, -124f, 40f, () => director.Apply(new TheatreCommand { Mark = -1 }));
         Round("StepBack", TheatreArt.StepBack, -64f, 40f, () => director.Apply(new TheatreCommand { Step = -1 }));
         var play = Round("PlayPause", MenuArt.Play, 0f, 48f, () => director.Apply(new TheatreCommand { TogglePlay = true }));
-        view.playIcon = play.Transform.Find("Icon")!.Object.GetComponent<Image>();
+        view.PlayIcon = play.Transform.Find("Icon")!.Object.GetComponent<Image>();
         Round("StepForward", TheatreArt.StepForward, 64f, 40f, () => director.Apply(new TheatreCommand { Step = 1 }));
         Round("NextCheckpoint", TheatreArt.NextMark, 124f, 40f, () => director.Apply(new TheatreCommand { Mark = 1 }));
 
         Round("Slower", TheatreArt.Minus, -330f, 34f, () => director.Apply(new TheatreCommand { Speed = -1 }));
-        view.speed = Text(t, "Speed", "1×", UiTheme.BodySize, Top, new Vector2(-276f, y + 17f), new Vector2(64f, 34f), UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), translate: false);
+        view.Speed = Text(t, "Speed", "1×", UiTheme.BodySize, Top, new Vector2(-276f, y + 17f), new Vector2(64f, 34f), UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), translate: false);
         Round("Faster", TheatreArt.Plus, -222f, 34f, () => director.Apply(new TheatreCommand { Speed = 1 }));
 
-        view.step = Text(t, "Step", "", UiTheme.CaptionSize, BottomLeft, new Vector2(24f, 16f), new Vector2(200f, 22f), UiTheme.TextMuted, translate: false);
-        view.step.BestFit = true;
+        view.Step = Text(t, "Step", "", UiTheme.CaptionSize, BottomLeft, new Vector2(24f, 16f), new Vector2(200f, 22f), UiTheme.TextMuted, translate: false);
+        view.Step.BestFit = true;
         Text(t, "Keys", "Space play · ←→ step · ↑↓ speed · C view · H hide · P photo", UiTheme.CaptionSize, BottomRight, new Vector2(-24f, 16f), new Vector2(400f, 22f),
             UiTheme.TextMuted, TextAnchor.MiddleRight).BestFit = true;
     }
@@ -173,12 +173,12 @@ public static class TheatreHud
             fill.AnchorMin = new Vector2(centred ? 0.5f : 0f, 0f);
             return fill;
         }
-        view.steer = Bar("Steering", "Steering", -34f, UiTheme.Accent, centred: true);
-        view.throttle = Bar("Throttle", "Throttle", -58f, UiTheme.Success, centred: false);
-        view.brake = Bar("Brake", "Brake", -82f, UiTheme.Danger, centred: false);
+        view.Steer = Bar("Steering", "Steering", -34f, UiTheme.Accent, centred: true);
+        view.Throttle = Bar("Throttle", "Throttle", -58f, UiTheme.Success, centred: false);
+        view.Brake = Bar("Brake", "Brake", -82f, UiTheme.Danger, centred: false);
         Text(t, "HandbrakeLabel", "Handbrake", UiTheme.SmallSize, TopLeft, new Vector2(18f, -106f), new Vector2(108f, 24f), UiTheme.Text).BestFit = true;
         var lamp = UiTheme.Place(t, "HandbrakeLamp", TopLeft, new Vector2(132f, -105f), new Vector2(24f, 24f));
-        view.handbrake = lamp.Object.AddComponent(new Image { Sprite = UiArt.HandbrakeIcon, Color = UiTheme.TextMuted.WithAlpha(0.5f), RaycastTarget = false, PreserveAspect = true });
+        view.Handbrake = lamp.Object.AddComponent(new Image { Sprite = UiArt.HandbrakeIcon, Color = UiTheme.TextMuted.WithAlpha(0.5f), RaycastTarget = false, PreserveAspect = true });
     }
 
     private static void Trace(Transform root, TheatreHudView view)
@@ -187,21 +187,21 @@ public static class TheatreHud
         UiTheme.PanelOn(panel.Object);
         var t = panel.Transform;
         Caption(t, "TraceCaption", "Speed over the course", TopLeft, new Vector2(18f, -8f), 250f);
-        view.speedNow = Text(t, "SpeedNow", "", UiTheme.BodySize, TopRight, new Vector2(-18f, -4f), new Vector2(130f, 30f), UiTheme.Text, TextAnchor.MiddleRight, translate: false);
-        view.legend = Text(t, "Legend", "", UiTheme.CaptionSize, TopLeft, new Vector2(18f, -32f), new Vector2(TraceWidth / 2f, 18f), UiTheme.TextMuted, translate: false);
-        view.legend.RichText = true;
-        view.legend.BestFit = true;
+        view.SpeedNow = Text(t, "SpeedNow", "", UiTheme.BodySize, TopRight, new Vector2(-18f, -4f), new Vector2(130f, 30f), UiTheme.Text, TextAnchor.MiddleRight, translate: false);
+        view.Legend = Text(t, "Legend", "", UiTheme.CaptionSize, TopLeft, new Vector2(18f, -32f), new Vector2(TraceWidth / 2f, 18f), UiTheme.TextMuted, translate: false);
+        view.Legend.RichText = true;
+        view.Legend.BestFit = true;
         var graph = UiTheme.Place(t, "Graph", BottomLeft, new Vector2(18f, 10f), new Vector2(TraceWidth / 2f, TraceHeight / 2f));
         var texture = new Texture("speed trace", TraceWidth, TraceHeight) { Wrap = TextureWrap.Clamp, Mipmaps = false };
         graph.Object.AddComponent(new Image { Sprite = Sprite.Create(texture, 2f), RaycastTarget = false });
-        view.trace = new SpeedTrace(texture);
+        view.Trace = new SpeedTrace(texture);
         var marker = UiTheme.Place(graph.Transform, "Marker", new Vector2(0f, 0f), Vector2.Zero, new Vector2(2f, 0f), new Vector2(0.5f, 0f));
         marker.AnchorMax = new Vector2(0f, 1f);
         marker.Object.AddComponent(new Image { Color = UiTheme.AccentBright.WithAlpha(0.8f), RaycastTarget = false });
-        view.marker = marker;
+        view.Marker = marker;
         var dot = UiTheme.Place(graph.Transform, "Dot", new Vector2(0f, 0f), Vector2.Zero, new Vector2(10f, 10f), new Vector2(0.5f, 0.5f));
         dot.Object.AddComponent(new Image { Sprite = UiArt.Disc, Color = UiTheme.AccentBright, RaycastTarget = false });
-        view.dot = dot;
+        view.Dot = dot;
     }
 
     private static void CheckCard(Transform root, TheatreDirector director, TheatreHudView view)
@@ -209,13 +209,13 @@ public static class TheatreHud
         var card = UiTheme.Place(root, "CheckCard", Center, new Vector2(0f, 30f), new Vector2(640f, 210f));
         UiTheme.PanelOn(card.Object, ModalPanel);
         var t = card.Transform;
-        view.checkTitle = Title(t, "Checking the run…", TopLeft, new Vector2(36f, -28f), 568f, UiTheme.HeadingSize, translate: false);
-        view.checkMessage = Text(t, "Message", "", UiTheme.SmallSize + 2, TopLeft, new Vector2(36f, -90f), new Vector2(568f, 64f), UiTheme.TextMuted, TextAnchor.UpperLeft, translate: false);
-        view.checkMessage.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        view.CheckTitle = Title(t, "Checking the run…", TopLeft, new Vector2(36f, -28f), 568f, UiTheme.HeadingSize, translate: false);
+        view.CheckMessage = Text(t, "Message", "", UiTheme.SmallSize + 2, TopLeft, new Vector2(36f, -90f), new Vector2(568f, 64f), UiTheme.TextMuted, TextAnchor.UpperLeft, translate: false);
+        view.CheckMessage.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var back = MenuKit.Button(t, "CheckBack", "Back", ButtonKind.Primary, BottomRight, new Vector2(-36f, 24f), new Vector2(180f, 52f), MenuArt.Back);
         back.Navigation = NavigationMode.None;
         back.OnClick(director.Leave);
-        view.checkBack = back.Object;
-        view.checkCard = card.Object;
+        view.CheckBack = back.Object;
+        view.CheckCard = card.Object;
     }
 }

@@ -14,28 +14,28 @@ using Dustline.Game.Replay.Theatre;
 namespace Dustline.Content.Theatre;
 
 /// <summary>
-/// Keeps the replay's interface on the moment shown, after the frame's updates: the clock and
-/// step, the timeline's handle, play or pause, the speed, the lit view, the ghost's line, the
-/// input bars and the trace's marker. Texts change only when what they show does, through
+/// Keeps the replay's interface on the moment shown, after the frame's updates: the Clock and
+/// Step, the Timeline's handle, play or pause, the Speed, the lit view, the ghost's line, the
+/// input bars and the Trace's Marker. Texts change only when what they show does, through
 /// reused buffers, so a playing replay makes no garbage.
 /// </summary>
 public sealed class TheatreHudView : Behaviour
 {
     public static readonly string[] SpeedLabels = { "¼×", "½×", "1×", "2×", "4×" };
 
-    public TheatreDirector? director;
-    public Canvas? canvas;
-    public Text? watched, watchedTime, ghostLine, ghostTime;
-    public SceneObject[] viewLights = Array.Empty<SceneObject>();
-    public Text? clock, total, speed, step, speedNow, legend;
-    public Slider? timeline;
-    public Image? playIcon;
-    public RectTransform? steer, throttle, brake;
-    public Image? handbrake;
-    public SpeedTrace? trace;
-    public RectTransform? marker, dot;
-    public SceneObject? checkCard, checkBack;
-    public Text? checkTitle, checkMessage;
+    public TheatreDirector? Director;
+    public Canvas? Canvas;
+    public Text? Watched, WatchedTime, GhostLine, GhostTime;
+    public SceneObject[] ViewLights = Array.Empty<SceneObject>();
+    public Text? Clock, Total, Speed, Step, SpeedNow, Legend;
+    public Slider? Timeline;
+    public Image? PlayIcon;
+    public RectTransform? Steer, Throttle, Brake;
+    public Image? Handbrake;
+    public SpeedTrace? Trace;
+    public RectTransform? Marker, Dot;
+    public SceneObject? CheckCard, CheckBack;
+    public Text? CheckTitle, CheckMessage;
 
     private readonly TimeTextCache clockText = new();
     private readonly NumberTextCache stepText = new();
@@ -53,66 +53,66 @@ public sealed class TheatreHudView : Behaviour
 
     protected override void OnStart()
     {
-        if (director?.timeline is not { } tl) return;
-        if (watched != null) watched.Content = director.label;
-        if (watchedTime != null) watchedTime.Content = TimeText.Format(ReplayTexts.TimeFormat, tl.Run.FinishTime);
-        if (total != null) total.Content = "/ " + TimeText.Format(ReplayTexts.TimeFormat, tl.Duration);
-        // One number changes in the step's line; the count is written in once.
+        if (Director?.timeline is not { } tl) return;
+        if (Watched != null) Watched.Content = Director.label;
+        if (WatchedTime != null) WatchedTime.Content = TimeText.Format(ReplayTexts.TimeFormat, tl.Run.FinishTime);
+        if (Total != null) Total.Content = "/ " + TimeText.Format(ReplayTexts.TimeFormat, tl.Duration);
+        // One number changes in the Step's line; the count is written in once.
         stepFormat = MenuKit.Tr("Step {0} of {1}").Replace("{1}", tl.StepCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         speedFormat = MenuKit.Tr(DigiSpeedo.display);
     }
 
     protected override void OnLateUpdate()
     {
-        if (director?.timeline is not { } tl || director.Playhead is not { } ph) return;
+        if (Director?.timeline is not { } tl || Director.Playhead is not { } ph) return;
         Check();
-        var m = director.Moment;
-        if (clock != null) clockText.Write(clock, ReplayTexts.TimeFormat, m.Clock);
-        if (step != null) stepText.Write(step, stepFormat, m.Step);
-        if (speedNow != null) speedText.Write(speedNow, speedFormat, MathF.Round(m.Speed * Speedo.MphPerMetrePerSecond));
-        timeline?.SetValueWithoutNotify((float)ph.Position);
-        if (shownPlaying != ph.Playing && playIcon != null)
+        var m = Director.Moment;
+        if (Clock != null) clockText.Write(Clock, ReplayTexts.TimeFormat, m.Clock);
+        if (Step != null) stepText.Write(Step, stepFormat, m.Step);
+        if (SpeedNow != null) speedText.Write(SpeedNow, speedFormat, MathF.Round(m.Speed * Speedo.MphPerMetrePerSecond));
+        Timeline?.SetValueWithoutNotify((float)ph.Position);
+        if (shownPlaying != ph.Playing && PlayIcon != null)
         {
             shownPlaying = ph.Playing;
-            playIcon.Sprite = ph.Playing ? UiArt.PauseIcon : MenuArt.Play;
+            PlayIcon.Sprite = ph.Playing ? UiArt.PauseIcon : MenuArt.Play;
         }
-        if (shownSpeed != ph.SpeedIndex && speed != null)
+        if (shownSpeed != ph.SpeedIndex && Speed != null)
         {
             shownSpeed = ph.SpeedIndex;
-            speed.Content = SpeedLabels[Math.Clamp(ph.SpeedIndex, 0, SpeedLabels.Length - 1)];
+            Speed.Content = SpeedLabels[Math.Clamp(ph.SpeedIndex, 0, SpeedLabels.Length - 1)];
         }
-        if (director.view is { } v && shownView != v.View)
+        if (Director.view is { } v && shownView != v.View)
         {
             shownView = v.View;
-            for (int i = 0; i < viewLights.Length; i++) viewLights[i].SetActive(i == (int)v.View);
+            for (int i = 0; i < ViewLights.Length; i++) ViewLights[i].SetActive(i == (int)v.View);
         }
-        if (!ghostShown || !ReferenceEquals(shownGhost, director.Ghost)) Ghost(tl);
+        if (!ghostShown || !ReferenceEquals(shownGhost, Director.Ghost)) Ghost(tl);
         Inputs(m.Input);
-        if (trace != null)
+        if (Trace != null)
         {
-            float x = trace.XOf(m.Distance), y = trace.YOf(m.Speed);
-            if (marker != null && marker.AnchorMin.X != x)
+            float x = Trace.XOf(m.Distance), y = Trace.YOf(m.Speed);
+            if (Marker != null && Marker.AnchorMin.X != x)
             {
-                marker.AnchorMin = new Vector2(x, 0f);
-                marker.AnchorMax = new Vector2(x, 1f);
+                Marker.AnchorMin = new Vector2(x, 0f);
+                Marker.AnchorMax = new Vector2(x, 1f);
             }
-            if (dot != null && (dot.AnchorMin.X != x || dot.AnchorMin.Y != y)) dot.AnchorMin = dot.AnchorMax = new Vector2(x, y);
+            if (Dot != null && (Dot.AnchorMin.X != x || Dot.AnchorMin.Y != y)) Dot.AnchorMin = Dot.AnchorMax = new Vector2(x, y);
         }
     }
 
     private void Check()
     {
-        var state = director!.CheckState;
+        var state = Director!.CheckState;
         if (shownCheck == state) return;
         shownCheck = state;
-        checkCard?.SetActive(state != RunCheckState.Passed);
-        checkBack?.SetActive(state == RunCheckState.Refused);
-        if (checkTitle != null) checkTitle.Content = MenuKit.Tr(state == RunCheckState.Refused ? "This run cannot be watched" : "Checking the run…");
-        if (checkMessage != null)
-            checkMessage.Content = state == RunCheckState.Refused
-                ? Sentence(director.check?.Message ?? "")
+        CheckCard?.SetActive(state != RunCheckState.Passed);
+        CheckBack?.SetActive(state == RunCheckState.Refused);
+        if (CheckTitle != null) CheckTitle.Content = MenuKit.Tr(state == RunCheckState.Refused ? "This run cannot be Watched" : "Checking the run…");
+        if (CheckMessage != null)
+            CheckMessage.Content = state == RunCheckState.Refused
+                ? Sentence(Director.check?.Message ?? "")
                 : MenuKit.Tr("It is driven again from its recorded inputs, to be sure it is what it says.");
-        if (state == RunCheckState.Refused) Log.Warning($"Replay refused: the run {director.check?.Message}.");
+        if (state == RunCheckState.Refused) Log.Warning($"Replay refused: the run {Director.check?.Message}.");
     }
 
     private static string Sentence(string why) =>
@@ -121,46 +121,46 @@ public sealed class TheatreHudView : Behaviour
     private void Ghost(RunTimeline main)
     {
         ghostShown = true;
-        shownGhost = director!.Ghost;
+        shownGhost = Director!.Ghost;
         var g = shownGhost;
-        if (ghostLine != null) ghostLine.Content = g is null ? MenuKit.Tr("No ghost") : g.Label;
-        if (ghostTime != null) ghostTime.Content = g is null ? "" : TimeText.Format(ReplayTexts.TimeFormat, g.Run.FinishTime);
-        if (trace is null) return;
+        if (GhostLine != null) GhostLine.Content = g is null ? MenuKit.Tr("No ghost") : g.Label;
+        if (GhostTime != null) GhostTime.Content = g is null ? "" : TimeText.Format(ReplayTexts.TimeFormat, g.Run.FinishTime);
+        if (Trace is null) return;
         // Against the ghost riding, or else the best run kept.
-        var against = g ?? director.BestOther();
-        var other = against is null ? null : director.TimelineOf(against);
+        var against = g ?? Director.BestOther();
+        var other = against is null ? null : Director.TimelineOf(against);
         var colour = against is { Pacer: true } ? GhostModel.PacerWash : GhostModel.Wash;
-        trace.Draw(main, UiTheme.Text, other, colour, UiTheme.Edge);
-        if (legend != null)
-            legend.Content = $"<color={Hex(UiTheme.Text)}>{MenuKit.Tr("This run")}</color>"
+        Trace.Draw(main, UiTheme.Text, other, colour, UiTheme.Edge);
+        if (Legend != null)
+            Legend.Content = $"<color={Hex(UiTheme.Text)}>{MenuKit.Tr("This run")}</color>"
                 + (against is null ? "" : $"   <color={Hex(colour)}>{against.Label}</color>");
     }
 
     private void Inputs(in StepInput input)
     {
         float h = Math.Clamp(input.Horizontal, -1f, 1f);
-        if (steer != null && h != shownSteer)
+        if (Steer != null && h != shownSteer)
         {
             shownSteer = h;
-            steer.AnchorMin = new Vector2(h < 0f ? 0.5f + 0.5f * h : 0.5f, 0f);
-            steer.AnchorMax = new Vector2(h > 0f ? 0.5f + 0.5f * h : 0.5f, 1f);
+            Steer.AnchorMin = new Vector2(h < 0f ? 0.5f + 0.5f * h : 0.5f, 0f);
+            Steer.AnchorMax = new Vector2(h > 0f ? 0.5f + 0.5f * h : 0.5f, 1f);
         }
         float gas = Math.Clamp(input.Vertical, 0f, 1f), stop = Math.Clamp(-input.Vertical, 0f, 1f);
-        if (throttle != null && gas != shownThrottle)
+        if (Throttle != null && gas != shownThrottle)
         {
             shownThrottle = gas;
-            throttle.AnchorMax = new Vector2(gas, 1f);
+            Throttle.AnchorMax = new Vector2(gas, 1f);
         }
-        if (brake != null && stop != shownBrake)
+        if (Brake != null && stop != shownBrake)
         {
             shownBrake = stop;
-            brake.AnchorMax = new Vector2(stop, 1f);
+            Brake.AnchorMax = new Vector2(stop, 1f);
         }
         bool hand = input.Jump > 0.5f;
-        if (handbrake != null && shownHandbrake != hand)
+        if (Handbrake != null && shownHandbrake != hand)
         {
             shownHandbrake = hand;
-            handbrake.Color = hand ? UiTheme.Accent : UiTheme.TextMuted.WithAlpha(0.5f);
+            Handbrake.Color = hand ? UiTheme.Accent : UiTheme.TextMuted.WithAlpha(0.5f);
         }
     }
 

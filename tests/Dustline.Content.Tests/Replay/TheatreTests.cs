@@ -156,9 +156,9 @@ public class TheatreTests
         Assert.StartsWith("departs from the run at step", d.check.Message);
         Assert.False(d.Playhead!.Playing);
         Assert.Equal(0, d.Playhead.Position);
-        Assert.True(t.Hud.checkCard!.ActiveSelf);
-        Assert.Contains("departs from the run", t.Hud.checkMessage!.Content);
-        Assert.True(t.Hud.checkBack!.ActiveSelf);
+        Assert.True(t.Hud.CheckCard!.ActiveSelf);
+        Assert.Contains("departs from the run", t.Hud.CheckMessage!.Content);
+        Assert.True(t.Hud.CheckBack!.ActiveSelf);
         // Keys do nothing but leave.
         d.Apply(new TheatreCommand { TogglePlay = true, Step = 1, Mark = 1 });
         engine.RunFrames(10, Frame);
