@@ -6,7 +6,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Engine.Storage;
 using Dustline.Engine.UI;
 using Dustline.Game.Menus;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Cameras;
 
@@ -368,7 +368,7 @@ public sealed class PhotoMode : Behaviour
         messageLeft = MessageSeconds;
     }
 
-    private static string Tr(string english) => TranslatorManager.GetString(english) ?? english;
+    private static string Tr(string english) => Translations.Get(english) ?? english;
 
     private static float Dead(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
 }
