@@ -138,6 +138,11 @@ public class PhotoModeTests
         Assert.False(arrow.ActiveSelf);
         Assert.True(engine.UI.GuiHidden);
         Assert.NotSame(view, engine.Rendering.MainCamera);
+        // Flying about the car makes no garbage.
+        keys.Hold(Key.A);
+        engine.RunFrames(30, RaceEngines.Frame);
+        Assert.Equal(0, Allocations.Steady(() => engine.RunFrames(60, RaceEngines.Frame)));
+        keys.Release(Key.A);
 
         // Escape closes it; the pause panel does not open on the same press.
         keys.Press(Key.Escape);

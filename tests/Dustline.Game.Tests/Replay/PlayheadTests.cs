@@ -145,6 +145,13 @@ public class PlayheadTests
         Assert.InRange(steps, 18, 20);
         Frame(i => i.SetKey(Key.Right, false));
 
+        // A click that does not drag is a click (it brings a hidden interface back); a drag is not.
+        Frame(i => { i.SetMousePosition(new System.Numerics.Vector2(100f, 100f)); i.SetMouseButton(0, true); });
+        Assert.True(Frame(i => i.SetMouseButton(0, false)).Click);
+        Frame(i => i.SetMouseButton(0, true));
+        Frame(i => i.SetMousePosition(new System.Numerics.Vector2(160f, 100f)));
+        Assert.False(Frame(i => i.SetMouseButton(0, false)).Click);
+
         // The pad: A plays, the right shoulder steps, a trigger scrubs, X changes the view.
         var pad = new GamepadState { Connected = true };
         Assert.True(Frame(i => i.Gamepad = pad with { Buttons = GamepadButtons.South }).TogglePlay);

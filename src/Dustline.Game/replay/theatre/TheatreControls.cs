@@ -27,6 +27,9 @@ public struct TheatreCommand
 
     public bool NextView;
     public bool ToggleHud;
+
+    /// <summary>A click of the left button that did not drag: brings a hidden interface back.</summary>
+    public bool Click;
     public bool Photo;
     public bool NextGhost;
     public bool Leave;
@@ -37,7 +40,8 @@ public struct TheatreCommand
 /// Reads a replay's controls. Keyboard: Space plays and pauses, Left and Right step one physics
 /// step (held, they repeat; with Shift they scrub five seconds), Up and Down change the speed,
 /// B and N jump to the previous and next checkpoint and 0–9 to the start or a checkpoint, C or V
-/// changes the view, H hides the interface, P takes a photo, G picks the ghost, Escape leaves.
+/// changes the view, H hides the interface (a click brings it back), P takes a photo, G picks the
+/// ghost, Escape leaves.
 /// WASD, Q and E fly the free camera; dragging the mouse turns the orbit and the free camera and
 /// the wheel zooms. Gamepad: A plays, the shoulders step (in the free view they fly down and up),
 /// the triggers scrub, the d-pad changes the speed and jumps between checkpoints, X changes the
@@ -65,6 +69,9 @@ public sealed class TheatreControls
     private float heldFor;
     private float nextRepeat;
     private bool dragging;
+    private Vector2 pressedAt;
+    private float pressedFor;
+    private bool clicked;
 
     /// <summary>The commands of this frame; <paramref name="view"/> is the view shown, <paramref name="dt"/> real seconds.</summary>
     public TheatreCommand Read(InputState input, UISystem? ui, TheatreView view, float dt)
@@ -99,12 +106,20 @@ public sealed class TheatreControls
         c.Scrub += (pad.RightTrigger - pad.LeftTrigger) * TriggerScrubRate * dt;
 
         c.View = ViewInputs(input, ui, pad, free, shift, dt);
+        c.Click = clicked;
         return c;
     }
 
     private ViewInput ViewInputs(InputState input, UISystem? ui, GamepadState pad, bool free, bool shift, float dt)
     {
         // A drag that starts on the interface belongs to it (the timeline, a button).
+        if (input.GetMouseButtonDown(0))
+        {
+            pressedAt = input.MousePosition;
+            pressedFor = 0f;
+        }
+        else if (input.GetMouseButton(0)) pressedFor += dt;
+        clicked = input.GetMouseButtonUp(0) && pressedFor < 0.4f && Vector2.Distance(pressedAt, input.MousePosition) < 8f;
         // The press's own frame does not turn: the pointer may have just come into the window.
         bool pressed = input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1);
         if (pressed) dragging = ui is null || !ui.IsPointerOverUI(input.MousePosition);

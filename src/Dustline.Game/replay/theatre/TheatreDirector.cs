@@ -146,6 +146,8 @@ public sealed class TheatreDirector : Behaviour
         }
         if (c.NextView) view?.NextView();
         if (c.ToggleHud) SetHudHidden(!HudHidden);
+        // With the interface hidden a mouse has nothing to press: a click brings it back.
+        else if (c.Click && HudHidden) SetHudHidden(false);
         if (c.NextGhost) NextGhost();
         if (!Ready || Playhead is null) return;
         if (c.Photo) OpenPhoto();
