@@ -21,16 +21,16 @@ public enum PacerState
 }
 
 /// <summary>
-/// The pacer in a time trial, when the settings ask for it: the autopilot's run of the Track with
-/// the player's Vehicle, as a second ghost in amber beside the best run's. It is kept beside the
-/// runs ("DSTT3-car4-pacer.run"); the first time a Track and Vehicle want one it is made headless
+/// The pacer in a time trial, when the settings ask for it: the autopilot's run of the track with
+/// the player's vehicle, as a second ghost in amber beside the best run's. It is kept beside the
+/// runs ("DSTT3-car4-pacer.run"); the first time a track and vehicle want one it is made headless
 /// on a worker thread while the player drives, checked, written and noted verified, then rides
 /// from the player's step on. A kept pacer the store has not noted verified is checked the same
 /// way before it rides. The game's frames never wait for any of it.
 /// </summary>
 public sealed class PacerGhost : Behaviour
 {
-    // A Track and Vehicle whose pacer could not be made are not tried again while the engine runs.
+    // A track and vehicle whose pacer could not be made are not tried again while the engine runs.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, HashSet<string>> Failures = new();
 
     public TrackDescription? Track;
@@ -38,10 +38,10 @@ public sealed class PacerGhost : Behaviour
     public RunRecorder? Recorder;
     public WorldLibrary? Worlds;
 
-    /// <summary>The Track's Practice: a Practice has no pacer, as it has no ghost.</summary>
+    /// <summary>The track's practice: a practice has no pacer, as it has no ghost.</summary>
     public PracticeRun? Practice;
 
-    /// <summary>A Note on the HUD while the pacer is on its way.</summary>
+    /// <summary>A note on the HUD while the pacer is on its way.</summary>
     public SceneObject? Note;
 
     private Task<PacerOutcome>? job;
@@ -117,7 +117,7 @@ public sealed class PacerGhost : Behaviour
             Work(() => PacerRuns.Check(worldsNow, run), made: false);
             return;
         }
-        Log.Info($"Making the pacer of {RunFile.TrackCodeOf(Track.Region, Track.Number)} with Vehicle {Vehicle}: the autopilot drives it headless.");
+        Log.Info($"Making the pacer of {RunFile.TrackCodeOf(Track.Region, Track.Number)} with vehicle {Vehicle}: the autopilot drives it headless.");
         Work(() => PacerRuns.Make(worldsNow, trackNow, vehicleNow), made: true);
     }
 
@@ -149,6 +149,6 @@ public sealed class PacerGhost : Behaviour
         State = PacerState.Failed;
         Problem = why;
         Failures.GetValue(Engine, _ => new HashSet<string>(StringComparer.Ordinal)).Add(RunLibrary.FileName(Track!.Region, Track.Number, Vehicle, RunKind.Pacer));
-        Log.Warning($"No pacer for {RunFile.TrackCodeOf(Track.Region, Track.Number)} with Vehicle {Vehicle}: {why}.");
+        Log.Warning($"No pacer for {RunFile.TrackCodeOf(Track.Region, Track.Number)} with vehicle {Vehicle}: {why}.");
     }
 }

@@ -206,11 +206,11 @@ public static class TheatreHud
 
     private static void CheckCard(Transform root, TheatreDirector director, TheatreHudView view)
     {
-        var card = UiTheme.Place(root, "CheckCard", Center, new Vector2(0f, 30f), new Vector2(640f, 210f));
+        var card = UiTheme.Place(root, "CheckCard", Center, new Vector2(0f, 40f), new Vector2(680f, 250f));
         UiTheme.PanelOn(card.Object, ModalPanel);
         var t = card.Transform;
-        view.CheckTitle = Title(t, "Checking the run…", TopLeft, new Vector2(36f, -28f), 568f, UiTheme.HeadingSize, translate: false);
-        view.CheckMessage = Text(t, "Message", "", UiTheme.SmallSize + 2, TopLeft, new Vector2(36f, -90f), new Vector2(568f, 64f), UiTheme.TextMuted, TextAnchor.UpperLeft, translate: false);
+        view.CheckTitle = Title(t, "Checking the run…", TopLeft, new Vector2(36f, -28f), 608f, UiTheme.HeadingSize, translate: false);
+        view.CheckMessage = Text(t, "Message", "", UiTheme.SmallSize + 2, TopLeft, new Vector2(36f, -90f), new Vector2(608f, 84f), UiTheme.TextMuted, TextAnchor.UpperLeft, translate: false);
         view.CheckMessage.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var back = MenuKit.Button(t, "CheckBack", "Back", ButtonKind.Primary, BottomRight, new Vector2(-36f, 24f), new Vector2(180f, 52f), MenuArt.Back);
         back.Navigation = NavigationMode.None;

@@ -14,9 +14,9 @@ using Dustline.Game.Replay.Theatre;
 namespace Dustline.Content.Theatre;
 
 /// <summary>
-/// Keeps the replay's interface on the moment shown, after the frame's updates: the Clock and
-/// Step, the Timeline's handle, play or pause, the Speed, the lit view, the ghost's line, the
-/// input bars and the Trace's Marker. Texts change only when what they show does, through
+/// Keeps the replay's interface on the moment shown, after the frame's updates: the clock and
+/// step, the timeline's handle, play or pause, the speed, the lit view, the ghost's line, the
+/// input bars and the trace's marker. Texts change only when what they show does, through
 /// reused buffers, so a playing replay makes no garbage.
 /// </summary>
 public sealed class TheatreHudView : Behaviour
@@ -57,7 +57,7 @@ public sealed class TheatreHudView : Behaviour
         if (Watched != null) Watched.Content = Director.label;
         if (WatchedTime != null) WatchedTime.Content = TimeText.Format(ReplayTexts.TimeFormat, tl.Run.FinishTime);
         if (Total != null) Total.Content = "/ " + TimeText.Format(ReplayTexts.TimeFormat, tl.Duration);
-        // One number changes in the Step's line; the count is written in once.
+        // One number changes in the step's line; the count is written in once.
         stepFormat = MenuKit.Tr("Step {0} of {1}").Replace("{1}", tl.StepCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         speedFormat = MenuKit.Tr(DigiSpeedo.display);
     }
@@ -107,16 +107,24 @@ public sealed class TheatreHudView : Behaviour
         shownCheck = state;
         CheckCard?.SetActive(state != RunCheckState.Passed);
         CheckBack?.SetActive(state == RunCheckState.Refused);
-        if (CheckTitle != null) CheckTitle.Content = MenuKit.Tr(state == RunCheckState.Refused ? "This run cannot be Watched" : "Checking the run…");
+        if (CheckTitle != null) CheckTitle.Content = MenuKit.Tr(state == RunCheckState.Refused ? "This run cannot be watched" : "Checking the run…");
         if (CheckMessage != null)
             CheckMessage.Content = state == RunCheckState.Refused
-                ? Sentence(Director.check?.Message ?? "")
+                ? Sentence(Director.check)
                 : MenuKit.Tr("It is driven again from its recorded inputs, to be sure it is what it says.");
         if (state == RunCheckState.Refused) Log.Warning($"Replay refused: the run {Director.check?.Message}.");
     }
 
-    private static string Sentence(string why) =>
-        why.Length == 0 ? "" : MenuKit.Tr("The run") + " " + why + (why.EndsWith('.') ? "" : ".");
+    // "Driven again from its recorded inputs, it departs from the run at step …", or why it was not driven at all.
+    private static string Sentence(RunCheck? check)
+    {
+        string why = check?.Message ?? "";
+        if (why.Length == 0) return "";
+        string end = why.EndsWith('.') ? "" : ".";
+        return check!.Replayed
+            ? MenuKit.Tr("Driven again from its recorded inputs, it") + " " + why + end
+            : char.ToUpperInvariant(why[0]) + why[1..] + end;
+    }
 
     private void Ghost(RunTimeline main)
     {

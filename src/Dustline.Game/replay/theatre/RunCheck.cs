@@ -60,6 +60,9 @@ public sealed class RunCheck
         }
     }
 
+    /// <summary>Whether the message is a replay's ("departs from the run at step …"); else it is why none was tried.</summary>
+    public bool Replayed => task != null;
+
     /// <summary>Why a refused run was refused ("departs from the run at step …").</summary>
     public string Message
     {
