@@ -39,7 +39,8 @@ public static class PacerRuns
             : e => TrialScene.Build(e, worlds, track, cameras: false));
         var prefs = PrefStore.InMemory();
         prefs.SetInt(PrefKeys.ActiveCar, vehicle);
-        using var engine = new GameEngine(prefs, table, new EngineLog { MinimumLevel = LogLevel.Error });
+        // Nobody sees or hears it: the car goes without its look and sound, which leaves its physics as it is.
+        using var engine = new GameEngine(prefs, table, new EngineLog { MinimumLevel = LogLevel.Error }) { Unseen = true };
         // The air-control settings the car reads, as a replay gives them.
         var settings = engine.CreateObject("PacerMenuSettings");
         settings.Tag = Tags.MainMenu;
