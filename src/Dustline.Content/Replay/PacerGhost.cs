@@ -1,9 +1,11 @@
+using System.Runtime.CompilerServices;
 using Dustline.Content.Vehicles;
 using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.UI;
 using Dustline.Game.Replay;
+using Dustline.Game.State;
 
 namespace Dustline.Content.Replay;
 
@@ -30,8 +32,10 @@ public enum PacerState
 /// </summary>
 public sealed class PacerGhost : Behaviour
 {
-    // A track and vehicle whose pacer could not be made are not tried again while the engine runs.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, HashSet<string>> Failures = new();
+    // The pacers being made or checked, and those that could not be, for the whole time an engine
+    // runs: a track loaded again (a retry) picks up the job already under way, a track whose pacer
+    // failed is not tried again, and a job that ends after its track was left is still kept.
+    private static readonly ConditionalWeakTable<GameEngine, PacerJobs> Jobs = new();
 
     public TrackDescription? Track;
     public int Vehicle = 1;
@@ -44,8 +48,7 @@ public sealed class PacerGhost : Behaviour
     /// <summary>A note on the HUD while the pacer is on its way.</summary>
     public SceneObject? Note;
 
-    private Task<PacerOutcome>? job;
-    private bool madeHere;
+    private string name = "";
 
     public PacerState State { get; private set; } = PacerState.Off;
 
@@ -54,10 +57,11 @@ public sealed class PacerGhost : Behaviour
     /// <summary>The pacer's ghost once it rides.</summary>
     public GhostCar? Ghost { get; private set; }
 
-    /// <summary>Waits for the pacer's making or check (tools and tests), then lets it ride.</summary>
+    /// <summary>Waits for every pacer being made or checked (tools and tests), then lets this one ride.</summary>
     public void Wait()
     {
-        job?.Wait();
+        if (Jobs.TryGetValue(Engine, out var jobs))
+            foreach (var job in jobs.InFlight.Values) job.Task.Wait();
         Poll();
     }
 
@@ -74,38 +78,33 @@ public sealed class PacerGhost : Behaviour
     private void Poll()
     {
         if (Track is null || Worlds is null || Practice is { IsActive: true }) return;
-        if (State == PacerState.Off && PacerSetting.IsOn(Prefs)) Begin();
-        if (job is not { IsCompleted: true } done) return;
-        job = null;
-        Note?.SetActive(false);
-        var outcome = done.IsCompletedSuccessfully ? done.Result : new PacerOutcome(null, done.Exception?.GetBaseException().Message ?? "cancelled");
-        if (outcome.Run is not { } run)
-        {
-            Fail(outcome.Problem);
-            return;
-        }
-        var library = RunLibrary.For(Engine);
-        string name = RunLibrary.FileName(Track.Region, Track.Number, Vehicle, RunKind.Pacer);
-        if (madeHere) library.Keep(run, RunKind.Pacer);
-        // Noted verified as its file is now, so the next visit rides it at once.
-        if (library.Load(Track.Region, Track.Number, Vehicle, out var bytes, RunKind.Pacer) != null && bytes != null)
-            RunVerifier.NoteVerified(Prefs, name, bytes);
-        Ride(run);
+        var jobs = Jobs.GetValue(Engine, _ => new PacerJobs());
+        if (jobs.InFlight.Count > 0) Settle(jobs);
+        if (State == PacerState.Off && PacerSetting.IsOn(Prefs)) Begin(jobs);
+        else if (State == PacerState.Working && !jobs.InFlight.ContainsKey(name)) Begin(jobs);
     }
 
-    private void Begin()
+    private void Begin(PacerJobs jobs)
     {
-        var library = RunLibrary.For(Engine);
-        string name = RunLibrary.FileName(Track!.Region, Track.Number, Vehicle, RunKind.Pacer);
-        if (Failures.TryGetValue(Engine, out var failed) && failed.Contains(name))
+        name = RunLibrary.FileName(Track!.Region, Track.Number, Vehicle, RunKind.Pacer);
+        Note?.SetActive(false);
+        if (jobs.Failed.TryGetValue(name, out string? why))
         {
             State = PacerState.Failed;
+            Problem = why;
             return;
         }
+        State = PacerState.Working;
+        if (jobs.InFlight.ContainsKey(name))
+        {
+            Note?.SetActive(true);
+            return;
+        }
+        var library = RunLibrary.For(Engine);
         uint course = CourseFingerprint.Of(Track);
-        var worldsNow = Worlds!;
-        var trackNow = Track;
-        int vehicleNow = Vehicle;
+        var worlds = Worlds!;
+        var track = Track;
+        int vehicle = Vehicle;
         if (library.Summary(Track.Region, Track.Number, Vehicle, RunKind.Pacer) is { } kept && kept.Course == course
             && library.Load(Track.Region, Track.Number, Vehicle, out var bytes, RunKind.Pacer) is { } run && bytes != null)
         {
@@ -114,19 +113,43 @@ public sealed class PacerGhost : Behaviour
                 Ride(run);
                 return;
             }
-            Work(() => PacerRuns.Check(worldsNow, run), made: false);
+            Start(jobs, () => PacerRuns.Check(worlds, run), made: false);
             return;
         }
         Log.Info($"Making the pacer of {RunFile.TrackCodeOf(Track.Region, Track.Number)} with vehicle {Vehicle}: the autopilot drives it headless.");
-        Work(() => PacerRuns.Make(worldsNow, trackNow, vehicleNow), made: true);
+        Start(jobs, () => PacerRuns.Make(worlds, track, vehicle), made: true);
     }
 
-    private void Work(Func<PacerOutcome> work, bool made)
+    private void Start(PacerJobs jobs, Func<PacerOutcome> work, bool made)
     {
-        State = PacerState.Working;
-        madeHere = made;
         Note?.SetActive(true);
-        job = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var task = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        jobs.InFlight[name] = new PacerJob(task, made, Track!.Region, Track.Number, Vehicle);
+    }
+
+    // Every job that has ended, this track's or another's: a made pacer is written beside the runs
+    // and noted verified as its file now is, so the next visit rides it at once; a failure is noted.
+    private void Settle(PacerJobs jobs)
+    {
+        jobs.Done.Clear();
+        foreach (var (file, job) in jobs.InFlight)
+            if (job.Task.IsCompleted) jobs.Done.Add(file);
+        foreach (string file in jobs.Done)
+        {
+            var job = jobs.InFlight[file];
+            jobs.InFlight.Remove(file);
+            var outcome = job.Task.IsCompletedSuccessfully ? job.Task.Result : new PacerOutcome(null, job.Task.Exception?.GetBaseException().Message ?? "cancelled");
+            if (outcome.Run is not { } run)
+            {
+                jobs.Failed[file] = outcome.Problem;
+                Log.Warning($"No pacer for {RunFile.TrackCodeOf(job.Region, job.Track)} with vehicle {job.Vehicle}: {outcome.Problem}.");
+                continue;
+            }
+            var library = RunLibrary.For(Engine);
+            if (job.Made) library.Keep(run, RunKind.Pacer);
+            if (library.Load(job.Region, job.Track, job.Vehicle, out var bytes, RunKind.Pacer) != null && bytes != null)
+                RunVerifier.NoteVerified(Prefs, file, bytes);
+        }
     }
 
     private void Ride(RunFile run)
@@ -144,11 +167,12 @@ public sealed class PacerGhost : Behaviour
         });
     }
 
-    private void Fail(string why)
+    private sealed record PacerJob(Task<PacerOutcome> Task, bool Made, Region Region, int Track, int Vehicle);
+
+    private sealed class PacerJobs
     {
-        State = PacerState.Failed;
-        Problem = why;
-        Failures.GetValue(Engine, _ => new HashSet<string>(StringComparer.Ordinal)).Add(RunLibrary.FileName(Track!.Region, Track.Number, Vehicle, RunKind.Pacer));
-        Log.Warning($"No pacer for {RunFile.TrackCodeOf(Track.Region, Track.Number)} with vehicle {Vehicle}: {why}.");
+        public readonly Dictionary<string, PacerJob> InFlight = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Failed = new(StringComparer.Ordinal);
+        public readonly List<string> Done = new();
     }
 }

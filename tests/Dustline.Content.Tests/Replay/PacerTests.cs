@@ -1,3 +1,4 @@
+using Dustline.Content.Races;
 using Dustline.Content.Replay;
 using Dustline.Content.Tests.Races;
 using Dustline.Content.Tests.Worlds;
@@ -71,6 +72,30 @@ public sealed class PacerTests : IDisposable
         again.RunFrames(2, RaceEngines.Frame);
         Assert.Equal(PacerState.Riding, next.Trial!.Pacer!.State);
         again.Dispose();
+        prefs.Dispose();
+    }
+
+    // A retry loads the track again while its pacer is still being made: the new scene takes up the job under way.
+    [Fact]
+    public void ATrackLoadedAgainWhileItsPacerIsMade_TakesUpThatJob_AndMakesItOnce()
+    {
+        var prefs = Store();
+        PacerSetting.Set(prefs, true);
+        var (engine, log, scene) = RaceEngines.Load(Track, prefs, vehicle: 1);
+        engine.RunFrames(3, RaceEngines.Frame);
+        Assert.Equal(PacerState.Working, scene.Trial!.Pacer!.State);
+
+        Assert.True(engine.Scenes.LoadNow(Track));
+        var again = RaceScene.Find(engine)!.Trial!.Pacer!;
+        engine.RunFrames(3, RaceEngines.Frame);
+        Assert.Equal(PacerState.Working, again.State);
+        again.Wait();
+        engine.RunFrames(2, RaceEngines.Frame);
+
+        Assert.Equal(PacerState.Riding, again.State);
+        Assert.Single(log.Entries, e => e.Message.StartsWith("Making the pacer of ACTT6", StringComparison.Ordinal));
+        Assert.True(File.Exists(RunLibrary.For(engine).PathOf(Region.Arctic, 6, 1, RunKind.Pacer)));
+        engine.Dispose();
         prefs.Dispose();
     }
 
