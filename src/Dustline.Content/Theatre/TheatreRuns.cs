@@ -38,14 +38,17 @@ public static class TheatreRuns
         return runs;
     }
 
-    /// <summary>Whether a track has any run to watch (its card's "Watch" shows).</summary>
+    /// <summary>Whether a track has any run to watch (its card's "Watch" shows): a best, a latest or a pacer of its present course.</summary>
     public static bool HasRun(RunLibrary library, TrackDescription track)
     {
         uint course = CourseFingerprint.Of(track);
         for (int v = 1; v <= VehicleCatalog.Count; v++)
-            if (library.Summary(track.Region, track.Number, v) is { } s && s.Course == course) return true;
+            foreach (var kind in Kinds)
+                if (library.Summary(track.Region, track.Number, v, kind) is { } s && s.Course == course) return true;
         return false;
     }
+
+    private static readonly RunKind[] Kinds = { RunKind.Best, RunKind.Latest, RunKind.Pacer };
 
     /// <summary>
     /// Watching a track's runs from its card: the chosen vehicle's best (else the fastest kept),
@@ -56,9 +59,10 @@ public static class TheatreRuns
         var library = RunLibrary.For(engine);
         int vehicle = VehicleChoice.Read(engine.Prefs);
         var runs = Kept(library, track, vehicle);
+        if (runs.Count == 0) return null;
         var bests = runs.FindAll(r => r.Kind == RunKind.Best);
-        if (bests.Count == 0) return null;
-        var watched = bests.Find(r => r.Run.Vehicle == vehicle) ?? bests.MinBy(r => r.Run.FinishTime)!;
+        // The chosen vehicle's best, else the fastest best, else whatever the track has (a pacer alone).
+        var watched = bests.Find(r => r.Run.Vehicle == vehicle) ?? bests.MinBy(r => r.Run.FinishTime) ?? runs[0];
         return Request(engine, track, watched, runs, FirstGhostFor(watched, runs));
     }
 
