@@ -253,7 +253,7 @@ public sealed class GameEngine : IDisposable
         UI.PrepareDraw();
         Renderer?.RenderFrame(this);
         UI.Gui.BeginPass();
-        Lifecycle.RunPhase(BehaviourHooks.Gui);
+        if (!UI.GuiHidden) Lifecycle.RunPhase(BehaviourHooks.Gui);
         UI.Gui.EndPass();
         Renderer?.Present(this);
         Routines.ResumeAtEndOfFrame();

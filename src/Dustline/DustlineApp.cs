@@ -65,13 +65,14 @@ public static class DustlineApp
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
         var locale = OneOf("--locale", "Language of the interface: zh (Chinese, the default) or en (English).", LaunchOptions.Chinese, LaunchOptions.Chinese, LaunchOptions.English);
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the time-trial track: one line with the time and medal at the finish (exit 0), or why it gave up (exit 1)." };
+        var replay = new Option<string?>("--replay") { Description = "Watch a run file in the replay theatre (window or headless; headless without --frames it plays to the end). A damaged, edited or other-model file is refused in one line (exit 1).", HelpName = "FILE" };
 
         // Handled before parsing (it has arguments of its own); here so that the help lists it.
         var verify = new Command(VerifyCommand.Name, VerifyCommand.Summary) { new Argument<string>("FILE") };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, verify,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, replay, verify,
         };
 
         // The game itself is what runs without a command; this only tells the parser so.
@@ -109,6 +110,7 @@ public static class DustlineApp
             AudioOutPath = parsed.GetValue(audioOut),
             Locale = parsed.GetValue(locale) ?? LaunchOptions.Chinese,
             Autopilot = parsed.GetValue(autopilot),
+            ReplayPath = parsed.GetValue(replay),
         };
 
         // A script is read before anything opens, so a bad line never gets as far as a window.
@@ -188,6 +190,11 @@ public static class DustlineApp
             if (o.Frames == 0) return "--screenshot needs --frames N, the frame to save";
         }
         if (o.Sandbox != null && (!SandboxName.IsPlain(o.Sandbox) || SandboxIndex(o.Sandbox) < 0)) return $"--sandbox '{o.Sandbox}' is not a sandbox; it must be one of: {SandboxNames}";
+        if (o.ReplayPath is { } watch)
+        {
+            if (string.IsNullOrWhiteSpace(watch)) return "--replay needs the name of a run file";
+            if (o.Sandbox != null || o.Scene != null || o.Autopilot) return "--replay opens the replay theatre; it takes no --sandbox, --scene or --autopilot";
+        }
         if (o.AudioOutPath is { } wav)
         {
             if (string.IsNullOrWhiteSpace(wav)) return "--audio-out needs a file name";
@@ -232,7 +239,19 @@ public static class DustlineApp
             ReleaseWorldsNotInUse = true,
         };
         // What the first menu needs is made on workers while the window opens.
-        if (options.Sandbox is null && options.Scene is null) MainMenuPrefetch.Begin(worlds);
+        if (options.Sandbox is null && options.Scene is null && options.ReplayPath is null) MainMenuPrefetch.Begin(worlds);
+        // A run to watch is checked before anything opens: one line and exit 1 when it cannot be watched.
+        Game.Replay.RunFile? watched = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            watched = ReplayCommand.Load(replayPath, worlds, output, out string? refused);
+            if (watched is null)
+            {
+                error.WriteLine($"dustline: {OneLine(refused!)}.");
+                store.Dispose();
+                return ExitFailure;
+            }
+        }
         var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {
@@ -259,7 +278,7 @@ public static class DustlineApp
         if (wav != null) engine.Audio.AddSink(wav);
         var run = new HostRun
         {
-            StartScene = options.Sandbox != null ? SandboxIndex(options.Sandbox) : options.Scene ?? GameScenes.StartUp,
+            StartScene = watched != null ? GameScenes.Theatre : options.Sandbox != null ? SandboxIndex(options.Sandbox) : options.Scene ?? GameScenes.StartUp,
             Frames = options.Frames,
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
@@ -269,6 +288,7 @@ public static class DustlineApp
         };
         // Started on a scene, the autopilot drives that one; otherwise the first track the player opens.
         var pilot = options.Autopilot ? AutopilotCommand.Attach(engine, output.WriteLine, trackRequired: run.StartScene != GameScenes.StartUp) : null;
+        if (watched != null) ReplayCommand.Attach(engine, watched, options.ReplayPath!, quitAtEnd: options.Headless && options.Frames == 0, output.WriteLine);
         try
         {
             using var quit = new QuitOnSignals(engine);

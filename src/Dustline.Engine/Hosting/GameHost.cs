@@ -91,6 +91,8 @@ public static class GameHost
     {
         while (engine.Screen.TakeScreenshotRequest() is { } path)
         {
+            // A player's picture hears why it was not taken; a requested screenshot is only skipped.
+            engine.Screen.ReportPictureSkipped(path, "a headless run draws nothing");
             if (logged) continue;
             logged = true;
             engine.Log.Warning($"screenshot '{path}' skipped: a headless run draws nothing");
