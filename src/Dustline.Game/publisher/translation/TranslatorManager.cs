@@ -1,5 +1,8 @@
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Dustline.Engine;
+using Dustline.Engine.UI;
 
 namespace Dustline.Game.Publisher.Translation;
 
@@ -22,6 +25,17 @@ public static class TranslatorManager
     public const string EditorFilePath = "src/Dustline.Content/Resources/translation.txt";
 
     private static readonly PerEngine<Dictionary<string, string>?> Tables = new();
+    // Chinese back to English, for texts whose owner wrote a translation into them.
+    private static readonly PerEngine<Dictionary<string, string>?> Reverse = new();
+    // The English each translated text was authored in, so a change of language can start from it.
+    private static readonly PerEngine<ConditionalWeakTable<Text, Authored>?> Sources = new();
+    // The English of every marked format, taken the first time it is translated: the code's own text.
+    private static readonly ConcurrentDictionary<MemberInfo, string> StaticEnglish = new();
+
+    // Kept after an unload, so Chinese still on screen can be read back to its English.
+    private static readonly PerEngine<Dictionary<string, string>?> LastReverse = new();
+
+    private sealed record Authored(string English, string Shown);
     private static readonly IReadOnlyDictionary<string, string> EmptyTable = new Dictionary<string, string>(StringComparer.Ordinal);
     private static TranslatorConfig? config;
 
@@ -50,7 +64,9 @@ public static class TranslatorManager
             return;
         }
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        var reverse = new Dictionary<string, string>(StringComparer.Ordinal);
         Tables.Set(engine, table);
+        Reverse.Set(engine, reverse);
 
         string? text;
         try { text = engine.Resources.LoadText(FilePath); }
@@ -73,10 +89,67 @@ public static class TranslatorManager
                 engine.Log.Warning($"Translation: row {line} has no key; skipped.");
                 continue;
             }
-            table.TryAdd(entry.key, entry.value);
+            if (table.TryAdd(entry.key, entry.value) && entry.HasTranslation()) reverse.TryAdd(entry.value, entry.key);
         }
         engine.Log.Debug($"Translation: {table.Count} texts loaded.");
         InjectStaticTranslation(engine, types);
+    }
+
+    /// <summary>
+    /// Drops <paramref name="engine"/>'s table, so every lookup answers the English again, and puts
+    /// the marked formats back to the English they were written in. <see cref="Init(GameEngine)"/>
+    /// loads the table again.
+    /// </summary>
+    public static void Unload(GameEngine engine) => Unload(engine, GameTypes());
+
+    internal static void Unload(GameEngine engine, IEnumerable<Type> types)
+    {
+        if (Tables.For(engine) is null) return;
+        Tables.Set(engine, null);
+        LastReverse.Set(engine, Reverse.For(engine));
+        Reverse.Set(engine, null);
+        InjectStaticTranslation(engine, types);
+    }
+
+    /// <summary>True when <paramref name="engine"/> has the translation table loaded.</summary>
+    public static bool IsLoaded(GameEngine engine) => Tables.For(engine) != null;
+
+    /// <summary>Notes the English a text was authored in, just before it is translated.</summary>
+    public static void RememberSource(Text text, string english, string shown)
+    {
+        var engine = text.Engine;
+        var sources = Sources.For(engine);
+        if (sources is null) Sources.Set(engine, sources = new ConditionalWeakTable<Text, Authored>());
+        sources.AddOrUpdate(text, new Authored(english, shown));
+    }
+
+    /// <summary>The English a translated text was authored in, or null for a text no translator has seen.</summary>
+    public static string? SourceOf(Text text) =>
+        Sources.For(text.Engine) is { } sources && sources.TryGetValue(text, out var authored) ? authored.English : null;
+
+    /// <summary>
+    /// What <paramref name="content"/>, shown in <paramref name="text"/>, reads in the engine's
+    /// language now: from the text's authored English while it still shows what it was translated
+    /// to, else from the English behind a translated text, else from the text itself. A text no
+    /// row knows comes back exactly as it was.
+    /// </summary>
+    public static string Retranslate(GameEngine engine, Text text, string content)
+    {
+        var sources = Sources.For(engine);
+        bool tracked = sources != null && sources.TryGetValue(text, out var authored) && authored.Shown == content;
+        string english = tracked && sources!.TryGetValue(text, out var a) ? a.English : EnglishOf(engine, content);
+        var table = (IReadOnlyDictionary<string, string>?)Tables.For(engine) ?? EmptyTable;
+        string shown = english.Trim().Length > 0 && table.ContainsKey(english.Trim()) ? Lookup(table, english)! : english;
+        if (tracked) sources!.AddOrUpdate(text, new Authored(english, shown));
+        return shown;
+    }
+
+    private static string EnglishOf(GameEngine engine, string content)
+    {
+        string trimmed = content.Trim();
+        if (trimmed.Length == 0) return content;
+        var reverse = Reverse.For(engine) ?? LastReverse.For(engine);
+        return reverse != null && reverse.TryGetValue(trimmed, out var key) ? content.Replace(trimmed, key, StringComparison.Ordinal) : content;
     }
 
     /// <summary>Replaces every marked static string of the game's own classes by its translation.</summary>
@@ -114,11 +187,11 @@ public static class TranslatorManager
         {
             case FieldInfo field:
                 if (field.IsLiteral) return;
-                if (field.GetValue(null) is string fieldText) field.SetValue(null, GetString(engine, fieldText));
+                if (field.GetValue(null) is string fieldText) field.SetValue(null, GetString(engine, StaticEnglish.GetOrAdd(member, fieldText)));
                 break;
             case PropertyInfo property:
                 if (!property.CanRead || !property.CanWrite || property.GetIndexParameters().Length > 0) return;
-                if (property.GetValue(null) is string propertyText) property.SetValue(null, GetString(engine, propertyText));
+                if (property.GetValue(null) is string propertyText) property.SetValue(null, GetString(engine, StaticEnglish.GetOrAdd(member, propertyText)));
                 break;
             default:
                 engine.Log.Error(string.Format("invalid usage of :{0}", member));
