@@ -73,11 +73,21 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     public float FrameSeconds => RL.GetFrameTime();
 
+    public bool Focused => RL.IsWindowFocused();
+
+    private bool cursorShown = true;
+
     public void BeginFrame(GameEngine engine)
     {
         HandleWindowKeys(engine);
         if (RL.IsKeyPressed(KeyboardKey.F3)) renderer.Overlay.Visible = !renderer.Overlay.Visible;
         engine.Screen.ReportSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (engine.Screen.CursorVisible != cursorShown)
+        {
+            cursorShown = engine.Screen.CursorVisible;
+            if (cursorShown) RL.ShowCursor();
+            else RL.HideCursor();
+        }
         int fps = uncapped ? 0 : Math.Max(0, engine.RenderSettings.TargetFrameRate);
         if (fps != appliedFps)
         {

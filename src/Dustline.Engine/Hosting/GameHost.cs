@@ -41,6 +41,9 @@ public static class GameHost
             {
                 if (engine.QuitRequested || window is { CloseRequested: true }) break;
                 if (n > 1) window?.BeginFrame(engine);
+                // Only a run the player drives follows the window's focus: a scripted or fixed-step
+                // run decides its own, so it plays the same under a virtual screen as anywhere.
+                if (window != null && !fixedStep) engine.Screen.ReportFocus(window.Focused);
                 bool last = run.Frames > 0 && n >= run.Frames;
                 if (last && run.ScreenshotPath != null) engine.Screen.CaptureScreenshot(run.ScreenshotPath);
 
@@ -80,6 +83,8 @@ public static class GameHost
 
     private static void SkipScreenshots(GameEngine engine, ref bool logged)
     {
+        while (engine.Screen.TakePlayerScreenshotRequest() is { } shot)
+            engine.Screen.ReportPlayerScreenshot(shot, "a headless run draws nothing");
         while (engine.Screen.TakeScreenshotRequest() is { } path)
         {
             if (logged) continue;
