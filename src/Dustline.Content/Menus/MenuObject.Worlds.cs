@@ -41,7 +41,8 @@ public sealed partial class MenuObject
         {
             var b = MenuKit.Button(t, name, label, kind, TopLeft, new Vector2(36f, y), new Vector2(ColumnWidth - 72f, 76f), icon, alignLeft: true);
             var labelText = b.Transform.Find("Label")!.Object.GetComponent<Text>()!;
-            labelText.Rect.OffsetMin = new Vector2(labelText.Rect.OffsetMin.X, 26f);
+            // Above the caption's line, so a larger text size grows the label upward and never onto it.
+            labelText.Rect.OffsetMin = new Vector2(labelText.Rect.OffsetMin.X, 32f);
             labelText.Rect.OffsetMax = new Vector2(labelText.Rect.OffsetMax.X, -6f);
             labelText.Alignment = TextAnchor.LowerLeft;
             var line = Text(b.Transform, "Caption", "", UiTheme.CaptionSize + 1, new Vector2(0f, 0f), new Vector2(labelText.Rect.OffsetMin.X, 10f), new Vector2(270f, 22f),

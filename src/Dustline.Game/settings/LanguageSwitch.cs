@@ -32,11 +32,19 @@ public static class LanguageSwitch
     }
 
     /// <summary>Changes the language of a running game at once; the same language again does nothing.</summary>
-    public static void Apply(GameEngine engine, string code)
+    public static void Apply(GameEngine engine, string code) => Apply(engine, code, null);
+
+    /// <summary>As <see cref="Apply(GameEngine, string)"/>, translating the marked formats of <paramref name="formats"/> only (null: the game's).</summary>
+    internal static void Apply(GameEngine engine, string code, IEnumerable<Type>? formats)
     {
         if (code is not (LanguageChoice.English or LanguageChoice.Chinese) || Of(engine) == code) return;
-        if (code == LanguageChoice.Chinese) TranslatorManager.Init(engine);
-        else TranslatorManager.Unload(engine);
+        if (code == LanguageChoice.Chinese)
+        {
+            if (formats is null) TranslatorManager.Init(engine);
+            else TranslatorManager.Init(engine, formats);
+        }
+        else if (formats is null) TranslatorManager.Unload(engine);
+        else TranslatorManager.Unload(engine, formats);
         Current.Set(engine, code);
 
         var listeners = new List<ILanguageListener>();

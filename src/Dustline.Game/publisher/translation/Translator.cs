@@ -15,7 +15,9 @@ public sealed class Translator : Behaviour
     public void Tran()
     {
         var text = Object.GetComponent<Text>();
-        string? english = text?.Content;
+        // A text the language switch reached before its panel first showed is translated already.
+        string? english = text is null ? null : TranslatorManager.EnglishOf(Engine, text.Content);
+        if (text != null && english != text.Content) text.Content = english!;
         // If the configuration does not fit the component, this throws and the translator stays.
         Object.Translate();
         if (text != null && english != null) TranslatorManager.RememberSource(text, english, text.Content);

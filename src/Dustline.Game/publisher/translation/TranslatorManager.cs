@@ -144,7 +144,8 @@ public static class TranslatorManager
         return shown;
     }
 
-    private static string EnglishOf(GameEngine engine, string content)
+    /// <summary>The English behind a text on screen: a translation read back to its row's key, any other text as it is.</summary>
+    public static string EnglishOf(GameEngine engine, string content)
     {
         string trimmed = content.Trim();
         if (trimmed.Length == 0) return content;
