@@ -57,9 +57,20 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         // Escape is the game's Cancel button, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        SetIcon();
         var window = new RaylibWindow(new RaylibRenderer(), RaylibAudioOutput.Open(engine), uncapped);
         if (fullScreen) ToggleFullScreen(engine);
         return window;
+    }
+
+    /// <summary>The title bar's and task bar's picture: the game's icon beside the executable, when it is there.</summary>
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Icon", "dustline-64.png");
+        if (!File.Exists(path)) return;
+        var image = RL.LoadImage(path);
+        if (image.Width > 0) RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     public IFrameRenderer Renderer => renderer;
