@@ -101,7 +101,7 @@ public sealed class PracticeCard : Behaviour
             sign < 0 ? Settings.SignalPalette.Pick(aheadColor, Settings.Signal.Ahead, safe) : Settings.SignalPalette.Pick(behindColor, Settings.Signal.Behind, safe));
         // The best now, this run's own when it set one.
         float? practiceBest = r.NewPracticeBest ? r.Time : r.BestInPractice;
-        Set(practiceBests, row, practiceBest is float p ? (r.NewPracticeBest ? star : "") + SplitText.Time(p) : "-", r.NewPracticeBest ? newBestColor : plainColor);
+        Set(practiceBests, row, practiceBest is float p ? SplitText.Time(p) : "-", r.NewPracticeBest ? newBestColor : plainColor);
     }
 
     private static void Set(Text?[] column, int row, string text, Color color)

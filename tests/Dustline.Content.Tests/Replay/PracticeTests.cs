@@ -154,7 +154,7 @@ public class PracticeCardTests
         // New practice bests: the star says so beside the gold colour.
         Assert.All(firstTimes, t => Assert.Matches(@"^★ \d\d:\d\d:\d\d$", t));
         // The first practice of these segments: each a new practice best, with no run to differ from.
-        Assert.Equal(firstTimes, card.practiceBests.Take(2).Select(t => t!.Content));
+        Assert.Equal(firstTimes.Select(t => t.Replace("★ ", "")), card.practiceBests.Take(2).Select(t => t!.Content));
         Assert.All(card.times.Take(2), t => Assert.Equal(card.newBestColor, t!.Color));
         Assert.All(card.deltas.Take(2), d => Assert.Equal("", d!.Content));
         Assert.All(card.runBests.Take(2), d => Assert.Equal("-", d!.Content));
