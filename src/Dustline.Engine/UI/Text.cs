@@ -189,7 +189,7 @@ public sealed class Text : Graphic
         if (preferredHeightWidth != width)
         {
             var s = Settings(ResolvedFont, new Vector2(width, float.MaxValue));
-            s.FontSize = Grown(fontSize, Scale());
+            s.FontSize = Math.Min(Grown(fontSize, Scale()), GrownLimit(Scale()));
             preferredHeight = Engine.UI.Measurer.PreferredHeight(Chars, s, width);
             preferredHeightWidth = width;
         }
@@ -204,7 +204,7 @@ public sealed class Text : Graphic
         preferredFloor = floor;
         preferredScale = scale;
         var s = Settings(ResolvedFont, new Vector2(float.MaxValue, float.MaxValue));
-        s.FontSize = Grown(fontSize, scale);
+        s.FontSize = Math.Min(Grown(fontSize, scale), GrownLimit(scale));
         preferredWidth = Engine.UI.Measurer.PreferredWidth(Chars, s);
         preferredHeightWidth = float.NaN;
         preferredVersion = version;
@@ -220,6 +220,9 @@ public sealed class Text : Graphic
 
     /// <summary>A size grown by the text size, whole units.</summary>
     private static int Grown(int size, float scale) => scale == 1f ? size : Math.Max(1, (int)MathF.Round(size * scale));
+
+    /// <summary>The largest this text grows to: its size grown, but never past a best-fit maximum set on it (a HUD row's).</summary>
+    private int GrownLimit(float scale) => bestFit && maxSize > 0 ? Math.Min(Grown(maxSize, scale), Math.Max(maxSize, fontSize)) : Grown(fontSize, scale);
 
     /// <summary>Marks the geometry for rebuilding and tells the listeners of <see cref="OnRebuild"/>.</summary>
     public void MarkDirty()
@@ -267,7 +270,7 @@ public sealed class Text : Graphic
         laidOutScale = scale;
         layout.MissingGlyph = Engine.UI.MissingGlyphReporter;
         var s = Settings(f, box);
-        if (bestFit) layout.LayoutBestFit(Chars, s, minSize, Grown(maxSize > 0 ? maxSize : fontSize, scale));
+        if (bestFit) layout.LayoutBestFit(Chars, s, minSize, GrownLimit(scale));
         // A larger text size grows the text only as far as its box holds it.
         else if (scale > 1f) layout.LayoutBestFit(Chars, s, fontSize, Grown(fontSize, scale));
         else layout.Layout(Chars, s);

@@ -76,7 +76,7 @@ public sealed partial class UISystem
     /// <summary>
     /// The player's text size, a factor on every canvas text (1 as designed). A text grows by it
     /// as far as its box holds it and never shrinks below its designed size; texts sized by
-    /// their content grow their boxes with them.
+    /// their content grow their boxes with them; a best-fit text with a maximum of its own keeps it.
     /// </summary>
     public float TextScale
     {

@@ -40,6 +40,8 @@ public class TextReflowTests
         var engine = new GameEngine(prefs, SceneCatalog.Create());
         PackagedResources.Register(engine.Resources);
         if (chinese) TranslatorManager.Init(engine, Array.Empty<Type>());
+        // As the executable makes it: the layout fixes change the HUD's and the track cards' columns.
+        Dustline.Game.Publisher.Fixes.FontFix.Fix(engine);
         engine.Screen.ReportSize(width, height);
         engine.Start(GameScenes.StartUp);
         Assert.True(engine.RunUntil(() => MenuObject.Of(engine) != null && engine.Scenes.ActiveIndex == 1, 120, Frame));
@@ -58,10 +60,10 @@ public class TextReflowTests
                 engine.Scenes.Load(scene);
                 engine.RunFrames(4, Frame);
             }
-            foreach (var (where, texts) in EachPanel(engine))
+            foreach (var (where, texts, pictures) in EachPanel(engine))
             {
                 looked += texts.Count;
-                foreach (var p in Problems(texts)) problems.Add($"scene {scene} {where}: {p}");
+                foreach (var p in Problems(texts, pictures)) problems.Add($"scene {scene} {where}: {p}");
             }
         }
         Assert.True(looked > 500, $"only {looked} texts looked at");
@@ -73,7 +75,7 @@ public class TextReflowTests
     /// and pages, a HUD's parts) one at a time over the canvases that are up anyway, and the texts
     /// then on screen.
     /// </summary>
-    private static IEnumerable<(string Where, List<Text> Texts)> EachPanel(GameEngine engine)
+    private static IEnumerable<(string Where, List<Text> Texts, List<Image> Pictures)> EachPanel(GameEngine engine)
     {
         var roots = engine.Objects.All.Where(o => !o.IsDestroyed && o.Transform.Parent is null && o.GetComponent<Canvas>() != null).ToList();
         var menu = MenuObject.Of(engine)?.Root;
@@ -82,15 +84,16 @@ public class TextReflowTests
             .Where(o => o.GetComponent<RectTransform>() != null && o.Name != "ColorFade").ToList();
         var shown = panels.Where(p => p.ActiveSelf).ToList();
         foreach (var p in panels) p.SetActive(false);
-        engine.RunFrames(3, Frame);
-        yield return ("with no panel", OnScreen(engine, roots));
+        // Long enough for a HUD that stepped back behind a card to come back.
+        engine.RunFrames(40, Frame);
+        yield return ("with no panel", OnScreen(engine, roots), Pictures(roots));
         foreach (var panel in panels)
         {
             foreach (var p in panels) p.SetActive(false);
             panel.SetActive(true);
             // Past the panel's fade-in.
             engine.RunFrames(20, Frame);
-            yield return (panel.Name, OnScreen(engine, roots));
+            yield return (panel.Name, OnScreen(engine, roots), Pictures(roots));
         }
         foreach (var p in panels) p.SetActive(shown.Contains(p));
         engine.RunFrames(2, Frame);
@@ -115,6 +118,26 @@ public class TextReflowTests
         return texts;
     }
 
+    /// <summary>The pictures and rules on screen (icons, medals, marks, dividers): no text may run onto one.</summary>
+    private static List<Image> Pictures(List<SceneObject> roots)
+    {
+        var pictures = new List<Image>();
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
+            var found = new List<Image>();
+            root.GetComponentsInChildren(found);
+            foreach (var i in found)
+                if (i.Object.ActiveInHierarchy && i.Enabled && (i.Sprite is null || i.Type == ImageType.Simple || Thin(i))
+                    && (i.Color.A > 0.3f || Thin(i)) && UISystem.GroupAlpha(i.Rect) > 0.3f)
+                    pictures.Add(i);
+        }
+        return pictures;
+    }
+
+    /// <summary>A rule: a line drawn across or down a panel, whatever its sprite.</summary>
+    private static bool Thin(Image i) => MathF.Min(i.Rect.Rect.Width, i.Rect.Rect.Height) <= 6f;
+
     /// <summary>A text an opaque picture drawn after it covers whole (a lit segment over its plain label) is not seen.</summary>
     private static bool HiddenUnder(Text t, List<Graphic> drawn, int index)
     {
@@ -129,7 +152,7 @@ public class TextReflowTests
         return false;
     }
 
-    private static IEnumerable<string> Problems(List<Text> texts)
+    private static IEnumerable<string> Problems(List<Text> texts, List<Image> pictures)
     {
         var inks = new List<(Text Text, RectangleF Ink)>();
         foreach (var t in texts)
@@ -139,6 +162,25 @@ public class TextReflowTests
             if (size.X > box.Width + Slack || size.Y > box.Height + Slack)
                 yield return $"'{Name(t)}' ({t.Content.Replace('\n', ' ')}) needs {size.X:F0} × {size.Y:F0} in its {box.Width:F0} × {box.Height:F0} box";
             inks.Add((t, Ink(t)));
+        }
+        var c = new Vector3[4];
+        foreach (var picture in pictures)
+        {
+            picture.Rect.GetWorldCorners(c);
+            var box = new RectangleF(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+            foreach (var (text, ink) in inks)
+            {
+                var overlap = RectangleF.Intersect(box, ink);
+                // A picture behind the whole text (a badge's disc) is its ground, not in its way.
+                bool under = box.X <= ink.X && box.Y <= ink.Y && box.X + box.Width >= ink.X + ink.Width && box.Y + box.Height >= ink.Y + ink.Height;
+                // Only on one canvas: a menu card over the HUD's pictures hides them, and a picture
+                // laid into a text's own gap (a tip's button) is the text's.
+                // A rule is thin: any crossing of it counts.
+                float least = Thin(picture) ? 0.01f : 2f * Slack;
+                if (!under && overlap.Width > 2f * Slack && overlap.Height > least && RootOf(text.Transform) == RootOf(picture.Transform)
+                    && !text.Transform.IsChildOf(picture.Transform) && !picture.Transform.IsChildOf(text.Transform))
+                    yield return $"'{Name(text)}' ({text.Content}) runs onto the picture '{picture.Object.Name}'";
+            }
         }
         for (int i = 0; i < inks.Count; i++)
             for (int j = i + 1; j < inks.Count; j++)
@@ -168,6 +210,12 @@ public class TextReflowTests
         float h = a % 3 * 0.5f, v = a / 3 * 0.5f;
         float left = (r.Width - size.X) * h, top = (r.Height - size.Y) * v;
         return new RectangleF(c[0].X + left * sx, c[2].Y - (top + size.Y - leading) * sy, size.X * sx, (size.Y - 2f * leading) * sy);
+    }
+
+    private static Transform RootOf(Transform t)
+    {
+        while (t.Parent != null) t = t.Parent;
+        return t;
     }
 
     private static string Name(Text t)
