@@ -1,7 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Settings;
 
@@ -13,39 +12,38 @@ public interface ILanguageListener
 
 /// <summary>
 /// The interface language of an engine, switched while the game runs: the translation table is
-/// loaded or dropped, the marked formats go back to their English and are translated again,
+/// loaded or dropped (by the publisher layer, through the two calls the executable hands over),
 /// every text on screen and in the hidden panels is translated again from its English, and the
 /// components that compose their words (<see cref="ILanguageListener"/>) write them anew.
 /// </summary>
 public static class LanguageSwitch
 {
-    private static readonly PerEngine<string?> Current = new();
+    private sealed record State(string Code, Action<GameEngine> Load, Action<GameEngine> Unload);
 
-    /// <summary>The engine's language: <see cref="LanguageChoice.Chinese"/> while the table is loaded, else English.</summary>
-    public static string Of(GameEngine engine) => Current.For(engine) ?? (TranslatorManager.IsLoaded(engine) ? LanguageChoice.Chinese : LanguageChoice.English);
+    private static readonly PerEngine<State?> States = new();
 
-    /// <summary>Sets the language at start-up, before the first scene: nothing is on screen yet.</summary>
-    public static void Start(GameEngine engine, string code)
+    /// <summary>
+    /// Sets the language at start-up, before the first scene: nothing is on screen yet.
+    /// <paramref name="load"/> fills the engine's table (and translates the marked formats),
+    /// <paramref name="unload"/> drops it again; a later switch calls them.
+    /// </summary>
+    public static void Start(GameEngine engine, string code, Action<GameEngine> load, Action<GameEngine> unload)
     {
-        if (code == LanguageChoice.Chinese) TranslatorManager.Init(engine);
-        Current.Set(engine, code);
+        if (code == LanguageChoice.Chinese) load(engine);
+        States.Set(engine, new State(code, load, unload));
     }
 
-    /// <summary>Changes the language of a running game at once; the same language again does nothing.</summary>
-    public static void Apply(GameEngine engine, string code) => Apply(engine, code, null);
+    /// <summary>The engine's language: <see cref="LanguageChoice.Chinese"/> while a table is loaded, else English.</summary>
+    public static string Of(GameEngine engine) =>
+        States.For(engine)?.Code ?? (Translations.IsLoaded(engine) ? LanguageChoice.Chinese : LanguageChoice.English);
 
-    /// <summary>As <see cref="Apply(GameEngine, string)"/>, translating the marked formats of <paramref name="formats"/> only (null: the game's).</summary>
-    internal static void Apply(GameEngine engine, string code, IEnumerable<Type>? formats)
+    /// <summary>Changes the language of a running game at once; the same language again, or an engine never started with one, does nothing.</summary>
+    public static void Apply(GameEngine engine, string code)
     {
-        if (code is not (LanguageChoice.English or LanguageChoice.Chinese) || Of(engine) == code) return;
-        if (code == LanguageChoice.Chinese)
-        {
-            if (formats is null) TranslatorManager.Init(engine);
-            else TranslatorManager.Init(engine, formats);
-        }
-        else if (formats is null) TranslatorManager.Unload(engine);
-        else TranslatorManager.Unload(engine, formats);
-        Current.Set(engine, code);
+        if (code is not (LanguageChoice.English or LanguageChoice.Chinese) || States.For(engine) is not { } state || state.Code == code) return;
+        if (code == LanguageChoice.Chinese) state.Load(engine);
+        else state.Unload(engine);
+        States.Set(engine, state with { Code = code });
 
         var listeners = new List<ILanguageListener>();
         var objects = engine.Objects.All;
@@ -58,7 +56,7 @@ public static class LanguageSwitch
                 if (component.IsDestroyed) continue;
                 if (component is Text text && text.Content.Length > 0)
                 {
-                    string shown = TranslatorManager.Retranslate(engine, text, text.Content);
+                    string shown = Translations.Retranslate(engine, text, text.Content);
                     if (shown != text.Content) text.Content = shown;
                 }
                 if (component is ILanguageListener listener) listeners.Add(listener);

@@ -3,7 +3,7 @@ using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.Storage;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Settings;
 

@@ -23,7 +23,8 @@ public class LanguageSwitchTests
     {
         var engine = new GameEngine(PrefStore.InMemory(), SceneCatalog.Create());
         PackagedResources.Register(engine.Resources);
-        if (chinese) TranslatorManager.Init(engine, NoFormats);
+        LanguageSwitch.Start(engine, chinese ? LanguageChoice.Chinese : LanguageChoice.English,
+            e => TranslatorManager.Init(e, NoFormats), e => TranslatorManager.Unload(e, NoFormats));
         engine.Start(GameScenes.StartUp);
         Assert.True(engine.RunUntil(() => MenuObject.Of(engine) != null && engine.Scenes.ActiveIndex == 1, 120, Frame));
         if (scene != 1)
@@ -97,10 +98,10 @@ public class LanguageSwitchTests
         Assert.True(inEnglish.Count > 250, $"only {inEnglish.Count} texts seen");
         Assert.NotEqual(inEnglish.Values, inChinese.Values);
 
-        LanguageSwitch.Apply(english, LanguageChoice.Chinese, NoFormats);
+        LanguageSwitch.Apply(english, LanguageChoice.Chinese);
         AssertSame(inChinese, VisitPanels(english));
 
-        LanguageSwitch.Apply(english, LanguageChoice.English, NoFormats);
+        LanguageSwitch.Apply(english, LanguageChoice.English);
         AssertSame(inEnglish, VisitPanels(english));
     }
 
@@ -110,11 +111,11 @@ public class LanguageSwitchTests
         var engine = Start(chinese: false, 1);
         var page = engine.Objects.FindIncludingInactive(DisplaySettingsPanel.PanelName)!;
         var title = page.Transform.Find("Title")!.Object.GetComponent<Text>()!;
-        LanguageSwitch.Apply(engine, LanguageChoice.Chinese, NoFormats);
+        LanguageSwitch.Apply(engine, LanguageChoice.Chinese);
         page.SetActive(true);
         engine.RunFrames(2, Frame);
         Assert.Equal("语言与显示", title.Content);
-        LanguageSwitch.Apply(engine, LanguageChoice.English, NoFormats);
+        LanguageSwitch.Apply(engine, LanguageChoice.English);
         Assert.Equal("Language & display", title.Content);
     }
 }

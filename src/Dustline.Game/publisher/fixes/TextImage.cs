@@ -39,7 +39,7 @@ public sealed class TextImage : Behaviour, Settings.ILanguageListener
     {
         text = Object.GetComponentInChildren<Text>();
         if (text is null) return;
-        english ??= TranslatorManager.SourceOf(text) ?? text.Content;
+        english ??= Localization.Translations.SourceOf(text) ?? text.Content;
         Write();
     }
 

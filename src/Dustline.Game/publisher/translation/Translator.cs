@@ -1,5 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Publisher.Translation;
 
@@ -16,11 +17,11 @@ public sealed class Translator : Behaviour
     {
         var text = Object.GetComponent<Text>();
         // A text the language switch reached before its panel first showed is translated already.
-        string? english = text is null ? null : TranslatorManager.EnglishOf(Engine, text.Content);
+        string? english = text is null ? null : Translations.EnglishOf(Engine, text.Content);
         if (text != null && english != text.Content) text.Content = english!;
         // If the configuration does not fit the component, this throws and the translator stays.
         Object.Translate();
-        if (text != null && english != null) TranslatorManager.RememberSource(text, english, text.Content);
+        if (text != null && english != null) Translations.RememberSource(text, english, text.Content);
         Engine.Destroy(this);
     }
 }

@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Dustline.Engine;
-using Dustline.Engine.UI;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Publisher.Translation;
 
@@ -24,26 +23,16 @@ public static class TranslatorManager
     /// <summary>Where the table lives in the source tree.</summary>
     public const string EditorFilePath = "src/Dustline.Content/Resources/translation.txt";
 
-    private static readonly PerEngine<Dictionary<string, string>?> Tables = new();
-    // Chinese back to English, for texts whose owner wrote a translation into them.
-    private static readonly PerEngine<Dictionary<string, string>?> Reverse = new();
-    // The English each translated text was authored in, so a change of language can start from it.
-    private static readonly PerEngine<ConditionalWeakTable<Text, Authored>?> Sources = new();
+    private static TranslatorConfig? config;
+
     // The English of every marked format, taken the first time it is translated: the code's own text.
     private static readonly ConcurrentDictionary<MemberInfo, string> StaticEnglish = new();
-
-    // Kept after an unload, so Chinese still on screen can be read back to its English.
-    private static readonly PerEngine<Dictionary<string, string>?> LastReverse = new();
-
-    private sealed record Authored(string English, string Shown);
-    private static readonly IReadOnlyDictionary<string, string> EmptyTable = new Dictionary<string, string>(StringComparer.Ordinal);
-    private static TranslatorConfig? config;
 
     /// <summary>Which text components are translated, and through which member.</summary>
     public static TranslatorConfig Config => config ??= TranslatorConfig.CreateDefault();
 
     /// <summary>The loaded table of the engine on this thread; EmptyTable until <see cref="Init()"/> has run.</summary>
-    public static IReadOnlyDictionary<string, string> TranDictionary => Tables.Value ?? EmptyTable;
+    public static IReadOnlyDictionary<string, string> TranDictionary => Translations.Current;
 
     /// <summary>Loads the table for the engine on this thread and translates the marked formats.</summary>
     public static void Init()
@@ -58,15 +47,11 @@ public static class TranslatorManager
     /// <summary>As <see cref="Init(GameEngine)"/>, injecting into <paramref name="types"/> only.</summary>
     internal static void Init(GameEngine engine, IEnumerable<Type> types)
     {
-        if (Tables.For(engine) != null)
+        if (!Translations.TryStart(engine, out var table))
         {
             engine.Log.Warning("Translation: the table is already loaded; ignoring a second start-up.");
             return;
         }
-        var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        var reverse = new Dictionary<string, string>(StringComparer.Ordinal);
-        Tables.Set(engine, table);
-        Reverse.Set(engine, reverse);
 
         string? text;
         try { text = engine.Resources.LoadText(FilePath); }
@@ -89,7 +74,7 @@ public static class TranslatorManager
                 engine.Log.Warning($"Translation: row {line} has no key; skipped.");
                 continue;
             }
-            if (table.TryAdd(entry.key, entry.value) && entry.HasTranslation()) reverse.TryAdd(entry.value, entry.key);
+            if (table.TryAdd(entry.key, entry.value) && entry.HasTranslation()) Translations.AddReverse(engine, entry.value, entry.key);
         }
         engine.Log.Debug($"Translation: {table.Count} texts loaded.");
         InjectStaticTranslation(engine, types);
@@ -104,53 +89,8 @@ public static class TranslatorManager
 
     internal static void Unload(GameEngine engine, IEnumerable<Type> types)
     {
-        if (Tables.For(engine) is null) return;
-        Tables.Set(engine, null);
-        LastReverse.Set(engine, Reverse.For(engine));
-        Reverse.Set(engine, null);
+        if (!Translations.Stop(engine)) return;
         InjectStaticTranslation(engine, types);
-    }
-
-    /// <summary>True when <paramref name="engine"/> has the translation table loaded.</summary>
-    public static bool IsLoaded(GameEngine engine) => Tables.For(engine) != null;
-
-    /// <summary>Notes the English a text was authored in, just before it is translated.</summary>
-    public static void RememberSource(Text text, string english, string shown)
-    {
-        var engine = text.Engine;
-        var sources = Sources.For(engine);
-        if (sources is null) Sources.Set(engine, sources = new ConditionalWeakTable<Text, Authored>());
-        sources.AddOrUpdate(text, new Authored(english, shown));
-    }
-
-    /// <summary>The English a translated text was authored in, or null for a text no translator has seen.</summary>
-    public static string? SourceOf(Text text) =>
-        Sources.For(text.Engine) is { } sources && sources.TryGetValue(text, out var authored) ? authored.English : null;
-
-    /// <summary>
-    /// What <paramref name="content"/>, shown in <paramref name="text"/>, reads in the engine's
-    /// language now: from the text's authored English while it still shows what it was translated
-    /// to, else from the English behind a translated text, else from the text itself. A text no
-    /// row knows comes back exactly as it was.
-    /// </summary>
-    public static string Retranslate(GameEngine engine, Text text, string content)
-    {
-        var sources = Sources.For(engine);
-        bool tracked = sources != null && sources.TryGetValue(text, out var authored) && authored.Shown == content;
-        string english = tracked && sources!.TryGetValue(text, out var a) ? a.English : EnglishOf(engine, content);
-        var table = (IReadOnlyDictionary<string, string>?)Tables.For(engine) ?? EmptyTable;
-        string shown = english.Trim().Length > 0 && table.ContainsKey(english.Trim()) ? Lookup(table, english)! : english;
-        if (tracked) sources!.AddOrUpdate(text, new Authored(english, shown));
-        return shown;
-    }
-
-    /// <summary>The English behind a text on screen: a translation read back to its row's key, any other text as it is.</summary>
-    public static string EnglishOf(GameEngine engine, string content)
-    {
-        string trimmed = content.Trim();
-        if (trimmed.Length == 0) return content;
-        var reverse = Reverse.For(engine) ?? LastReverse.For(engine);
-        return reverse != null && reverse.TryGetValue(trimmed, out var key) ? content.Replace(trimmed, key, StringComparison.Ordinal) : content;
     }
 
     /// <summary>Replaces every marked static string of the game's own classes by its translation.</summary>
@@ -207,29 +147,8 @@ public static class TranslatorManager
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
     }
 
-    /// <summary>
-    /// The translation of a whole text: surrounding white space is trimmed for the lookup, and a
-    /// run of plain spaces before or after a matched text is put back around its translation.
-    /// A text without a row comes back trimmed; a blank text comes back as it is.
-    /// </summary>
-    public static string? GetString(string? source)
-    {
-        var engine = GameEngine.Current;
-        return engine is null ? Lookup(EmptyTable, source) : GetString(engine, source);
-    }
+    /// <summary>The translation of a whole text (<see cref="Translations.Get(string?)"/>).</summary>
+    public static string? GetString(string? source) => Translations.Get(source);
 
-    internal static string? GetString(GameEngine engine, string? source) =>
-        Lookup((IReadOnlyDictionary<string, string>?)Tables.For(engine) ?? EmptyTable, source);
-
-    private static string? Lookup(IReadOnlyDictionary<string, string> table, string? source)
-    {
-        if (string.IsNullOrWhiteSpace(source)) return source;
-        int leading = 0;
-        while (leading < source.Length && source[leading] == ' ') leading++;
-        int trailing = 0;
-        while (trailing < source.Length && source[source.Length - 1 - trailing] == ' ') trailing++;
-        string trimmed = source.Trim();
-        if (!table.TryGetValue(trimmed, out var translated)) return trimmed;
-        return leading == 0 && trailing == 0 ? translated : new string(' ', leading) + translated + new string(' ', trailing);
-    }
+    internal static string? GetString(GameEngine engine, string? source) => Translations.Get(engine, source);
 }
