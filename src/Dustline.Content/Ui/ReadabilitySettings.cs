@@ -12,24 +12,44 @@ public sealed class ReadabilitySettings : Behaviour
 }
 
 /// <summary>
-/// Sizes a HUD canvas by the player's HUD size: the canvas lays out for a smaller reference
-/// screen to grow, a larger one to shrink, so every part keeps its corner and grows about it.
+/// Sizes a HUD by the player's HUD size: each of its parts (the dial, the compass, a mode's
+/// panel, the buttons and pedals) is scaled about its own anchor, which is its corner or edge
+/// of the screen, so every part keeps its place and grows from it or shrinks toward it.
+/// Stretched holders (a nested HUD) are looked into, not scaled.
 /// </summary>
 public sealed class HudCanvasSize : Behaviour
 {
-    public static readonly Vector2 Reference = new(1280f, 720f);
+    private readonly List<(RectTransform Part, Vector2 Position)> parts = new();
+    private bool collected;
+    private float applied = 1f;
 
-    private Canvas? canvas;
-
-    protected override void OnCreate() => Apply();
-
-    protected override void OnLateUpdate() => Apply();
-
-    private void Apply()
+    protected override void OnLateUpdate()
     {
-        canvas ??= GetComponent<Canvas>();
-        if (canvas is null) return;
-        var wanted = Reference / DisplaySettings.HudScale(Prefs);
-        if (canvas.ReferenceResolution != wanted) canvas.ReferenceResolution = wanted;
+        float scale = DisplaySettings.HudScale(Prefs);
+        if (collected && scale == applied) return;
+        if (!collected)
+        {
+            Collect(Transform);
+            collected = true;
+        }
+        var s = new Vector3(scale, scale, 1f);
+        foreach (var (part, position) in parts)
+        {
+            if (part.Object.IsDestroyed) continue;
+            // About the anchor: the offset from it grows too, so parts stacked at one edge stay apart.
+            part.Transform.LocalScale = s;
+            part.AnchoredPosition = position * scale;
+        }
+        applied = scale;
+    }
+
+    private void Collect(Transform holder)
+    {
+        foreach (var child in holder.Children)
+        {
+            if (child.Object.GetComponent<RectTransform>() is not { } rt) continue;
+            if (rt.AnchorMin != rt.AnchorMax) Collect(child);
+            else parts.Add((rt, rt.AnchoredPosition));
+        }
     }
 }

@@ -16,8 +16,11 @@ public static class DisplaySettings
     /// <summary>The text sizes offered, per cent of the designed size.</summary>
     public static readonly int[] TextSizes = { 100, 125, 150 };
 
-    /// <summary>The HUD sizes offered, per cent.</summary>
-    public static readonly int[] HudSizes = { 75, 100, 125 };
+    /// <summary>
+    /// The HUD sizes offered, per cent. 115 is the most the top row (dial, compass, a mode's panel,
+    /// the round buttons) holds without touching on the narrowest canvas, 1280 units wide.
+    /// </summary>
+    public static readonly int[] HudSizes = { 75, 100, 115 };
 
     /// <summary>The stored speed units: miles per hour (the HUD's own) or kilometres per hour.</summary>
     public const int Mph = 0, Kmh = 1;
@@ -30,7 +33,7 @@ public static class DisplaySettings
     /// <summary>Text size as a factor (1, 1.25, 1.5); an unknown stored value reads as 1.</summary>
     public static float TextScale(PrefStore prefs) => Offered(prefs.GetInt(TextSizeKey, 100), TextSizes) / 100f;
 
-    /// <summary>HUD size as a factor (0.75, 1, 1.25); an unknown stored value reads as 1.</summary>
+    /// <summary>HUD size as a factor (0.75, 1, 1.15); an unknown stored value reads as 1.</summary>
     public static float HudScale(PrefStore prefs) => Offered(prefs.GetInt(HudSizeKey, 100), HudSizes) / 100f;
 
     public static bool UsesKmh(PrefStore prefs) => prefs.GetInt(SpeedUnitKey, Mph) == Kmh;

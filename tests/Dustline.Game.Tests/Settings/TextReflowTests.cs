@@ -20,23 +20,29 @@ public class TextReflowTests
     private const float Frame = 1f / 60f;
     private const float Slack = 1f;
 
-    public static TheoryData<bool, int, int, int> Cases()
+    public static TheoryData<bool, int, int, int, int> Cases()
     {
-        var data = new TheoryData<bool, int, int, int>();
+        var data = new TheoryData<bool, int, int, int, int>();
         foreach (bool chinese in new[] { false, true })
             foreach (var (w, h) in new[] { (800, 600), (1280, 720) })
-                data.Add(chinese, w, h, 150);
-        data.Add(false, 800, 600, 125);
-        data.Add(true, 800, 600, 100);
+                data.Add(chinese, w, h, 150, 100);
+        data.Add(false, 800, 600, 125, 100);
+        data.Add(true, 800, 600, 100, 100);
+        // The largest HUD with the largest text, on a narrow, a common and a wide window.
+        int hud = DisplaySettings.HudSizes.Max();
+        data.Add(true, 800, 600, 150, hud);
+        data.Add(false, 1280, 720, 150, hud);
+        data.Add(false, 1920, 800, 150, hud);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryPanel_FitsItsTexts_WithoutOverlap(bool chinese, int width, int height, int textSize)
+    public void EveryPanel_FitsItsTexts_WithoutOverlap(bool chinese, int width, int height, int textSize, int hudSize)
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt(DisplaySettings.TextSizeKey, textSize);
+        prefs.SetInt(DisplaySettings.HudSizeKey, hudSize);
         var engine = new GameEngine(prefs, SceneCatalog.Create());
         PackagedResources.Register(engine.Resources);
         if (chinese) TranslatorManager.Init(engine, Array.Empty<Type>());
@@ -129,11 +135,14 @@ public class TextReflowTests
             root.GetComponentsInChildren(found);
             foreach (var i in found)
                 if (i.Object.ActiveInHierarchy && i.Enabled && (i.Sprite is null || i.Type == ImageType.Simple || Thin(i))
-                    && (i.Color.A > 0.3f || Thin(i)) && UISystem.GroupAlpha(i.Rect) > 0.3f)
+                    && (i.Color.A > 0.3f || Thin(i)) && UISystem.GroupAlpha(i.Rect) > 0.3f || Panel(i))
                     pictures.Add(i);
         }
         return pictures;
     }
+
+    /// <summary>A card or panel of glass: a text that is not on it must not run onto it either.</summary>
+    private static bool Panel(Image i) => i.Object.ActiveInHierarchy && i.Enabled && i.Type == ImageType.Sliced && i.Color.A >= 0.3f && UISystem.GroupAlpha(i.Rect) > 0.3f;
 
     /// <summary>A rule: a line drawn across or down a panel, whatever its sprite.</summary>
     private static bool Thin(Image i) => MathF.Min(i.Rect.Rect.Width, i.Rect.Rect.Height) <= 6f;
