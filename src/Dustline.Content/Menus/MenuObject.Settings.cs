@@ -36,7 +36,7 @@ public sealed partial class MenuObject
     public const float SliderMaxLevel = 5f;
 
     /// <summary>The pause panel: in a race the focus goes to Resume, in the menus to Done.</summary>
-    private readonly record struct PausePanel(RectTransform Panel, Selectable Resume, Selectable Done, SceneObject PauseExit, SceneObject SettingsExit);
+    private readonly record struct PausePanel(RectTransform Panel, Selectable Resume, Selectable Done, SceneObject PauseExit, SceneObject SettingsExit, DisplaySettingsPanel.Built Display);
 
     private PausePanel BuildPausePanel()
     {
@@ -83,6 +83,8 @@ public sealed partial class MenuObject
             ExitLabel = exit.Transform.Find("Label")!.Object.GetComponent<Text>(),
         });
         Text(t, "Hint", "Esc closes this panel", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 30f), new Vector2(268f, 24f), UiTheme.TextMuted);
+        var version = Text(t, DisplaySettingsPanel.VersionName, "", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 56f), new Vector2(268f, 24f), UiTheme.TextMuted, translate: false);
+        version.Object.AddComponent(new VersionLabel { Label = version });
 
         var divider = UiTheme.Place(t, "Divider", TopLeft, new Vector2(336f, -36f), new Vector2(2f, 548f));
         divider.Object.AddComponent(new Image { Color = UiTheme.Edge, RaycastTarget = false });
@@ -96,7 +98,10 @@ public sealed partial class MenuObject
         Replay.ReplayMenus.SettingsRow(s, -516f, t, engine);
 
         _ = graphicsFirst;
-        return new PausePanel(panel, resume, done, pauseExit.Object, settingsExit.Object);
+        // Below the exits, in every context, and built last so its page covers the settings: language and readability.
+        var display = DisplaySettingsPanel.Build(engine, root, t, new Vector2(36f, -440f), new Vector2(268f, 56f));
+        mainMenuBacks.Add(display.Done);
+        return new PausePanel(panel, resume, done, pauseExit.Object, settingsExit.Object, display);
     }
 
     private Button BuildGraphicsRow(Transform s, float y)
