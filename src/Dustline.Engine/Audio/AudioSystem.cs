@@ -345,6 +345,12 @@ public sealed class AudioSystem
         }
     }
 
+    private static void MakeNow(AudioClip clip)
+    {
+        try { _ = clip.Samples; }
+        catch (Exception) { /* Failure now says why; the voice is freed below. */ }
+    }
+
     private void MixBlock(Span<float> output, int frames)
     {
         output.Clear();
@@ -360,7 +366,10 @@ public sealed class AudioSystem
         for (int i = activeCount - 1; i >= 0; i--)
         {
             var v = active[i];
-            if (!v.Clip!.IsReady)
+            // A recording with no device to keep pace with wants every sound as it would be heard,
+            // whatever a worker managed by now: make the clip here.
+            if (!v.Clip!.IsReady && Device is null && sinks.Count > 0 && v.Clip.Failure is null) MakeNow(v.Clip);
+            if (!v.Clip.IsReady)
             {
                 // Not made yet: it waits, silent, and fades in from where it would start; one that
                 // cannot be made never will be.
