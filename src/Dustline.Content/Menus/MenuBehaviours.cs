@@ -147,7 +147,7 @@ public sealed class PauseMenuContext : Behaviour, Game.Settings.ILanguageListene
     public Text? ExitLabel;
 
     /// <summary>Where the exit sits below Resume, with and without a restart between them (canvas units).</summary>
-    public float ExitBelowRestart = -144f, ExitBelowResume = -72f;
+    public float ExitBelowRestart = -128f, ExitBelowResume = -64f;
 
     protected override void OnEnable()
     {
