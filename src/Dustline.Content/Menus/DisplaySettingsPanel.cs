@@ -23,7 +23,8 @@ public static class DisplaySettingsPanel
     /// <summary>The language buttons' words: each language in its own, so either can be found from the other.</summary>
     public const string EnglishLabel = "English", ChineseLabel = "中文";
 
-    public const float Width = 860f, Height = 600f;
+    /// <summary>The settings panel's own size: the page lies exactly over it, so nothing of it shows round the edges.</summary>
+    public const float Width = 1040f, Height = 620f;
 
     /// <summary>The page, the control the focus goes to when it opens, and its way back.</summary>
     public readonly record struct Built(RectTransform Panel, Selectable First, Button Done);
