@@ -50,9 +50,6 @@ internal readonly struct LitLocations
         Color = p.Location("colDiffuse");
         Emission = p.Location("emission");
         Specular = p.Location("specular");
-        Lit = p.Location("lit");
-        UseFog = p.Location("useFog");
-        ReceiveShadows = p.Location("receiveShadows");
         UvScale = p.Location("uvScale");
         p.AssignSlots("texture0", "shadowMap");
     }
@@ -63,9 +60,6 @@ internal readonly struct LitLocations
     public int Color { get; }
     public int Emission { get; }
     public int Specular { get; }
-    public int Lit { get; }
-    public int UseFog { get; }
-    public int ReceiveShadows { get; }
     public int UvScale { get; }
 }
 
@@ -88,6 +82,10 @@ internal readonly struct TerrainLocations
         Mean2 = p.Location("mean2");
         Mean3 = p.Location("mean3");
         BumpOn = p.Location("bumpOn");
+        Pick0 = p.Location("pick0");
+        Pick1 = p.Location("pick1");
+        Pick2 = p.Location("pick2");
+        Pick3 = p.Location("pick3");
         SplatDistance = p.Location("splatDistance");
         BaseMapDistance = p.Location("baseMapDistance");
         Origin = p.Location("terrainOrigin");
@@ -108,6 +106,10 @@ internal readonly struct TerrainLocations
     public int Mean2 { get; }
     public int Mean3 { get; }
     public int BumpOn { get; }
+    public int Pick0 { get; }
+    public int Pick1 { get; }
+    public int Pick2 { get; }
+    public int Pick3 { get; }
     public int SplatDistance { get; }
     public int BaseMapDistance { get; }
     public int Origin { get; }

@@ -47,6 +47,15 @@ public sealed class TerrainChunks
 
     public Bounds ChunkBounds(int chunk) => bounds[chunk];
 
+    /// <summary>The chunk's bounds with its skirts, which hang below the surface: all a draw of it can cover.</summary>
+    public Bounds DrawnBounds(int chunk)
+    {
+        var b = bounds[chunk];
+        return Bounds.FromMinMax(b.Min - new Vector3(0f, SkirtDepth(chunk), 0f), b.Max);
+    }
+
+    private float SkirtDepth(int chunk) => Error(chunk, Levels - 1) + heights.CellSize;
+
     /// <summary>Largest vertical distance between the full surface and the level's surface, metres; never falls with the level.</summary>
     public float Error(int chunk, int level) => errors[chunk * Levels + level];
 
@@ -159,7 +168,7 @@ public sealed class TerrainChunks
             }
 
         // Skirts: a copy of each edge row dropped below the surface, walled off facing outward.
-        float depth = Error(chunk, Levels - 1) + heights.CellSize;
+        float depth = SkirtDepth(chunk);
         int next = gridVerts;
         Skirt(v, n, uv, idx, ref next, ref ii, 0, 1, nx, -Vector3.UnitZ, depth);
         Skirt(v, n, uv, idx, ref next, ref ii, (nz - 1) * nx, 1, nx, Vector3.UnitZ, depth);
