@@ -123,11 +123,37 @@ public sealed partial class RaylibRenderer
                     int c = state.Order[o];
                     float nearest = state.Nearest[c];
                     if ((nearest >= baseMapDistance) != far) continue;
-                    int set = far ? TerrainLayerUse.AllLayers : layerUse.Mask(c) | (layerUse.Alone(c) ? AloneBit : 0);
-                    int shadows = nearest < shadowReach ? activeShadowMode : 0;
-                    UseTerrainVariant(terrain, field, globals, view, shadows, bumps && !far, far, set);
-                    DrawVao(state.Meshes.Get(c, state.Levels[c], frame));
-                    capture?.Draws.Add((chunks.GetMesh(c, state.Levels[c]), Matrix4x4.Identity));
+                    int level = state.Levels[c];
+                    var mesh = state.Meshes.Get(c, level, frame);
+                    capture?.Draws.Add((chunks.GetMesh(c, level), Matrix4x4.Identity));
+                    if (far)
+                    {
+                        UseTerrainVariant(terrain, globals, view, 0, false, true, TerrainLayerUse.AllLayers);
+                        DrawVao(mesh);
+                        continue;
+                    }
+                    // Block by block, neighbours that want the same shader in one draw.
+                    var starts = blockStarts.AsSpan();
+                    int nb = chunks.BlockStarts(c, level, starts);
+                    int runKey = -1, runStart = 0, runEnd = 0;
+                    for (int t = 0; t < nb * nb; t++)
+                    {
+                        if (starts[t + 1] == starts[t]) continue;
+                        var (bx, bz) = TerrainChunks.BlockAt(t);
+                        int set = layerUse.Mask(c, nb, bx, bz) | (layerUse.Alone(c, nb, bx, bz) ? AloneBit : 0);
+                        int shadows = nearest < shadowReach && chunks.BlockBounds(c, nb, bx, bz).DistanceTo(view.Position) < shadowReach ? activeShadowMode : 0;
+                        int key = set | shadows << 8;
+                        if (key == runKey && starts[t] == runEnd)
+                        {
+                            runEnd = starts[t + 1];
+                            continue;
+                        }
+                        if (runKey >= 0) DrawTerrainRun(terrain, globals, view, bumps, runKey, mesh, runStart, runEnd);
+                        runKey = key;
+                        runStart = starts[t];
+                        runEnd = starts[t + 1];
+                    }
+                    if (runKey >= 0) DrawTerrainRun(terrain, globals, view, bumps, runKey, mesh, runStart, runEnd);
                 }
             }
             // Levels the camera has moved away from go after ten seconds unused.
@@ -137,6 +163,13 @@ public sealed partial class RaylibRenderer
     }
 
     private const int AloneBit = 16;
+    private readonly int[] blockStarts = new int[TerrainChunks.MaxBlocksPerSide * TerrainChunks.MaxBlocksPerSide + 1];
+
+    private void DrawTerrainRun(Terrain terrain, ShaderGlobals globals, in ViewSetup view, bool bumps, int key, Raylib_cs.Mesh mesh, int from, int to)
+    {
+        UseTerrainVariant(terrain, globals, view, key >> 8, bumps, false, key & 0xFF);
+        DrawVaoRange(mesh, from, to - from);
+    }
 
     /// <summary>One terrain's layers as the shader takes them, gathered once a draw.</summary>
     private sealed class TerrainLayerInputs
@@ -212,7 +245,7 @@ public sealed partial class RaylibRenderer
         BindShadowMap(TerrainLocations.ShadowSlot);
     }
 
-    private void UseTerrainVariant(Terrain terrain, HeightField field, ShaderGlobals globals, in ViewSetup view, int shadows, bool bumps, bool far, int set)
+    private void UseTerrainVariant(Terrain terrain, ShaderGlobals globals, in ViewSetup view, int shadows, bool bumps, bool far, int set)
     {
         int mask = set & TerrainLayerUse.AllLayers;
         int count = System.Numerics.BitOperations.PopCount((uint)mask);

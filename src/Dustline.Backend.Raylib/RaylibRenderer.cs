@@ -315,6 +315,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         LastFrameDrawCalls++;
     }
 
+    /// <summary>Part of a mesh: <paramref name="count"/> indices from <paramref name="first"/>.</summary>
+    private void DrawVaoRange(Raylib_cs.Mesh m, int first, int count)
+    {
+        if (m.VaoId == 0 || count <= 0) return;
+        Rlgl.EnableVertexArray(m.VaoId);
+        Rlgl.DrawVertexArrayElements(first, count, null);
+        Rlgl.DisableVertexArray();
+        LastFrameTriangles += count / 3;
+        LastFrameDrawCalls++;
+    }
+
     private static EngineTexture Solid(string name, byte r, byte g, byte b, byte a)
     {
         var t = new EngineTexture(name, 1, 1, new[] { r, g, b, a }) { Mipmaps = false };

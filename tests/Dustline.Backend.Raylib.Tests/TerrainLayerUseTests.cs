@@ -27,33 +27,38 @@ public class TerrainLayerUseTests
     private static TerrainLayerUse Read(TerrainChunks chunks, Texture? weights) => new(chunks, weights, -128f, -128f, 256f, 256f);
 
     [Fact]
-    public void APatchOfALayer_ShowsInItsChunk_AndInTheNeighbourItsFilteringReaches()
+    public void APatchOfALayer_ShowsInItsBlock_AndInTheNeighbourItsFilteringReaches()
     {
         var chunks = Chunks();
-        // Layer 0 everywhere; layer 2 blended in over texels 20–27 across, 4–9 down: inside chunk
-        // (1, 0), the nearest at texel 20, right beside chunk (0, 0) whose texels end at 15.
-        var use = Read(chunks, Weights((i, j) => i is >= 20 and <= 27 && j is >= 4 and <= 9 ? ((byte)128, (byte)0, (byte)127, (byte)0) : ((byte)255, (byte)0, (byte)0, (byte)0)));
-        Assert.Equal(0b0101, use.Mask(1));
-        Assert.False(use.Alone(1));
-        // Chunk (0, 0) ends four texels short of the patch: out of a bilinear read's reach.
-        Assert.Equal(0b0001, use.Mask(0));
-        Assert.True(use.Alone(0));
-        for (int c = 2; c < chunks.ChunkCount; c++)
+        // Blocks are 16 m, 4 texels. Layer 2 blended in over texels 24–27 across, 8–11 down: block
+        // (2, 2) of chunk 1 exactly; the bilinear read at the edges of blocks (1, 2), (2, 1) … takes
+        // its border texels too, blocks further off do not.
+        var use = Read(chunks, Weights((i, j) => i is >= 24 and <= 27 && j is >= 8 and <= 11 ? ((byte)128, (byte)0, (byte)127, (byte)0) : ((byte)255, (byte)0, (byte)0, (byte)0)));
+        Assert.Equal((0b0101, false), (use.Mask(1, 4, 2, 2), use.Alone(1, 4, 2, 2)));
+        Assert.Equal((0b0101, false), (use.Mask(1, 4, 1, 2), use.Alone(1, 4, 1, 2)));
+        Assert.Equal((0b0101, false), (use.Mask(1, 4, 2, 1), use.Alone(1, 4, 2, 1)));
+        Assert.Equal((0b0001, true), (use.Mask(1, 4, 0, 2), use.Alone(1, 4, 0, 2)));
+        Assert.Equal((0b0001, true), (use.Mask(1, 4, 2, 0), use.Alone(1, 4, 2, 0)));
+        // A coarser split (a coarser level's mesh) takes what any of its finer blocks shows.
+        Assert.Equal((0b0101, false), (use.Mask(1, 2, 1, 1), use.Alone(1, 2, 1, 1)));
+        Assert.Equal(0b0101, use.Mask(1, 1, 0, 0));
+        for (int c = 0; c < chunks.ChunkCount; c++)
         {
-            Assert.Equal(0b0001, use.Mask(c));
-            Assert.True(use.Alone(c));
+            if (c == 1) continue;
+            Assert.Equal((0b0001, true), (use.Mask(c, 1, 0, 0), use.Alone(c, 1, 0, 0)));
         }
     }
 
     [Fact]
-    public void ALayerAtTheChunkEdge_ShowsInBothChunks()
+    public void ALayerAtTheChunkEdge_ShowsOnBothSidesOfIt()
     {
         var chunks = Chunks();
-        // Layer 3 in the last texel column of chunk (0, 0) only: the filtered read across the seam takes it.
+        // Layer 3 in the last texel column of chunk 0 only: the filtered read across the seam takes it.
         var use = Read(chunks, Weights((i, j) => i == 15 ? ((byte)0, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)255, (byte)0, (byte)0)));
-        Assert.Equal(0b1010, use.Mask(0));
-        Assert.Equal(0b1010, use.Mask(1));
-        Assert.Equal(0b0010, use.Mask(2));
+        Assert.Equal(0b1010, use.Mask(0, 4, 3, 0));
+        Assert.Equal(0b1010, use.Mask(1, 4, 0, 0));
+        Assert.Equal(0b0010, use.Mask(1, 4, 1, 0));
+        Assert.Equal(0b0010, use.Mask(0, 4, 2, 0));
     }
 
     [Theory]
@@ -61,7 +66,7 @@ public class TerrainLayerUseTests
     [InlineData("no weight anywhere", TerrainLayerUse.AllLayers, false)]
     [InlineData("one layer with holes", 0b0100, false)]
     [InlineData("every layer", TerrainLayerUse.AllLayers, false)]
-    public void WholeMaps_GiveEveryChunkTheSameUse(string map, int mask, bool alone)
+    public void WholeMaps_GiveEveryBlockTheSameUse(string map, int mask, bool alone)
     {
         var chunks = Chunks();
         var weights = map switch
@@ -74,9 +79,7 @@ public class TerrainLayerUseTests
         };
         var use = Read(chunks, weights);
         for (int c = 0; c < chunks.ChunkCount; c++)
-        {
-            Assert.Equal(mask, use.Mask(c));
-            Assert.Equal(alone, use.Alone(c));
-        }
+            for (int b = 0; b < 16; b++)
+                Assert.Equal((mask, alone), (use.Mask(c, 4, b % 4, b / 4), use.Alone(c, 4, b % 4, b / 4)));
     }
 }
