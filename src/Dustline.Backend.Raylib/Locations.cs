@@ -82,6 +82,14 @@ internal readonly struct TerrainLocations
         Mean2 = p.Location("mean2");
         Mean3 = p.Location("mean3");
         BumpOn = p.Location("bumpOn");
+        Low0 = p.Location("low0");
+        Low1 = p.Location("low1");
+        Low2 = p.Location("low2");
+        Low3 = p.Location("low3");
+        Span0 = p.Location("span0");
+        Span1 = p.Location("span1");
+        Span2 = p.Location("span2");
+        Span3 = p.Location("span3");
         Pick0 = p.Location("pick0");
         Pick1 = p.Location("pick1");
         Pick2 = p.Location("pick2");
@@ -106,6 +114,14 @@ internal readonly struct TerrainLocations
     public int Mean2 { get; }
     public int Mean3 { get; }
     public int BumpOn { get; }
+    public int Low0 { get; }
+    public int Low1 { get; }
+    public int Low2 { get; }
+    public int Low3 { get; }
+    public int Span0 { get; }
+    public int Span1 { get; }
+    public int Span2 { get; }
+    public int Span3 { get; }
     public int Pick0 { get; }
     public int Pick1 { get; }
     public int Pick2 { get; }

@@ -181,7 +181,13 @@ public sealed partial class RaylibRenderer
         public readonly float[] BumpOn = new float[4];
         public readonly Vector4[] Tint = new Vector4[4];
         public readonly Vector3[] Mean = new Vector3[4];
+        /// <summary>The layer's colour and normal map in one texture (0 where they do not pack), and its colour line, tint included.</summary>
+        public readonly uint[] Packed = new uint[4];
+        public readonly Vector3[] Low = new Vector3[4];
+        public readonly Vector3[] Span = new Vector3[4];
         public bool AnyBump, ColorMap, NormalMap;
+        /// <summary>A bit for each layer that packs.</summary>
+        public int PackedLayers;
     }
 
     private readonly TerrainLayerInputs terrainLayers = new();
@@ -193,6 +199,7 @@ public sealed partial class RaylibRenderer
         var layers = terrain.Layers;
         var t = terrainLayers;
         t.AnyBump = false;
+        t.PackedLayers = 0;
         t.ColorMap = globals.GetTexture("_CustomColorMap") != null;
         t.NormalMap = globals.GetTexture("_TerrainNormalMap") != null;
         float sizeX = globals.GetFloat("_TerrainX", field.SizeX), sizeZ = globals.GetFloat("_TerrainZ", field.SizeZ);
@@ -209,10 +216,59 @@ public sealed partial class RaylibRenderer
             t.Spec[k] = globals.TryGetFloat(SpecNames[k], out var spec) ? spec : layer?.Specular ?? 0f;
             t.Tint[k] = Rgba(globals.GetColor(ColTexNames[k], layer?.Tint ?? Dustline.Engine.Color.White));
             t.BumpOn[k] = bump != null ? 1f : 0f;
-            t.Diffuse[k] = cache.Texture(diffuse).Id;
-            t.Bump[k] = cache.Texture(bump ?? flatNormalTexture).Id;
             t.Mean[k] = MeanColor(diffuse);
+            var packed = layer != null ? PackedOf(diffuse, bump) : null;
+            if (packed != null)
+            {
+                t.Packed[k] = cache.Texture(packed.Texture).Id;
+                var tint = new Vector3(t.Tint[k].X, t.Tint[k].Y, t.Tint[k].Z);
+                t.Low[k] = packed.Low * tint;
+                t.Span[k] = packed.Span * tint;
+                t.PackedLayers |= 1 << k;
+            }
+            else
+            {
+                t.Packed[k] = 0;
+                t.Diffuse[k] = cache.Texture(diffuse).Id;
+                t.Bump[k] = cache.Texture(bump ?? flatNormalTexture).Id;
+            }
         }
+    }
+
+    private sealed class PackedEntry
+    {
+        public PackedLayer? Layer;
+        public int DiffuseVersion, BumpVersion;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<(Texture Diffuse, Texture? Bump), PackedEntry> packedLayers = new();
+    private readonly List<(Texture, Texture?)> packedScratch = new();
+
+    // A layer's colour and normal map packed once, again when either changes; null when they do not pack.
+    private PackedLayer? PackedOf(Texture diffuse, Texture? bump)
+    {
+        if (!packedLayers.TryGetValue((diffuse, bump), out var e))
+        {
+            e = new PackedEntry { DiffuseVersion = int.MinValue };
+            packedLayers.Add((diffuse, bump), e);
+        }
+        if (e.DiffuseVersion != diffuse.Version || e.BumpVersion != (bump?.Version ?? 0))
+        {
+            e.Layer = PackedLayer.TryPack(diffuse, bump);
+            e.DiffuseVersion = diffuse.Version;
+            e.BumpVersion = bump?.Version ?? 0;
+        }
+        e.LastUsed = frame;
+        return e.Layer;
+    }
+
+    private void ForgetOldPackedLayers()
+    {
+        packedScratch.Clear();
+        foreach (var (k, e) in packedLayers)
+            if (frame - e.LastUsed > 600) packedScratch.Add(k);
+        foreach (var k in packedScratch) packedLayers.Remove(k);
     }
 
     private TerrainLayerUse LayerUseOf(TerrainState state, Terrain terrain)
@@ -251,7 +307,7 @@ public sealed partial class RaylibRenderer
         int count = System.Numerics.BitOperations.PopCount((uint)mask);
         bool alone = (set & AloneBit) != 0;
         var variant = terrainVariants.Get(ShaderKeys.Terrain(shadows, lighting.LampCount > 0, bumps,
-            terrainLayers.ColorMap, terrainLayers.NormalMap, terrain.BaseMap != null, far, count, alone));
+            terrainLayers.ColorMap, terrainLayers.NormalMap, terrain.BaseMap != null, far, count, alone, PackedSlots(mask)));
         var loc = variant.Locations;
         variant.Program.Use();
         if (variant.SetUpFor != terrainPass)
@@ -278,8 +334,15 @@ public sealed partial class RaylibRenderer
             for (int k = 0; k < 4; k++)
             {
                 if ((mask & (1 << k)) == 0) continue;
-                ShaderProgram.BindTexture(TerrainLocations.LayerSlot + slot, t.Diffuse[k]);
-                ShaderProgram.BindTexture(TerrainLocations.BumpSlot + slot, t.Bump[k]);
+                if (t.Packed[k] != 0)
+                {
+                    ShaderProgram.BindTexture(TerrainLocations.LayerSlot + slot, t.Packed[k]);
+                }
+                else
+                {
+                    ShaderProgram.BindTexture(TerrainLocations.LayerSlot + slot, t.Diffuse[k]);
+                    ShaderProgram.BindTexture(TerrainLocations.BumpSlot + slot, t.Bump[k]);
+                }
                 slot++;
             }
         }
@@ -302,17 +365,32 @@ public sealed partial class RaylibRenderer
             float tile = used ? t.Tile[k] : 0f, spec = used ? t.Spec[k] : 0f, on = used ? t.BumpOn[k] : 0f;
             var tint = used ? t.Tint[k] : Vector4.Zero;
             var mean = used ? t.Mean[k] : Vector3.Zero;
+            var low = used ? t.Low[k] : Vector3.Zero;
+            var span = used ? t.Span[k] : Vector3.Zero;
             switch (slot)
             {
-                case 0: tiles.X = tile; specs.X = spec; bumpOn.X = on; ShaderProgram.SetVec4(loc.Pick0, pick); ShaderProgram.SetVec4(loc.Tint0, tint); ShaderProgram.SetVec3(loc.Mean0, mean); break;
-                case 1: tiles.Y = tile; specs.Y = spec; bumpOn.Y = on; ShaderProgram.SetVec4(loc.Pick1, pick); ShaderProgram.SetVec4(loc.Tint1, tint); ShaderProgram.SetVec3(loc.Mean1, mean); break;
-                case 2: tiles.Z = tile; specs.Z = spec; bumpOn.Z = on; ShaderProgram.SetVec4(loc.Pick2, pick); ShaderProgram.SetVec4(loc.Tint2, tint); ShaderProgram.SetVec3(loc.Mean2, mean); break;
-                default: tiles.W = tile; specs.W = spec; bumpOn.W = on; ShaderProgram.SetVec4(loc.Pick3, pick); ShaderProgram.SetVec4(loc.Tint3, tint); ShaderProgram.SetVec3(loc.Mean3, mean); break;
+                case 0: tiles.X = tile; specs.X = spec; bumpOn.X = on; ShaderProgram.SetVec4(loc.Pick0, pick); ShaderProgram.SetVec4(loc.Tint0, tint); ShaderProgram.SetVec3(loc.Mean0, mean); ShaderProgram.SetVec3(loc.Low0, low); ShaderProgram.SetVec3(loc.Span0, span); break;
+                case 1: tiles.Y = tile; specs.Y = spec; bumpOn.Y = on; ShaderProgram.SetVec4(loc.Pick1, pick); ShaderProgram.SetVec4(loc.Tint1, tint); ShaderProgram.SetVec3(loc.Mean1, mean); ShaderProgram.SetVec3(loc.Low1, low); ShaderProgram.SetVec3(loc.Span1, span); break;
+                case 2: tiles.Z = tile; specs.Z = spec; bumpOn.Z = on; ShaderProgram.SetVec4(loc.Pick2, pick); ShaderProgram.SetVec4(loc.Tint2, tint); ShaderProgram.SetVec3(loc.Mean2, mean); ShaderProgram.SetVec3(loc.Low2, low); ShaderProgram.SetVec3(loc.Span2, span); break;
+                default: tiles.W = tile; specs.W = spec; bumpOn.W = on; ShaderProgram.SetVec4(loc.Pick3, pick); ShaderProgram.SetVec4(loc.Tint3, tint); ShaderProgram.SetVec3(loc.Mean3, mean); ShaderProgram.SetVec3(loc.Low3, low); ShaderProgram.SetVec3(loc.Span3, span); break;
             }
         }
         ShaderProgram.SetVec4(loc.Tiles, tiles);
         ShaderProgram.SetVec4(loc.Specs, specs);
         ShaderProgram.SetVec4(loc.BumpOn, bumpOn);
+    }
+
+    // The slots of a mask's layers that pack, a bit each.
+    private int PackedSlots(int mask)
+    {
+        int bits = 0, slot = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            if ((terrainLayers.PackedLayers & (1 << k)) != 0) bits |= 1 << slot;
+            slot++;
+        }
+        return bits;
     }
 
     private static Vector4 Pick(int layer) => layer switch
@@ -343,7 +421,9 @@ public sealed partial class RaylibRenderer
 
     private void ForgetOldTerrains()
     {
-        if (frame % 300 != 0 || terrainStates.Count == 0) return;
+        if (frame % 300 != 0) return;
+        ForgetOldPackedLayers();
+        if (terrainStates.Count == 0) return;
         terrainScratch.Clear();
         foreach (var (t, s) in terrainStates)
             if (frame - s.LastUsed > 600) terrainScratch.Add(t);

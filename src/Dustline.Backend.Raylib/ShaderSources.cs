@@ -180,10 +180,12 @@ internal static class ShaderSources
     // Splat layers near the camera; the whole-terrain colour map beyond the splatting distance;
     // the base map (here: layer weights times layer mean colours) beyond the base-map distance.
     // Chunks wholly beyond it are drawn with FAR, which leaves out what would be blended away.
-    // A chunk binds only the layers it shows, in slots 0 to LAYERS - 1 (pick0–3 say which weight
-    // channel each slot takes); ALONE marks a chunk that shows one layer everywhere, which needs no
+    // A block binds only the layers it shows, in slots 0 to LAYERS - 1 (pick0–3 say which weight
+    // channel each slot takes); ALONE marks a block that shows one layer everywhere, which needs no
     // weights at all. Slots hold the layers in their own order, so the sums come out as before.
-    public const string TerrainFragment = LightingCommon + """
+    // PACKk marks a slot whose colour and normal map share one texture (see PackedLayer): shade in
+    // red, placed between lowk and lowk + spank (tint included), and the normal in green to alpha.
+    public static readonly string TerrainFragment = LightingCommon + """
 
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -211,6 +213,14 @@ internal static class ShaderSources
         uniform vec4 tint1;
         uniform vec4 tint2;
         uniform vec4 tint3;
+        uniform vec3 low0;
+        uniform vec3 low1;
+        uniform vec3 low2;
+        uniform vec3 low3;
+        uniform vec3 span0;
+        uniform vec3 span1;
+        uniform vec3 span2;
+        uniform vec3 span3;
         uniform vec3 mean0;
         uniform vec3 mean1;
         uniform vec3 mean2;
@@ -220,9 +230,9 @@ internal static class ShaderSources
         uniform float baseMapDistance;
         out vec4 finalColor;
 
-        vec3 bumpSample(sampler2D s, vec2 uv, float on)
+        vec3 bumpOf(vec3 texel, float on)
         {
-            return mix(vec3(0.0, 0.0, 1.0), texture(s, uv).xyz * 2.0 - 1.0, on);
+            return mix(vec3(0.0, 0.0, 1.0), texel * 2.0 - 1.0, on);
         }
 
         void main()
@@ -267,31 +277,28 @@ internal static class ShaderSources
         #endif
             float baseBlend = smoothstep(baseMapDistance * 0.9, baseMapDistance, dist);
             float splatBlend = smoothstep(splatDistance * 0.85, splatDistance, dist);
-            vec2 u0 = fragUV * tiles.x;
-            vec3 near = w.x * texture(layer0, u0).rgb * tint0.rgb;
+        """ + "\n" + TerrainSlot(0, "x") + TerrainSlot(1, "y") + TerrainSlot(2, "z") + TerrainSlot(3, "w") + """
+            vec3 near = c0;
         #if LAYERS > 1
-            vec2 u1 = fragUV * tiles.y;
-            near += w.y * texture(layer1, u1).rgb * tint1.rgb;
+            near += c1;
         #endif
         #if LAYERS > 2
-            vec2 u2 = fragUV * tiles.z;
-            near += w.z * texture(layer2, u2).rgb * tint2.rgb;
+            near += c2;
         #endif
         #if LAYERS > 3
-            vec2 u3 = fragUV * tiles.w;
-            near += w.w * texture(layer3, u3).rgb * tint3.rgb;
+            near += c3;
         #endif
             float spec = dot(w, specs) * (1.0 - splatBlend) * (1.0 - baseBlend);
         #if BUMPS == 1
-            vec3 b = w.x * bumpSample(bump0, u0, bumpOn.x);
+            vec3 b = b0;
         #if LAYERS > 1
-            b += w.y * bumpSample(bump1, u1, bumpOn.y);
+            b += b1;
         #endif
         #if LAYERS > 2
-            b += w.z * bumpSample(bump2, u2, bumpOn.z);
+            b += b2;
         #endif
         #if LAYERS > 3
-            b += w.w * bumpSample(bump3, u3, bumpOn.w);
+            b += b3;
         #endif
             vec3 t = normalize(vec3(1.0, 0.0, 0.0) - n * n.x);
             vec3 bt = normalize(vec3(0.0, 0.0, 1.0) - n * n.z);
@@ -306,6 +313,26 @@ internal static class ShaderSources
             vec3 c = shade(albedo, n, fragPos, spec, sh);
             finalColor = vec4(fog(c, dist), 1.0);
         }
+        """;
+
+    // One slot's weighted colour ck and, with bumps, its weighted normal bk.
+    private static string TerrainSlot(int k, string channel) => $$"""
+        #if LAYERS > {{k}}
+            vec2 u{{k}} = fragUV * tiles.{{channel}};
+        #if PACK{{k}} == 1
+            vec4 p{{k}} = texture(layer{{k}}, u{{k}});
+            vec3 c{{k}} = w.{{channel}} * (low{{k}} + p{{k}}.r * span{{k}});
+        #if BUMPS == 1
+            vec3 b{{k}} = w.{{channel}} * bumpOf(p{{k}}.gba, bumpOn.{{channel}});
+        #endif
+        #else
+            vec3 c{{k}} = w.{{channel}} * texture(layer{{k}}, u{{k}}).rgb * tint{{k}}.rgb;
+        #if BUMPS == 1
+            vec3 b{{k}} = w.{{channel}} * bumpOf(texture(bump{{k}}, u{{k}}).xyz, bumpOn.{{channel}});
+        #endif
+        #endif
+        #endif
+
         """;
 
     public const string DepthVertex = """
