@@ -96,6 +96,13 @@ public sealed class GameEngine : IDisposable
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>
+    /// True for an engine nobody will see or hear (a run checked headless): scene builders leave out
+    /// what only draws or sounds (and the behaviours that only move it). What moves, collides or
+    /// keeps the race must be built alike.
+    /// </summary>
+    public bool Unseen { get; init; }
+
+    /// <summary>
     /// Raised at the very start of every frame, once its time is known and before input: the
     /// place to notice what a frame begins with (a recording that starts with a frame).
     /// </summary>

@@ -70,7 +70,7 @@ public sealed class CourseStage : IRunStage
         table.Add(run.BuildIndex, "Replay-" + run.TrackCode, catalogued
             ? e => RaceScenes.BuildTrack(e, library, run.BuildIndex)
             : e => TrialScene.Build(e, library, track, cameras: false));
-        var engine = new GameEngine(prefs, table, Log);
+        var engine = new GameEngine(prefs, table, Log) { Unseen = true };
         if (!engine.Start(run.BuildIndex))
         {
             problem = $"the scene of {run.TrackCode} did not load";

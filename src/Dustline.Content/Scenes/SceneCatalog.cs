@@ -15,7 +15,7 @@ public static class SceneCatalog
     {
         var table = new SceneTable();
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
-        // The start-up, main menu, hubs and track lists; the races show a notice until they are built.
+        // The start-up, main menu, hubs and track lists, then the race scenes.
         Menus.MenuScenes.Register(table, worlds);
         Races.RaceScenes.Register(table, worlds);
         return table;

@@ -96,8 +96,10 @@ public abstract partial class WorldBuilder
         foreach (var r in plan.Roads) r.Road.Carve(heights);
         var field = WorldGrid.CreateField(heights);
 
-        Texture splatMap = splat.Value;
-        if (plan.Roads.Count > 0)
+        // Nobody sees an unseen engine's ground: its layers and their weights are left out.
+        bool drawn = !engine.Unseen;
+        Texture? splatMap = drawn ? splat.Value : null;
+        if (splatMap != null && plan.Roads.Count > 0)
         {
             splatMap = new Texture(splatMap.Name + " course", splatMap.Width, splatMap.Height, (byte[])splatMap.Pixels.Clone())
             {
@@ -112,21 +114,24 @@ public abstract partial class WorldBuilder
         var terrain = groundObj.AddComponent(new Terrain
         {
             Data = field,
-            Layers = layers.Value,
+            Layers = drawn ? layers.Value : Array.Empty<SplatLayer>(),
             SplatMap = splatMap,
             PixelError = QualityScript.TerrainPixelError,
             BaseMapDistance = 240f,
         });
-        HandLayersToShader(groundObj, field);
+        if (drawn) HandLayersToShader(groundObj, field);
 
         var world = new World(engine, this, root, groundObj, field, terrain, surfaces, plan);
         var roadsObj = engine.CreateObject("Roads", root.Transform);
         foreach (var r in ground.Value.Roads) LayRoad(world, roadsObj, r, SurfaceLift);
         foreach (var r in plan.Roads) LayRoad(world, roadsObj, r, CourseLift);
         AddBoundary(world);
-        BuildSky(world);
-        var apronObj = engine.CreateObject("Apron", root.Transform);
-        apronObj.AddComponent(new MeshRenderer { Mesh = apron.Value, Material = ApronMaterial(), CastShadows = false, ReceiveShadows = false });
+        if (drawn)
+        {
+            BuildSky(world);
+            var apronObj = engine.CreateObject("Apron", root.Transform);
+            apronObj.AddComponent(new MeshRenderer { Mesh = apron.Value, Material = ApronMaterial(), CastShadows = false, ReceiveShadows = false });
+        }
         SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan);
         BuildLandmarks(world);
         engine.Log.Debug($"{Name} world built in {clock.Elapsed.TotalMilliseconds:F0} ms{(first ? ", its ground and art generated first" : "")}");
