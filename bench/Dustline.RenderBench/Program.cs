@@ -52,6 +52,7 @@ double last = 0;
 int terrainTriangles = 0, triangles = 0, draws = 0, renderWidth = 0, renderHeight = 0;
 float fogStart = 0f, fogEnd = 0f;
 long allocatedAtStart = 0, allocatedAtEnd = 0;
+int uiKept = 0;
 // Processor time is far steadier than wall time on a machine others are loading.
 TimeSpan cpuAtStart = default, cpuAtEnd = default;
 Dictionary<int, (string Name, double Ms)> threadsAtStart = new(), threadsAtEnd = new();
@@ -68,6 +69,7 @@ RaylibHost.Run(engine, new HostOptions
         double now = clock.Elapsed.TotalMilliseconds;
         if (n == 1 && plain && engine.Rendering.MainCamera?.GetComponent<Dustline.Engine.Rendering.ScreenEdgeEffect>() is { } fx) fx.Enabled = false;
         if (n > warmUp) times.Add(now - last);
+        if (n > warmUp && renderer.LastFrameUiKept) uiKept++;
         if (n == warmUp)
         {
             cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -102,6 +104,7 @@ if (threadsAtEnd.Count > 0)
     var (mainMs, rasterMs, otherMs) = ThreadTimes.PerFrame(threadsAtStart, threadsAtEnd, Environment.ProcessId, frames);
     Console.WriteLine($"  of it: main thread {mainMs:F2} ms, rasterizer threads {rasterMs:F2} ms, other threads {otherMs:F2} ms");
 }
+Console.WriteLine($"UI laid from its kept texture on {uiKept} of {frames} frames");
 Console.WriteLine($"allocated on the main thread over {frames} timed frames: {allocatedAtEnd - allocatedAtStart} B");
 sampler?.Print();
 if (alone) return 0;

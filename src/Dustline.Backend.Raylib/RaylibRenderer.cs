@@ -91,6 +91,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public int LastFrameDrawCalls { get; private set; }
 
+    /// <summary>Whether the last frame's UI was laid over the window from its kept texture.</summary>
+    public bool LastFrameUiKept => Ui.LastFrameKept;
+
     /// <summary>Records what the main camera draws in the next frame.</summary>
     public void CaptureNextFrame(DrawCapture into) => pendingCapture = into;
 
