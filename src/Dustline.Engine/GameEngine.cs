@@ -253,7 +253,7 @@ public sealed class GameEngine : IDisposable
         UI.PrepareDraw();
         Renderer?.RenderFrame(this);
         UI.Gui.BeginPass();
-        Lifecycle.RunPhase(BehaviourHooks.Gui);
+        if (!UI.GuiHidden) Lifecycle.RunPhase(BehaviourHooks.Gui);
         UI.Gui.EndPass();
         Renderer?.Present(this);
         Routines.ResumeAtEndOfFrame();
@@ -336,12 +336,13 @@ public sealed class GameEngine : IDisposable
     /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed => disposed;
 
-    /// <summary>Frees the physics world; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
+    /// <summary>Frees the physics world and the sound's streams; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Physics.Dispose();
+        Audio.CloseStreams();
         if (current == this) current = null;
     }
 

@@ -95,13 +95,14 @@ public class PublisherLayeringTests
 
 public class SceneCatalogTests
 {
-    // Development sandboxes are registered only on request, so the game itself can load 0–37 and nothing else.
+    // Development sandboxes are registered only on request, so the game itself can load 0–37 and the replay theatre after them, and nothing else.
     [Fact]
-    public void GameSceneTable_HoldsExactlyTheBuildIndices0To37()
+    public void GameSceneTable_HoldsExactlyTheBuildIndices0To37_AndTheTheatre()
     {
         var table = Dustline.Content.Scenes.SceneCatalog.Create();
-        Assert.Equal(38, table.Count);
-        Assert.Equal(37, table.MaxIndex);
+        Assert.Equal(39, table.Count);
+        Assert.Equal(Dustline.Game.State.GameScenes.Theatre, table.MaxIndex);
         Assert.Equal("001StartScreen", table.NameOf(1));
+        Assert.Equal("Theatre", table.NameOf(38));
     }
 }

@@ -69,7 +69,7 @@ public static class RaceScenes
         WirePickupCues(course, cues);
         if (!engine.Unseen) DirectionArrow.Build(engine);
         // Recording, the best run's ghost, splits and segment practice.
-        var trial = Replay.TimeTrialKit.Attach(engine, course, track);
+        var trial = Replay.TimeTrialKit.Attach(engine, course, track, library);
         return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course, Trial = trial }, began);
     }
 
@@ -133,6 +133,8 @@ public static class RaceScenes
     private static RaceScene Finish(GameEngine engine, RaceScene scene, long began)
     {
         if (!engine.Unseen) RaceSound.Music(engine, scene.Region);
+        // Photo mode: P, or the pause panel's Photo; the direction arrow is not in the picture.
+        if (!engine.Unseen) Theatre.PhotoPanel.Build(engine, hide: engine.Objects.Find(DirectionArrow.MountName));
         var race = engine.CreateObject(RaceObjectName);
         race.AddComponent(new RaceSceneInfo { Scene = scene });
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();

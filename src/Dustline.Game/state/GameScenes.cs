@@ -2,7 +2,7 @@ namespace Dustline.Game.State;
 
 public enum Region { None, Desert, Arctic, Moon }
 
-public enum SceneKind { StartUp, MainMenu, Hub, TimeTrialMenu, FuelRun, FreeRun, TimeTrial }
+public enum SceneKind { StartUp, MainMenu, Hub, TimeTrialMenu, FuelRun, FreeRun, TimeTrial, Theatre }
 
 /// <summary>
 /// The build indices of the game's scenes. Each world is a band of twelve: hub, time-trial menu,
@@ -18,6 +18,9 @@ public static class GameScenes
     public const int LastIndex = 37;
     public const int Count = 38;
     public const int TracksPerRegion = 8;
+
+    /// <summary>The replay theatre: a scene of its own after the game's 38, showing whichever track its run was driven on.</summary>
+    public const int Theatre = 38;
 
     /// <summary>The scene loaded by name by the start-up check.</summary>
     public const string StartScreenName = "001StartScreen";
@@ -58,6 +61,7 @@ public static class GameScenes
     public static SceneKind KindOf(int buildIndex)
     {
         if (buildIndex <= 0) return SceneKind.StartUp;
+        if (buildIndex == Theatre) return SceneKind.Theatre;
         if (buildIndex == MainMenu) return SceneKind.MainMenu;
         int offset = buildIndex - HubOf(RegionOf(buildIndex));
         return offset switch
@@ -80,6 +84,7 @@ public static class GameScenes
     public static string NameOf(int buildIndex)
     {
         if (buildIndex == StartUp) return "StartUp";
+        if (buildIndex == Theatre) return "Theatre";
         if (buildIndex == MainMenu) return StartScreenName;
         var region = RegionOf(buildIndex);
         var world = region.ToString();
