@@ -167,6 +167,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             SaveScreenshot(engine, shot);
             shot = engine.Screen.TakeScreenshotRequest();
         }
+        while (engine.Screen.TakePlayerScreenshotRequest() is { } player) SavePlayerScreenshot(engine, player);
         RL.EndDrawing();
     }
 
@@ -187,12 +188,36 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         var image = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
-        if (ok)
-        {
-            engine.Log.Info($"screenshot saved: {path}");
-            engine.Screen.ReportScreenshotSaved(path);
-        }
+        if (ok) engine.Log.Info($"screenshot saved: {path}");
         else engine.Screen.ReportScreenshotFailure(path, "the folder cannot be written to");
+    }
+
+    /// <summary>A screenshot the player asked for: written crash-safe, and any failure told back, never fatal.</summary>
+    private static void SavePlayerScreenshot(GameEngine engine, string path)
+    {
+        string? failure = null;
+        string temp = path + ".tmp.png";
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Written beside its name first, so a full disk never leaves half a picture under it.
+            if (!RL.ExportImage(image, temp)) failure = "the folder cannot be written to";
+            else File.Move(temp, path, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = e.Message;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            if (failure != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (failure is null) engine.Log.Info($"screenshot saved: {path}");
+        else engine.Log.Warning($"screenshot '{path}' could not be written: {failure}");
+        engine.Screen.ReportPlayerScreenshot(path, failure);
     }
 
     private void EnsureTarget(int w, int h)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Dustline.Content.Replay;
 using Dustline.Content.Vehicles;
+using Dustline.Content.Worlds;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
 
@@ -26,14 +27,21 @@ public static class VerifyCommand
     {
         if (args.Length == 1 && args[0] is "--help" or "-h")
         {
-            output.WriteLine("Usage: dustline verify FILE");
+            output.WriteLine("Usage: dustline verify [--prefs PATH] FILE");
             output.WriteLine("Drives the run in FILE (a .run file from the runs folder beside the stored progress) again, headless,");
             output.WriteLine("and says whether it reproduces its finish time. Exit 0: verified; 1: not verified; 2: usage.");
+            output.WriteLine("The worlds' generated ground is read from (and kept in) the cache beside the store at PATH, the per-user store by default.");
             return ExitVerified;
         }
-        if (args.Length != 1 || args[0].StartsWith('-'))
+        string? storePath = null;
+        if (args.Length == 3 && args[0] == "--prefs")
         {
-            error.WriteLine("dustline verify: give one run file, as in 'dustline verify runs/DSTT3-car4.run'.");
+            storePath = args[1];
+            args = args[2..];
+        }
+        if (args.Length != 1 || args[0].StartsWith('-') || storePath is "")
+        {
+            error.WriteLine("dustline verify: give one run file, as in 'dustline verify runs/DSTT3-car4.run' (and at most '--prefs PATH' before it).");
             return ExitUsage;
         }
 
@@ -65,9 +73,12 @@ public static class VerifyCommand
         }
 
         output.WriteLine($"'{path}': {Describe(run!)}, finish {SplitText.Time(run!.FinishTime)} at step {run.FinishStep}.");
+        // The game's cache of generated ground: what a launch made, a verification reads.
+        var cache = new WorldCache(WorldCache.FolderBeside(storePath ?? PrefStore.DefaultPath()));
         var clock = Stopwatch.StartNew();
-        var result = RunReplayer.Replay(run, new CourseStage());
+        var result = RunReplayer.Replay(run, new CourseStage(new WorldLibrary { Cache = cache }));
         clock.Stop();
+        cache.WaitForWrites();
         double simulated = result.StepsDriven * run.FixedStep;
         double seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
