@@ -274,7 +274,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         int vh = Math.Max(1, (int)MathF.Round(Math.Clamp(r.W, 0f, 1f) * targetHeight));
         Rlgl.Viewport(vx, vy, vw, vh);
 
-        var view = new ViewSetup(cam, vw, vh, settings.CurrentQuality.DrawDistance);
+        var view = new ViewSetup(cam, vw, vh, settings.CurrentQuality.DrawDistance, patch != null ? still.KeptRotation : null);
+        if (patch != null)
+        {
+            var a = still.PatchAxes;
+            view = view.Narrowed(a.X, a.Y, a.Z, a.W);
+        }
         activeShadowMode = shadows ? lighting.ShadowMode : 0;
         activeShadowDistance = shadows ? settings.CurrentQuality.ShadowDistance : 0f;
         if (capture != null)

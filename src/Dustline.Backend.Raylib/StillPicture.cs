@@ -43,6 +43,12 @@ internal sealed class StillPicture
     /// <summary>The rectangle to draw again, in target pixels from the bottom left (x, y, width, height), when the outcome is <see cref="StillOutcome.Patch"/>.</summary>
     public (int X, int Y, int Width, int Height) Patch { get; private set; }
 
+    /// <summary>The patch as the part of the view it shows: −1 … 1 along the camera's right and up axes (x0, y0, x1, y1).</summary>
+    public Vector4 PatchAxes { get; private set; }
+
+    /// <summary>The camera's turn the kept picture was drawn at: a patch is drawn at it too, so it meets the picture round it exactly.</summary>
+    public Quaternion KeptRotation => keptRotation;
+
     /// <summary>Forgets the kept picture (the target was drawn otherwise, or is new).</summary>
     public void Forget() => haveKept = false;
 
@@ -61,10 +67,10 @@ internal sealed class StillPicture
         int vy = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * height);
         int vw = Math.Max(1, (int)MathF.Round(Math.Clamp(r.Z, 0f, 1f) * width));
         int vh = Math.Max(1, (int)MathF.Round(Math.Clamp(r.W, 0f, 1f) * height));
-        var view = new ViewSetup(cam, vw, vh, engine.RenderSettings.CurrentQuality.DrawDistance);
         ulong print = Fingerprint(engine, cam, width, height);
         var rotation = cam.Transform.Rotation;
         bool same = haveKept && print == keptPrint && TurnInPixels(keptRotation, rotation, cam, vh) < PixelTolerance;
+        var view = new ViewSetup(cam, vw, vh, engine.RenderSettings.CurrentQuality.DrawDistance, same ? keptRotation : rotation);
         if (!same)
         {
             RememberAll(engine, cam, view);
@@ -73,7 +79,7 @@ internal sealed class StillPicture
             haveKept = true;
             return StillOutcome.Draw;
         }
-        var outcome = CompareMeshes(engine, cam, view, vx, vy, vw, vh);
+        var outcome = CompareMeshes(engine, view, vx, vy, vw, vh);
         if (outcome == StillOutcome.Draw)
         {
             RememberAll(engine, cam, view);
@@ -83,11 +89,11 @@ internal sealed class StillPicture
     }
 
     /// <summary>Each mesh against its kept fingerprint; the changed ones' boxes, before and after, make the patch.</summary>
-    private StillOutcome CompareMeshes(GameEngine engine, Camera cam, in ViewSetup view, int vx, int vy, int vw, int vh)
+    private StillOutcome CompareMeshes(GameEngine engine, in ViewSetup view, int vx, int vy, int vw, int vh)
     {
         var meshes = engine.Rendering.MeshRenderers;
         if (meshes.Count != keptMeshCount) return StillOutcome.Draw;
-        var (focus, reach, shadows) = ShadowReach(engine, cam);
+        var (focus, reach, shadows) = ShadowReach(engine, view);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         bool any = false;
         for (int i = 0; i < meshes.Count; i++)
@@ -119,6 +125,13 @@ internal sealed class StillPicture
         if (x1 <= x0 || y1 <= y0) return StillOutcome.Keep;
         if ((float)(x1 - x0) * (y1 - y0) > LargestPatch * vw * vh) return StillOutcome.Draw;
         Patch = (vx + x0, vy + y0, x1 - x0, y1 - y0);
+        // Which way the screen's axes run along the camera's right and up.
+        var vp = view.ViewProjection;
+        var ahead = view.Position + view.Forward;
+        bool xAlong = Vector4.Transform(new Vector4(ahead + view.Right * 0.01f, 1f), vp).X > Vector4.Transform(new Vector4(ahead, 1f), vp).X;
+        bool yAlong = Vector4.Transform(new Vector4(ahead + view.Up * 0.01f, 1f), vp).Y > Vector4.Transform(new Vector4(ahead, 1f), vp).Y;
+        float nx0 = x0 * 2f / vw - 1f, nx1 = x1 * 2f / vw - 1f, ny0 = y0 * 2f / vh - 1f, ny1 = y1 * 2f / vh - 1f;
+        PatchAxes = new Vector4(xAlong ? nx0 : -nx1, yAlong ? ny0 : -ny1, xAlong ? nx1 : -nx0, yAlong ? ny1 : -ny0);
         return StillOutcome.Patch;
     }
 
@@ -161,12 +174,11 @@ internal sealed class StillPicture
         keptMeshCount = meshes.Count;
     }
 
-    private static (Vector3 Focus, float Reach, bool On) ShadowReach(GameEngine engine, Camera cam)
+    private static (Vector3 Focus, float Reach, bool On) ShadowReach(GameEngine engine, in ViewSetup view)
     {
         // As the shadow pass picks its casters, a metre wider.
         var q = engine.RenderSettings.CurrentQuality;
-        var t = cam.Transform;
-        return (t.Position + t.Forward * (q.ShadowDistance * 0.45f), q.ShadowDistance * 0.8f + 1f, q.ShadowDistance > 0f);
+        return (view.Position + view.Forward * (q.ShadowDistance * 0.45f), q.ShadowDistance * 0.8f + 1f, q.ShadowDistance > 0f);
     }
 
     private static ulong MeshPrint(MeshRenderer r, in Matrix4x4 model)

@@ -145,6 +145,25 @@ public class StillPictureTests
     }
 
     [Fact]
+    public void APatchsView_DrawsTheMovedMesh_AndNotItsMirrorImage()
+    {
+        // Up and to the right of the middle, with a decoy mirrored through it: a patch whose axes
+        // ran the wrong way would draw the decoy and miss the mesh.
+        var s = new Scene();
+        var moved = s.Add("moved", new Vector3(15f, 8f, 60f), shadows: false);
+        var decoy = s.Add("decoy", new Vector3(-15f, -8f, 60f), shadows: false);
+        s.Decide();
+        moved.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        Assert.Equal(StillOutcome.Patch, s.Decide());
+        var a = s.Still.PatchAxes;
+        var view = new ViewSetup(s.Camera, Width, Height, 1000f, s.Still.KeptRotation).Narrowed(a.X, a.Y, a.Z, a.W);
+        Assert.True(view.Frustum.Intersects(decoy.WorldBounds));
+        Assert.True(view.CullFrustum.Intersects(moved.WorldBounds));
+        Assert.False(view.CullFrustum.Intersects(decoy.WorldBounds));
+        Assert.False(view.CullFrustum.Intersects(s.Seen.WorldBounds));
+    }
+
+    [Fact]
     public void ACameraThatDoesNotAsk_IsAlwaysDrawnInFull()
     {
         var s = new Scene(keep: false);
