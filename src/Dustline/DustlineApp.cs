@@ -38,6 +38,7 @@ public static class DustlineApp
         try
         {
             if (args.Length > 0 && args[0] == VerifyCommand.Name) return VerifyCommand.Run(args[1..], output, error);
+            if (args.Length > 0 && args[0] == TrackCommand.Name) return TrackCommand.Run(args[1..], output, error);
             return ParseAndLaunch(args, output, error);
         }
         catch (Exception e)
@@ -68,10 +69,16 @@ public static class DustlineApp
 
         // Handled before parsing (it has arguments of its own); here so that the help lists it.
         var verify = new Command(VerifyCommand.Name, VerifyCommand.Summary) { new Argument<string>("FILE") };
+        var track = new Command(TrackCommand.Name, TrackCommand.Summary)
+        {
+            new Command("export", "Write built-in track N (its build index) as a track file.") { new Argument<int>("N"), new Argument<string>("FILE") },
+            new Command("import", "Copy a valid track file into the tracks folder beside the stored progress.") { new Argument<string>("FILE") },
+            new Command("check", "Check a track file and drive it headless with the six vehicles: one line with its targets (exit 0) or why it gave up (exit 1).") { new Argument<string>("FILE") },
+        };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, verify,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, verify, track,
         };
 
         // The game itself is what runs without a command; this only tells the parser so.
@@ -81,6 +88,11 @@ public static class DustlineApp
         if (parsed.CommandResult.Command == verify)
         {
             error.WriteLine($"dustline: verify comes first and takes no options, as in 'dustline {VerifyCommand.Name} FILE'.");
+            return ExitUsage;
+        }
+        if (parsed.CommandResult.Command == track || parsed.CommandResult.Command.Parents.Contains(track))
+        {
+            error.WriteLine($"dustline: track comes first, as in 'dustline {TrackCommand.Name} check FILE'.");
             return ExitUsage;
         }
         if (parsed.Errors.Count > 0)
@@ -217,7 +229,7 @@ public static class DustlineApp
         foreach (var e in early) log.Write(e.Level, e.Message);
         // Only the copy that holds the store's lock may know no save of a run is under way.
         if (store.OwnsFiles)
-            foreach (string stale in new GameFiles(store.FilePath!).RemoveStaleRunTemps())
+            foreach (string stale in new GameFiles(store.FilePath!).RemoveStaleTemps())
                 log.Debug($"Removed '{stale}', left behind by a save that was stopped half-way.");
 
         var worlds = new Content.Worlds.WorldLibrary();

@@ -42,6 +42,16 @@ public sealed class AutopilotRun
     public static AutopilotRunReport Track(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null) =>
         BeginTrack(library, buildIndex, vehicle, alter).ToEnd();
 
+    /// <summary>Drives one of the player's tracks with vehicle <paramref name="vehicle"/> on its race scene, as the game builds it, to its end.</summary>
+    public static AutopilotRunReport PlayerTrack(WorldLibrary library, PlayerTrack track, int vehicle)
+    {
+        int index = GameScenes.CustomTrackOf(track.Region);
+        var table = Scenes(library);
+        table.SetBuilder(index, e => RaceScenes.BuildPlayerTrack(e, library, track));
+        var course = AutopilotCourses.From(track.Description, index);
+        return Begin(table, index, e => e.Prefs.SetInt(PrefKeys.ActiveCar, vehicle), i => i == index ? course : null).ToEnd();
+    }
+
     /// <summary>Loads the track's race scene with the session in place, and stops before the first frame.</summary>
     public static AutopilotRun BeginTrack(WorldLibrary library, int buildIndex, int vehicle, Action<BuiltCourse>? alter = null) =>
         Begin(Scenes(library, alter is null ? null : (buildIndex, alter)), buildIndex, e => e.Prefs.SetInt(PrefKeys.ActiveCar, vehicle));
@@ -54,6 +64,7 @@ public sealed class AutopilotRun
     {
         var table = new SceneTable();
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), static e => e.CreateObject("SceneRoot").AddComponent<GameScene>());
+        for (int i = GameScenes.FirstCustomTrack; i <= GameScenes.LastPlayerIndex; i++) table.Add(i, GameScenes.NameOf(i), static e => e.CreateObject("SceneRoot").AddComponent<GameScene>());
         RaceScenes.Register(table, library);
         if (altered is var (index, alter))
             table.SetBuilder(index, e => alter(RaceScenes.BuildTrack(e, library, index).Course!));
@@ -61,13 +72,13 @@ public sealed class AutopilotRun
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> of a scene table with the session in place, as <c>--autopilot --scene N</c> does.</summary>
-    public static AutopilotRun Begin(SceneTable scenes, int buildIndex, Action<GameEngine>? prepare = null)
+    public static AutopilotRun Begin(SceneTable scenes, int buildIndex, Action<GameEngine>? prepare = null, Func<int, AutopilotCourse?>? courses = null)
     {
         var log = new EngineLog { MinimumLevel = LogLevel.Info };
         var capture = new LogCapture(log);
         var engine = new GameEngine(PrefStore.InMemory(), scenes, log);
         prepare?.Invoke(engine);
-        var session = AutopilotCommand.Attach(engine, _ => { }, trackRequired: true);
+        var session = AutopilotCommand.Attach(engine, _ => { }, trackRequired: true, courses);
         session.QuitWhenDone = false;
         engine.Start(buildIndex);
         return new AutopilotRun(engine, session, capture);

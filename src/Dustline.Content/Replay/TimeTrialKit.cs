@@ -42,8 +42,9 @@ public sealed class TimeTrialKit
     /// <summary>The run raced against (the ghost's), or null.</summary>
     public RunFile? Reference => Keeper.reference;
 
-    public static TimeTrialKit Attach(GameEngine engine, BuiltCourse course, TrackDescription track)
+    public static TimeTrialKit Attach(GameEngine engine, BuiltCourse course, TrackDescription track, TrackRef? id = null)
     {
+        var which = id ?? new TrackRef(track.Region, track.Number);
         var root = engine.CreateObject(ObjectName);
         int n = course.Checkpoints.Count;
         var triggers = new SceneObject?[n];
@@ -62,9 +63,9 @@ public sealed class TimeTrialKit
         }
 
         uint fingerprint = CourseFingerprint.Of(track);
-        var recorder = root.AddComponent(new RunRecorder { region = track.Region, track = track.Number, course = fingerprint, checkpoints = triggers });
+        var recorder = root.AddComponent(new RunRecorder { region = which.Region, track = which.Number, custom = which.Custom, course = fingerprint, checkpoints = triggers });
         int vehicle = VehicleChoice.Read(engine.Prefs);
-        var reference = RunLibrary.For(engine).Reference(track.Region, track.Number, vehicle, fingerprint);
+        var reference = RunLibrary.For(engine).Reference(which, vehicle, fingerprint);
         var keeper = root.AddComponent(new BestRunKeeper { recorder = recorder, reference = reference });
 
         GhostCar? ghost = null;
@@ -82,12 +83,15 @@ public sealed class TimeTrialKit
         var clockCard = raceHud?.Transform.FindDeep(Races.RaceHuds.PanelName)?.Object;
 
         var hud = ReplayHud.CreateCanvas(engine);
-        var splits = ReplayHud.Splits(hud, recorder, reference is null ? null : RunReport.SplitsWithFinish(reference), GoldPace(course, track));
+        // A player's track without targets has no gold pace to be measured against.
+        var pace = TrackFile.HasTargets(track) ? GoldPace(course, track) : Array.Empty<float>();
+        var splits = ReplayHud.Splits(hud, recorder, reference is null ? null : RunReport.SplitsWithFinish(reference), pace);
 
         var practice = root.AddComponent(new PracticeRun
         {
-            region = track.Region,
-            track = track.Number,
+            region = which.Region,
+            track = which.Number,
+            custom = which.Custom,
             course = fingerprint,
             triggers = triggers,
             blockers = blockers,
