@@ -243,7 +243,7 @@ public static class DustlineApp
         // The player's own keys and pad controls, as stored.
         engine.Input.Bindings.Load(store);
         // The track menu's "verified" marks replay the kept runs in an engine of their own.
-        RunVerifier.For(engine).Stage = new CourseStage(worlds);
+        RunVerifier.For(engine).Stage = new CourseStage(worlds, () => Content.Editor.PlayerTracks.For(engine).Folder.All());
         PackagedResources.Register(engine.Resources);
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         FontFix.Fix(engine);

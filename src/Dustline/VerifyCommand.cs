@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Dustline.Content.Replay;
 using Dustline.Content.Vehicles;
+using Dustline.Content.Worlds.Courses;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
 
@@ -64,9 +65,13 @@ public static class VerifyCommand
             return ExitNotVerified;
         }
 
-        output.WriteLine($"'{path}': {Describe(run!)}, finish {SplitText.Time(run!.FinishTime)} at step {run.FinishStep}.");
+        // A player's track is told by the hash in the file's name, and looked for in the tracks
+        // folder beside the runs folder the file is in, then in the stored progress's.
+        if (run!.Track == 0 && CustomHashIn(Path.GetFileName(path)) is { } hash) run = run.WithCustom(hash);
+        var tracks = PlayerTracksNear(path);
+        output.WriteLine($"'{path}': {Describe(run, tracks)}, finish {SplitText.Time(run.FinishTime)} at step {run.FinishStep}.");
         var clock = Stopwatch.StartNew();
-        var result = RunReplayer.Replay(run, new CourseStage());
+        var result = RunReplayer.Replay(run, new CourseStage(null, () => tracks));
         clock.Stop();
         double simulated = result.StepsDriven * run.FixedStep;
         double seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
@@ -76,9 +81,30 @@ public static class VerifyCommand
         return result.Reproduced ? ExitVerified : ExitNotVerified;
     }
 
-    private static string Describe(RunFile run)
+    /// <summary>"custom-0123456789abcdef-car4.run" → its hash, or null.</summary>
+    private static string? CustomHashIn(string fileName)
     {
-        string course = CourseStage.CourseOf(run, out _)?.Name ?? "an unknown course";
+        const string prefix = "custom-";
+        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || fileName.Length < prefix.Length + CourseHash.Length) return null;
+        string hash = fileName.Substring(prefix.Length, CourseHash.Length);
+        return CourseHash.IsHash(hash) ? hash : null;
+    }
+
+    private static IReadOnlyList<PlayerTrack> PlayerTracksNear(string runPath)
+    {
+        var found = new List<PlayerTrack>();
+        string? runs = Path.GetDirectoryName(Path.GetFullPath(runPath));
+        var folders = new List<string>();
+        if (runs != null) folders.Add(Path.Combine(Path.GetDirectoryName(runs) ?? runs, TrackFolder.FolderName));
+        folders.Add(Path.Combine(Path.GetDirectoryName(PrefStore.DefaultPath()) ?? ".", TrackFolder.FolderName));
+        foreach (string folder in folders.Distinct())
+            found.AddRange(new TrackFolder(folder).All());
+        return found;
+    }
+
+    private static string Describe(RunFile run, IEnumerable<PlayerTrack> tracks)
+    {
+        string course = (run.Track == 0 ? CourseStage.PlayerCourseOf(run, tracks)?.Name : CourseStage.CourseOf(run, out _)?.Name) ?? "an unknown course";
         string vehicle = run.Vehicle is >= 1 and <= 6 ? VehicleCatalog.Spec(run.Vehicle).Name : "vehicle " + run.Vehicle;
         return string.Create(CultureInfo.InvariantCulture,
             $"{run.TrackCode} \"{course}\" with the {vehicle}, driven {run.DrivenAt:yyyy-MM-dd HH:mm} UTC");

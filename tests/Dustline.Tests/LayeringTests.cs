@@ -37,13 +37,16 @@ public class LayeringTests
 
 public class SceneCatalogTests
 {
-    // Development sandboxes are registered only on request, so the game itself can load 0–37 and nothing else.
+    // Development sandboxes are registered only on request, so the game itself can load its 38
+    // scenes, the three of the player's tracks and the three editors, and nothing else.
     [Fact]
-    public void GameSceneTable_HoldsExactlyTheBuildIndices0To37()
+    public void GameSceneTable_HoldsExactlyTheBuildIndices0To43()
     {
         var table = Dustline.Content.Scenes.SceneCatalog.Create();
-        Assert.Equal(38, table.Count);
-        Assert.Equal(37, table.MaxIndex);
+        Assert.Equal(44, table.Count);
+        Assert.Equal(43, table.MaxIndex);
         Assert.Equal("001StartScreen", table.NameOf(1));
+        Assert.Equal("DesertPlayerTrack", table.NameOf(38));
+        Assert.Equal("MoonTrackEditor", table.NameOf(43));
     }
 }

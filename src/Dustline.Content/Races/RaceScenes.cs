@@ -82,6 +82,8 @@ public static class RaceScenes
         // The one source of the targets: the evaluators on the end panel read the same row.
         var targets = track.Targets;
         course.LevelData!.AddComponent(new TTLevelData { Bronze = targets.Bronze, Silver = targets.Silver, Gold = targets.Gold });
+        // One scene races every player's track of a world: it says which.
+        if (id.IsCustom) course.LevelData.AddComponent(new TrackIdentity { Track = id });
         WirePickups(course);
 
         var spawner = RaceVehicles.Fill(engine.CreateObject(StartPlacementName).AddComponent(new TTposSetter { startPos = course.Start.Transform }));
