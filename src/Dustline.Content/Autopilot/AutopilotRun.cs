@@ -43,13 +43,16 @@ public sealed class AutopilotRun
         BeginTrack(library, buildIndex, vehicle, alter).ToEnd();
 
     /// <summary>Drives one of the player's tracks with vehicle <paramref name="vehicle"/> on its race scene, as the game builds it, to its end.</summary>
-    public static AutopilotRunReport PlayerTrack(WorldLibrary library, PlayerTrack track, int vehicle)
+    public static AutopilotRunReport PlayerTrack(WorldLibrary library, PlayerTrack track, int vehicle) => BeginPlayerTrack(library, track, vehicle).ToEnd();
+
+    /// <summary>Loads a player's track's race scene with the session in place, and stops before the first frame.</summary>
+    public static AutopilotRun BeginPlayerTrack(WorldLibrary library, PlayerTrack track, int vehicle)
     {
         int index = GameScenes.CustomTrackOf(track.Region);
         var table = Scenes(library);
         table.SetBuilder(index, e => RaceScenes.BuildPlayerTrack(e, library, track));
         var course = AutopilotCourses.From(track.Description, index);
-        return Begin(table, index, e => e.Prefs.SetInt(PrefKeys.ActiveCar, vehicle), i => i == index ? course : null).ToEnd();
+        return Begin(table, index, e => e.Prefs.SetInt(PrefKeys.ActiveCar, vehicle), i => i == index ? course : null);
     }
 
     /// <summary>Loads the track's race scene with the session in place, and stops before the first frame.</summary>
