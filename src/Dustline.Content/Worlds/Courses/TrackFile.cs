@@ -95,6 +95,8 @@ public static class TrackFile
                 case IceStretch i: b.Append("ice ").Append(Num(i.From)).Append(' ').Append(Num(i.To)); break;
                 case LooseStretch l: b.Append("loose ").Append(Num(l.From)).Append(' ').Append(Num(l.To)); break;
                 case Climb c: b.Append("climb ").Append(Num(c.From)).Append(' ').Append(Num(c.To)); break;
+                case Kerbs k: b.Append("kerbs ").Append(Num(k.From)).Append(' ').Append(Num(k.To)); break;
+                case Prop p: b.Append("prop ").Append(Num(p.At)).Append(' ').Append(Num(p.Offset)).Append(' ').Append(PropWord(p.Kind)); break;
                 default: continue;
             }
             b.Append('\n');
@@ -211,6 +213,8 @@ public static class TrackFile
         _ => throw new ArgumentOutOfRangeException(nameof(region), region, "Tracks lie in the Desert, the Arctic or on the Moon."),
     };
 
+    public static string PropWord(PropKind kind) => kind.ToString().ToLowerInvariant();
+
     /// <summary>Shortest text that reads back as the same float.</summary>
     internal static string Num(float v) => v.ToString("R", Invariant);
 
@@ -319,7 +323,7 @@ public static class TrackFile
                     checkpoints.Add((v[0], n));
                     return true;
                 }
-                case "jump" or "boost" or "wall" or "ice" or "loose" or "climb":
+                case "jump" or "boost" or "wall" or "ice" or "loose" or "climb" or "kerbs" or "prop":
                     return Feature(n, key, w);
                 case "targets":
                 {
@@ -365,6 +369,16 @@ public static class TrackFile
                     feature = new Boost(v[0]);
                     break;
                 }
+                case "prop":
+                {
+                    if (w.Length != 4) return Error(n, "'prop' takes its place, its offset from the centre line and what it is (flag, board, drum or crate)");
+                    if (!Numbers(n, w[..3], 2, out var v)) return false;
+                    PropKind? kind = w[3] switch { "flag" => PropKind.Flag, "board" => PropKind.Board, "drum" => PropKind.Drum, "crate" => PropKind.Crate, _ => null };
+                    if (kind is null) return Error(n, $"'{Shorten(w[3])}' is not a prop (flag, board, drum or crate)");
+                    if (MathF.Abs(v[1]) > 60f) return Error(n, "a prop stands at most 60 m from the road");
+                    feature = new Prop(v[0], v[1], kind.Value);
+                    break;
+                }
                 default:
                 {
                     if (!Numbers(n, w, 2, out var v)) return false;
@@ -373,6 +387,7 @@ public static class TrackFile
                         "wall" => new WallKick(v[0], v[1]),
                         "ice" => new IceStretch(v[0], v[1]),
                         "loose" => new LooseStretch(v[0], v[1]),
+                        "kerbs" => new Kerbs(v[0], v[1]),
                         _ => new Climb(v[0], v[1]),
                     };
                     if (key != "wall" && !(v[1] > v[0])) return Error(n, $"a stretch of {key} must end after it starts");
@@ -414,6 +429,8 @@ public static class TrackFile
                     IceStretch i => OnRoute(i.From) && OnRoute(i.To),
                     LooseStretch l => OnRoute(l.From) && OnRoute(l.To),
                     Climb c => OnRoute(c.From) && OnRoute(c.To),
+                    Kerbs k => OnRoute(k.From) && OnRoute(k.To),
+                    Prop p => OnRoute(p.At),
                     _ => false,
                 };
                 if (!on) return Error(line, $"the feature lies off the route (its place runs from {Range()})");
