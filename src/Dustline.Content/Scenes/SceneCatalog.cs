@@ -20,6 +20,7 @@ public static class SceneCatalog
         // The start-up, main menu, hubs and track lists; the races show a notice until they are built.
         Menus.MenuScenes.Register(table, worlds);
         Races.RaceScenes.Register(table, worlds);
+        Editor.EditorScene.Register(table, worlds);
         return table;
     }
 

@@ -197,12 +197,17 @@ public static class CourseCheck
     /// under the ground (buried in a ramp, under a sheet of ice) nor over it. The ground is the
     /// highest solid thing straight below, so a ramp or a prop counts.
     /// </summary>
-    public static List<CourseFault> Placement(BuiltCourse built)
+    /// <param name="solids">
+    /// Solid boxes the physics does not hold (the editor lays its course without registering
+    /// them, to keep its edits quick); they count as ground too.
+    /// </param>
+    public static List<CourseFault> Placement(BuiltCourse built, IReadOnlyList<BoxCollider>? solids = null)
     {
         var faults = new List<CourseFault>();
         var world = built.World;
+        float SurfaceAt(Vector3 p) => solids is null ? SurfaceUnder(world, p) : MathF.Max(SurfaceUnder(world, p), TopOf(solids, p));
         var start = built.Start.Transform.Position;
-        float lift = start.Y - SurfaceUnder(world, start);
+        float lift = start.Y - SurfaceAt(start);
         if (lift is < 0.5f or > 2f) faults.Add(new CourseFault(lift < 0.5f ? "The start is under the ground" : "The start is in the air", start));
 
         void Standing(SceneObject trigger, string under, string over, int checkpoint)
@@ -212,7 +217,7 @@ public static class CourseCheck
             var centre = trigger.Transform.TransformPoint(box.Center);
             float floor = centre.Y - box.Size.Y / 2f;
             // A car on whatever stands there (the road, a ramp) must drive through the box.
-            float car = SurfaceUnder(world, centre) + CarBody;
+            float car = SurfaceAt(centre) + CarBody;
             bool buried = car > floor + box.Size.Y - GroundTolerance, floating = car < floor + GroundTolerance;
             if (!buried && !floating) return;
             var at = new Vector3(centre.X, floor, centre.Z);
@@ -239,6 +244,43 @@ public static class CourseCheck
         bool hit = physics.Raycast(from, -Vector3.UnitY, out var result, 80f);
         physics.QueriesHitTriggers = before;
         return hit ? MathF.Max(result.Point.Y, terrain) : terrain;
+    }
+
+    /// <summary>The highest point of any of the boxes straight below or above (x, z), or −∞.</summary>
+    public static float TopOf(IReadOnlyList<BoxCollider> boxes, Vector3 p)
+    {
+        float best = float.NegativeInfinity;
+        const float from = 2000f;
+        foreach (var box in boxes)
+        {
+            var t = box.Transform;
+            // A ray straight down, in the box's own space.
+            var origin = t.InverseTransformPoint(new Vector3(p.X, from, p.Z)) - box.Center;
+            var down = t.InverseTransformDirection(-Vector3.UnitY);
+            var half = box.Size / 2f;
+            float enter = float.NegativeInfinity, leave = float.PositiveInfinity;
+            bool miss = false;
+            for (int a = 0; a < 3 && !miss; a++)
+            {
+                float o = a == 0 ? origin.X : a == 1 ? origin.Y : origin.Z;
+                float d = a == 0 ? down.X : a == 1 ? down.Y : down.Z;
+                float h = a == 0 ? half.X : a == 1 ? half.Y : half.Z;
+                if (MathF.Abs(d) < 1e-7f)
+                {
+                    if (o < -h || o > h) miss = true;
+                    continue;
+                }
+                float t0 = (-h - o) / d, t1 = (h - o) / d;
+                if (t0 > t1) (t0, t1) = (t1, t0);
+                enter = MathF.Max(enter, t0);
+                leave = MathF.Min(leave, t1);
+                if (enter > leave) miss = true;
+            }
+            if (miss || leave < 0f) continue;
+            // The ray's length in the box's space is the world's (no scale on course boxes).
+            best = MathF.Max(best, from - MathF.Max(0f, enter));
+        }
+        return best;
     }
 
     private static float Round(float v) => MathF.Round(v, 1);

@@ -21,7 +21,6 @@ public static class SceneryPlacer
     {
         var engine = world.Engine;
         var root = engine.CreateObject("Scenery", world.Root.Transform);
-        int patches = (int)MathF.Ceiling(WorldGrid.Size / PatchSize);
         var builders = new Dictionary<(int Patch, Material Material), MeshBuilder>();
         var solids = engine.CreateObject("SceneryColliders", root.Transform);
         int placed = 0;
@@ -33,9 +32,7 @@ public static class SceneryPlacer
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, item.Yaw * EulerMath.Deg2Rad);
             var place = Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(item.X, y, item.Z);
 
-            int px = Math.Clamp((int)((item.X - WorldGrid.Origin.X) / PatchSize), 0, patches - 1);
-            int pz = Math.Clamp((int)((item.Z - WorldGrid.Origin.Z) / PatchSize), 0, patches - 1);
-            (int Patch, Material Material) key = (pz * patches + px, kind.Material);
+            (int Patch, Material Material) key = (PatchOf(item.X, item.Z), kind.Material);
             if (!builders.TryGetValue(key, out var b) || b.VertexCount + kind.Mesh.Vertices.Length > Mesh.MaxVertices)
             {
                 if (b != null) Flush(engine, root, b, key.Material, kinds, key.Patch);
@@ -48,6 +45,26 @@ public static class SceneryPlacer
         }
         foreach (var ((patch, material), b) in builders) Flush(engine, root, b, material, kinds, patch);
         return placed;
+    }
+
+    /// <summary>Patches along each side of the square.</summary>
+    public static int PatchesAcross => (int)MathF.Ceiling(WorldGrid.Size / PatchSize);
+
+    /// <summary>The patch a point of the ground falls in.</summary>
+    public static int PatchOf(float x, float z)
+    {
+        int patches = PatchesAcross;
+        int px = Math.Clamp((int)((x - WorldGrid.Origin.X) / PatchSize), 0, patches - 1);
+        int pz = Math.Clamp((int)((z - WorldGrid.Origin.Z) / PatchSize), 0, patches - 1);
+        return pz * patches + px;
+    }
+
+    /// <summary>Where an item stands: on the lowest ground under its footprint, sunk as its kind says.</summary>
+    public static Matrix4x4 PlaceOf(HeightField field, SceneryKind kind, SceneryItem item)
+    {
+        float y = GroundUnder(field, item.X, item.Z, item.Scale) - kind.Sink * item.Scale;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, item.Yaw * EulerMath.Deg2Rad);
+        return Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(item.X, y, item.Z);
     }
 
     /// <summary>The lowest ground under an item's footprint, so it never hangs over a slope.</summary>
