@@ -26,10 +26,14 @@ public static class AutopilotCommand
         var holder = engine.CreateObject("AutopilotSession");
         return holder.AddComponent(new AutopilotSession
         {
-            Courses = courses ?? AutopilotCourses.For,
+            Courses = courses ?? (index => GameScenes.IsCustomTrack(index) ? PlayerCourse(engine, index) : AutopilotCourses.For(index)),
             Report = report,
             TrackRequired = trackRequired,
             StartRun = e => RaceScene.Find(e)?.StartRun(),
         });
     }
+
+    /// <summary>The course of the player's track the scene of a player's track is racing, as the autopilot knows it.</summary>
+    private static AutopilotCourse? PlayerCourse(GameEngine engine, int index) =>
+        Editor.PlayerTracks.For(engine).Racing is { } track && GameScenes.CustomTrackOf(track.Region) == index ? AutopilotCourses.From(track.Description, index) : null;
 }

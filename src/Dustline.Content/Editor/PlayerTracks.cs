@@ -1,3 +1,5 @@
+using Dustline.Content.Autopilot;
+using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Game.Menus;
@@ -40,6 +42,78 @@ public sealed class PlayerTracks : Behaviour, IPlayerTrackExit
 
     /// <summary>The editor's course, selection, history and camera, kept while a test drive runs.</summary>
     public object? EditorState { get; set; }
+
+    /// <summary>The game's worlds, which a validation drives on (set by the scenes that build them).</summary>
+    public WorldLibrary? Library { get; set; }
+
+    /// <summary>A validation under way or done: the track, how many of the six vehicles have finished their run, and its result.</summary>
+    public sealed class Validation
+    {
+        internal Validation(PlayerTrack track) => Track = track;
+
+        public PlayerTrack Track { get; }
+        public int Done => done;
+        public ValidationResult? Result { get; internal set; }
+        public bool Running => Result is null;
+        internal int done;
+        internal Task<ValidationResult>? Job;
+    }
+
+    private readonly Dictionary<string, Validation> validations = new(StringComparer.Ordinal);
+
+    /// <summary>The validation of a track (by its hash) running or last run in this session, or null.</summary>
+    public Validation? ValidationOf(string hash) => validations.GetValueOrDefault(hash);
+
+    /// <summary>
+    /// Validates a track on worker threads, leaving a core or two to the game: the course checks,
+    /// then the six vehicles' runs. When it passes, its targets are written into its file.
+    /// </summary>
+    public Validation Validate(PlayerTrack track)
+    {
+        if (validations.TryGetValue(track.Hash, out var running) && running.Running) return running;
+        var validation = new Validation(track);
+        validations[track.Hash] = validation;
+        var library = Library ??= new WorldLibrary();
+        int threads = Math.Clamp(Environment.ProcessorCount - 2, 1, 6);
+        validation.Job = Task.Run(() => TrackValidation.Run(library, track, threads, _ => Interlocked.Increment(ref validation.done)));
+        return validation;
+    }
+
+    protected override void OnUpdate()
+    {
+        foreach (var v in validations.Values)
+        {
+            if (v.Job is not { IsCompleted: true } job || v.Result != null) continue;
+            if (job.IsFaulted)
+            {
+                Log.Warning($"Validating \"{v.Track.Name}\" stopped: {job.Exception?.InnerException?.Message}");
+                v.Result = new ValidationResult(false, default, Array.Empty<CourseFault>(), Array.Empty<ValidationRun>(), "the validation stopped on an error", TimeSpan.Zero);
+                continue;
+            }
+            v.Result = job.Result;
+            Log.Info($"Validated \"{v.Track.Name}\" ({v.Track.Hash}): {(v.Result.Passed ? "" : "gave up, ")}{v.Result.Line}, in {v.Result.Took.TotalSeconds:0.0} s");
+            if (v.Result.Passed) KeepTargets(v.Track, v.Result.Targets);
+        }
+    }
+
+    /// <summary>Writes validated targets into the track's file, if the file still holds that course.</summary>
+    private void KeepTargets(PlayerTrack track, MedalTargets targets)
+    {
+        var current = Folder.Load(track.FileName, out _);
+        if (current is null || current.Hash != track.Hash)
+        {
+            Log.Info($"\"{track.Name}\" changed while it was validated; its targets are not kept.");
+            return;
+        }
+        try
+        {
+            Folder.Save(current.WithTargets(targets));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The targets of \"{track.Name}\" could not be written into '{track.FileName}' ({e.Message}).");
+        }
+    }
 
     public int ExitScene
     {

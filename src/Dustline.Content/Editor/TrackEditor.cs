@@ -244,6 +244,7 @@ public sealed partial class TrackEditor : Behaviour
         var session = PlayerTracks.For(Engine);
         session.EditorState = Session;
         session.Race(Session.Track, testDrive: true, fromCheckpoint: from);
+        testDriving = true;
         Prefs.SetInt(PrefKeys.ActiveCar, Session.Vehicle);
         Load(GameScenes.CustomTrackOf(Session.Region));
     }
@@ -274,7 +275,11 @@ public sealed partial class TrackEditor : Behaviour
     {
         // However the editor is left (the pause panel's way out, a quit), the work is kept.
         if (Session is { Dirty: true }) TrySaveQuietly();
+        // Left for the hub, not a test drive: the hub opens the player's tracks.
+        if (!testDriving && Session != null) PlayerTracks.For(Engine).ReturningTo = Session.Region;
     }
+
+    private bool testDriving;
 
     private void TrySaveQuietly()
     {

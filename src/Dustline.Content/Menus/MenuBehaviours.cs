@@ -155,7 +155,10 @@ public sealed class PauseMenuContext : Behaviour
         if (Title != null) Title.Content = MenuKit.Tr(Game.Menus.ShowPanelsExt.IsMenuOrHub(scene) ? "Settings" : "Paused");
         Restart?.SetActive(race);
         if (Exit != null) Exit.AnchoredPosition = new System.Numerics.Vector2(Exit.AnchoredPosition.X, race ? ExitBelowRestart : ExitBelowResume);
-        if (ExitLabel != null) ExitLabel.Content = MenuKit.Tr(kind == SceneKind.TimeTrial ? "Track list" : "Exit to hub");
+        // A player's track goes back to where it was opened from: the editor, or their tracks.
+        string exit = GameScenes.IsCustomTrack(scene) ? Editor.PlayerTracks.For(Engine).TestDrive ? "Back to the editor" : "My tracks"
+            : kind == SceneKind.TimeTrial ? "Track list" : "Exit to hub";
+        if (ExitLabel != null) ExitLabel.Content = MenuKit.Tr(exit);
     }
 }
 
