@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Dustline.Content.TestScenes;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Benchmarks;
 

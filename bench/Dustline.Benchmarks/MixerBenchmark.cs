@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dustline.Content.Audio;
+using Dustline.Content.Audio.Music;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
 

@@ -8,6 +8,7 @@ using Dustline.Engine.Scenes;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline.Benchmarks;
 

@@ -5,6 +5,7 @@ using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.Physics;
+using Dustline.Sandbox;
 
 namespace Dustline.Benchmarks;
 

@@ -6,6 +6,7 @@ using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline.RenderBench;
 

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dustline.Backend.Raylib;
-using Dustline.Content.Sandbox;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Dustline.RenderBench;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 
-// Members whose names the scenes, templates and stored data of the game give them; they keep those
-// names rather than follow the naming rules of the rest of the code.
+// The one list of names the game was given (by its scenes, templates and stored data) that break
+// the naming rules of the rest of the code; they keep those names. Public fields of the game's
+// components are not checked at all: they keep the lower-camel names the game gave them. What
+// the cryptic type names mean is in docs/NAMES.md.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Dustline.Game.Cameras.toggletest", Justification = "A given name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Cameras.toggletest.m_CurrentActiveObject", Justification = "A given name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.CameraSwitch.m_CurrentActiveObject", Justification = "A given name.")]
@@ -64,3 +66,11 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Race.FuelTimeController.fuelscore", Justification = "A given name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Race.TTender.tTimer", Justification = "A given name.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Dustline.Game.Garage.posSetter", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Dustline.Game.Controls.flyControllerScript", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Hud.FadeSprite.isVisible", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Hud.FadeSprite.isHidden", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Hud.FadeSprite.fadeSpeed", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Hud.FadeSprite.minAlpha", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Hud.FadeSprite.maxAlpha", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Dustline.Game.Hud.FadeSprite.continuous", Justification = "A given name.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Dustline.Game.Publisher.Fixes.NonBreakingSpaceText.no_breaking_space", Justification = "A given name.")]

@@ -6,7 +6,6 @@ using Dustline.Content.Autopilot;
 using Dustline.Content.Fonts;
 using Dustline.Content.Replay;
 using Dustline.Content.Resources;
-using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Engine;
 using Dustline.Engine.Hosting;
@@ -16,6 +15,7 @@ using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Publisher.Translation;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline;
 
@@ -145,7 +145,8 @@ public static class DustlineApp
     private static string? WhyNothingToDrive(LaunchOptions o)
     {
         const string tracks = "give a track with --scene N (6–13, 18–25 or 30–37)";
-        if (o.Sandbox != null) return $"the sandbox '{o.Sandbox}' is not one of the game's tracks, nothing to drive; {tracks}";
+        // A sandbox drives itself or nothing: even race:N starts its own run, which the autopilot cannot take over.
+        if (o.Sandbox != null) return $"the autopilot drives the game's own tracks, not the sandbox '{o.Sandbox}'; {tracks}";
         if (o.Scene is null or GameScenes.StartUp && o.Headless && o.ScriptPath is null)
             return $"headless and without a script nothing opens a track from the menus, nothing to drive; {tracks}, or a --script that opens one";
         return null;

@@ -47,8 +47,8 @@ public class AutopilotOptionTests
     [Theory]
     [InlineData("headless from the menus without a script", "headless and without a script nothing opens a track from the menus", "--headless", "--autopilot")]
     [InlineData("headless from the start-up scene named", "headless and without a script nothing opens a track from the menus", "--headless", "--autopilot", "--scene", "0")]
-    [InlineData("the drive test ground", "the sandbox 'testdrive' is not one of the game's tracks", "--headless", "--autopilot", "--sandbox", "testdrive")]
-    [InlineData("a fuel run's race sandbox", "the sandbox 'race:28' is not one of the game's tracks", "--headless", "--autopilot", "--sandbox", "race:28")]
+    [InlineData("the drive test ground", "the autopilot drives the game's own tracks, not the sandbox 'testdrive'", "--headless", "--autopilot", "--sandbox", "testdrive")]
+    [InlineData("a fuel run's race sandbox", "the autopilot drives the game's own tracks, not the sandbox 'race:28'", "--headless", "--autopilot", "--sandbox", "race:28")]
     public async Task WithNoTrackItCouldReach_SaysSoAndExitsOne(string why, string fragment, params string[] args)
     {
         var run = Task.Run(() => Run(args));

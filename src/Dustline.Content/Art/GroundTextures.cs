@@ -8,10 +8,11 @@ namespace Dustline.Content.Art;
 public sealed record GroundSurface(Texture Diffuse, Texture Normal);
 
 /// <summary>
-/// Tiling ground textures made from noise: desert sand with wind ripples, packed snow, lunar
-/// regolith with small craters, and rock. Every one repeats without seams.
+/// Tiling ground textures made from noise: desert sand with wind ripples, snow, lunar regolith
+/// with small craters and rock, and the worlds' own surfaces (<c>GroundTextures.Worlds.cs</c>).
+/// Every one repeats without seams and comes with the normal map of its relief.
 /// </summary>
-public static class GroundTextures
+public static partial class GroundTextures
 {
     public const int DefaultSize = 256;
 

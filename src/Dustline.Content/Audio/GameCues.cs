@@ -1,3 +1,4 @@
+using Dustline.Content.Audio.Music;
 using Dustline.Engine.Audio;
 
 namespace Dustline.Content.Audio;

@@ -59,8 +59,10 @@ public static class TrackValidation
             {
                 while (queue.TryDequeue(out int vehicle))
                 {
-                    var report = AutopilotRun.PlayerTrack(library, track, vehicle);
-                    var run = new ValidationRun(vehicle, report.Result, report.Recoveries);
+                    var drive = PlayerTrackDrive.Begin(library, track, vehicle);
+                    var (result, recoveries) = drive.ToEnd();
+                    drive.Engine.Dispose();
+                    var run = new ValidationRun(vehicle, result, recoveries);
                     runs.Add(run);
                     progress?.Invoke(run);
                 }

@@ -118,8 +118,9 @@ public static class MenuKit
             var iconRect = UiTheme.Place(rt.Transform, "Icon", alignLeft ? new Vector2(0f, 0.5f) : new Vector2(0f, 0.5f), new Vector2(20f + iconSize / 2f, 0f), new Vector2(iconSize, iconSize), new Vector2(0.5f, 0.5f));
             iconRect.Object.AddComponent(new Image { Sprite = icon, Color = color, RaycastTarget = false, PreserveAspect = true });
             var labelRect = label.Rect;
-            labelRect.OffsetMin = new Vector2(alignLeft ? 32f + iconSize : 24f + iconSize * 0.5f, 0f);
-            labelRect.OffsetMax = new Vector2(alignLeft ? -16f : -(24f + iconSize * 0.5f), 0f);
+            // Centred in the room beside the icon, never over it: a long translation runs up to it, not into it.
+            labelRect.OffsetMin = new Vector2(alignLeft ? 32f + iconSize : 28f + iconSize, 0f);
+            labelRect.OffsetMax = new Vector2(alignLeft ? -16f : -20f, 0f);
             if (alignLeft) label.Alignment = TextAnchor.MiddleLeft;
         }
         else

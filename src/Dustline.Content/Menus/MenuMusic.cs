@@ -1,4 +1,5 @@
 using Dustline.Content.Audio;
+using Dustline.Content.Audio.Music;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
 using Dustline.Game.Settings;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dustline.Content.Ui;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Menus;
 using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Race;
 using Dustline.Game.State;
@@ -32,6 +33,17 @@ public sealed partial class MenuObject
     {
         button.Object.AddComponent<ButtonLock>();
         return button;
+    }
+
+    /// <summary>
+    /// Makes a run card's way back answer Escape: before a run starts or after it ends there is
+    /// nothing to pause (see <see cref="RunCard"/>), so the cancel button leaves the card instead.
+    /// </summary>
+    private static Button WayBack(RectTransform card, Button back)
+    {
+        if (card.Object.GetComponent<RunCard>() is null) card.Object.AddComponent<RunCard>();
+        back.ClickOnCancel = true;
+        return back;
     }
 
     private RectTransform Card(string name, Vector2 size)
@@ -66,7 +78,7 @@ public sealed partial class MenuObject
         var best = Text(t, "Best", "", UiTheme.SmallSize, TopLeft, new Vector2(36f, -220f), new Vector2(568f, 28f), UiTheme.TextMuted, translate: false);
         panel.Object.AddComponent(new TrackBriefing { TrackName = title, WorldName = world, Gold = gold, Silver = silver, Bronze = bronze, Best = best });
 
-        Locked(MenuKit.Button(t, TimeTrialStartBackButtonName, "Track list", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.List))
+        WayBack(panel, Locked(MenuKit.Button(t, TimeTrialStartBackButtonName, "Track list", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.List)))
             .OnClick(() => Leave(Loader.LoadTTContext));
         var go = Locked(MenuKit.Button(t, TimeTrialStartButtonName, "Start", ButtonKind.Primary, BottomRight, new Vector2(-36f, 32f), new Vector2(300f, 60f), MenuArt.Flag))
             .OnClick(Starter.ResetTTRace, Starter.StartTTRace, Panels.HideTTstartpanel);
@@ -86,7 +98,7 @@ public sealed partial class MenuObject
         var best = Text(t, "HiScore", "", UiTheme.SmallSize, TopLeft, new Vector2(36f, -230f), new Vector2(568f, 28f), UiTheme.TextMuted, translate: false);
         best.Object.AddComponent<FRHiScoreGUI>();
 
-        Locked(MenuKit.Button(t, FuelRunStartBackButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.Back))
+        WayBack(panel, Locked(MenuKit.Button(t, FuelRunStartBackButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 32f), new Vector2(220f, 60f), MenuArt.Back)))
             .OnClick(() => Leave(Loader.LoadContextScene));
         var go = Locked(MenuKit.Button(t, FuelRunStartButtonName, "Start", ButtonKind.Primary, BottomRight, new Vector2(-36f, 32f), new Vector2(300f, 60f), MenuArt.Fuel))
             .OnClick(Starter.ResetFuelRace, Starter.StartFuelRace, Panels.HideFRstartpanel);
@@ -152,7 +164,7 @@ public sealed partial class MenuObject
         var size = new Vector2(196f, 60f);
         Locked(MenuKit.Button(t, RetryButtonName, "Retry", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 30f), size, MenuArt.Retry))
             .OnClick(() => Leave(Loader.LoadCurrentScene));
-        Locked(MenuKit.Button(t, TrackListButtonName, "Track list", ButtonKind.Secondary, Bottom, new Vector2(0f, 30f), size, MenuArt.List, pivot: Bottom))
+        WayBack(panel, Locked(MenuKit.Button(t, TrackListButtonName, "Track list", ButtonKind.Secondary, Bottom, new Vector2(0f, 30f), size, MenuArt.List, pivot: Bottom)))
             .OnClick(() => Leave(Loader.LoadTTContext));
         var next = Locked(MenuKit.Button(t, NextTrackButtonName, "Next track", ButtonKind.Primary, BottomRight, new Vector2(-36f, 30f), size, MenuArt.Forward))
             .OnClick(() => Leave(Loader.LoadNextScene));
@@ -171,7 +183,7 @@ public sealed partial class MenuObject
         hi.Object.AddComponent<FRHiScoreGUI>();
 
         var size = new Vector2(250f, 60f);
-        Locked(MenuKit.Button(t, FuelHubButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 30f), size, MenuArt.Home))
+        WayBack(panel, Locked(MenuKit.Button(t, FuelHubButtonName, "Hub", ButtonKind.Secondary, BottomLeft, new Vector2(36f, 30f), size, MenuArt.Home)))
             .OnClick(() => Leave(Loader.LoadContextScene));
         var retry = Locked(MenuKit.Button(t, FuelRetryButtonName, "Try again", ButtonKind.Primary, BottomRight, new Vector2(-36f, 30f), size, MenuArt.Retry))
             .OnClick(() => Leave(Loader.LoadCurrentScene));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Content.Audio;
+using Dustline.Content.Audio.Music;
 using Dustline.Content.Scenes;
 using Dustline.Content.Ui;
 using Dustline.Engine;

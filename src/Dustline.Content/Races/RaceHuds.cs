@@ -6,6 +6,7 @@ using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.UI;
 using Dustline.Game.Controls;
+using Dustline.Game.Publisher.Translation;
 using Dustline.Game.Race;
 using Dustline.Game.State;
 
@@ -34,6 +35,10 @@ public static class RaceHuds
     public const string HiScoreName = "HiScore";
     public const string ResetButtonName = "BackToStart";
     public const string RecoverButtonName = "Recover";
+    public const string RestartHintName = "RestartHint";
+
+    /// <summary>What the restart hint says; the clock starts with the first throttle, brake or steering.</summary>
+    public const string RestartHintText = "Drive to start";
 
     public const float PanelWidth = 360f;
 
@@ -79,6 +84,7 @@ public static class RaceHuds
         best.Object.AddComponent(new HudBestTime { Region = track.Region, Track = track.Number, Key = which.IsCustom ? which.BestTimeKey : null, Label = bestLabel });
 
         CheckpointCount(root.Transform, course);
+        RestartHint(root);
         BehindPanels(root);
         return root;
     }
@@ -114,6 +120,7 @@ public static class RaceHuds
         var hiText = UiTheme.Place(hi.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(PanelWidth - 76f, 30f));
         UiTheme.LabelOn(hiText.Object, "Hi Score: 0", UiTheme.BodySize, UiTheme.TextMuted);
         hiText.Object.AddComponent<FRHiScoreGUI>();
+        RestartHint(root);
         BehindPanels(root);
         return root;
     }
@@ -220,6 +227,35 @@ public static class RaceHuds
         text.MinSize = 14;
         text.MaxSize = UiTheme.BodySize;
         return text;
+    }
+
+    /// <summary>
+    /// After an instant restart: a card in the middle of the view, below the compass, saying the
+    /// run starts when the car is driven; gone at the first input.
+    /// </summary>
+    private static void RestartHint(SceneObject root)
+    {
+        // Between the direction arrow and the car, where the eye is at the start.
+        const float height = 56f, side = 22f, icon = 30f, gap = 16f;
+        var card = UiTheme.Place(root.Transform, RestartHintName, new Vector2(0.5f, 1f), new Vector2(0f, -312f), new Vector2(300f, height));
+        // The race panel's smoked glass, edged in the accent so it reads as something to act on.
+        UiTheme.PanelOn(card.Object).RaycastTarget = false;
+        var edge = UiTheme.Stretch(card.Transform, "Edge");
+        var edgeImage = edge.Object.AddComponent(new Image { Sprite = UiArt.RoundedOutline, Type = ImageType.Sliced, FillCenter = false, Color = UiTheme.Accent, RaycastTarget = false });
+        var flag = UiTheme.Place(card.Transform, "Flag", new Vector2(0f, 0.5f), new Vector2(side, 0f), new Vector2(icon, icon), new Vector2(0f, 0.5f));
+        var flagImage = flag.Object.AddComponent(new Image { Sprite = RaceHudArt.Flag, Color = UiTheme.Accent, RaycastTarget = false });
+        var text = UiTheme.Place(card.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(side + icon + gap, 0f), new Vector2(200f, height - 12f), new Vector2(0f, 0.5f));
+        var label = UiTheme.LabelOn(text.Object, RestartHintText, UiTheme.BodySize + 2, UiTheme.Text, TextAnchor.MiddleLeft, shadow: true);
+        text.Object.AddComponent<Translator>();
+        card.Object.SetActive(false);
+        root.AddComponent(new Dustline.Game.Race.RestartHint
+        {
+            hint = card.Object,
+            label = label,
+            card = card,
+            frame = side + icon + gap + side + 4f,
+            pulsing = new Graphic[] { edgeImage, flagImage },
+        });
     }
 
     /// <summary>A small tag under the compass: a flag and "passed / all".</summary>

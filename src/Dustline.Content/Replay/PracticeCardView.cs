@@ -4,6 +4,7 @@ using Dustline.Content.Ui;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Menus;
 using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Publisher.Translation;
 using Dustline.Game.Replay;
@@ -13,8 +14,7 @@ namespace Dustline.Content.Replay;
 /// <summary>
 /// The card a practice ends on, over the track: its title and start, a row per segment driven
 /// (time, best run, difference, practice best) and the ways on, Retry (the same practice again)
-/// and Track list. On its own canvas above the HUDs and below the menu object, so the pause
-/// still opens over it.
+/// and Track list. On its own canvas above the HUDs and below the menu object.
 /// </summary>
 public static class PracticeCardView
 {
@@ -85,6 +85,7 @@ public static class PracticeCardView
         MenuKit.Text(t, "Note", "Gold marks a new practice best. Practice never changes your records.", UiTheme.SmallSize,
             MenuKit.BottomLeft, new Vector2(36f, 104f), new Vector2(Width - 72f, 28f), UiTheme.TextMuted);
 
+        panel.Object.AddComponent<RunCard>();
         var menu = MenuObject.Of(engine);
         var size = new Vector2(250f, 60f);
         var list = MenuKit.Button(t, TrackListButtonName, "Track list", ButtonKind.Secondary, MenuKit.BottomLeft, new Vector2(36f, 30f), size, MenuArt.List);
@@ -97,6 +98,8 @@ public static class PracticeCardView
             // The practice request holds while the same track loads again: Retry practises again.
             retry.OnClick(() => menu.Leave(menu.Loader.LoadCurrentScene));
             list.OnClick(() => menu.Leave(menu.Loader.LoadTTContext));
+            // The practice is over: Escape leaves for the track list rather than pausing.
+            list.ClickOnCancel = true;
             menu.Navigation.Add(panel.Object, retry);
         }
         else

@@ -54,7 +54,7 @@ public static class PracticeChooserPanel
             buttons[i] = button;
             labels[i] = button.Transform.Find("Label")!.Object.GetComponent<Text>();
         }
-        root.Object.AddComponent(new PracticeColumns { buttons = buttons, width = Width(count) });
+        root.Object.AddComponent(new PracticeColumns { Buttons = buttons, Width = Width(count) });
         return root.Object.AddComponent(new PracticeChooser
         {
             currentTrack = forCurrent,
@@ -71,23 +71,23 @@ public static class PracticeChooserPanel
 /// <summary>Centres the columns the shown choices fill: a track of five checkpoints takes one column in the middle, not the left one of two.</summary>
 public sealed class PracticeColumns : Behaviour
 {
-    public Button?[] buttons = Array.Empty<Button?>();
+    public Button?[] Buttons = Array.Empty<Button?>();
 
     /// <summary>The width the root was made for, units.</summary>
-    public float width;
+    public float Width;
 
     private int laidOut = -1;
 
     protected override void OnLateUpdate()
     {
         int shown = 0;
-        foreach (var b in buttons) if (b is { Object.ActiveSelf: true }) shown++;
+        foreach (var b in Buttons) if (b is { Object.ActiveSelf: true }) shown++;
         if (shown == laidOut) return;
         laidOut = shown;
-        float left = (width - PracticeChooserPanel.Width(Math.Max(shown, 1))) / 2f;
-        for (int i = 0; i < buttons.Length; i++)
+        float left = (Width - PracticeChooserPanel.Width(Math.Max(shown, 1))) / 2f;
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            if (buttons[i]?.Object.GetComponent<RectTransform>() is not { } rt) continue;
+            if (Buttons[i]?.Object.GetComponent<RectTransform>() is not { } rt) continue;
             rt.AnchoredPosition = new Vector2(left + i / PracticeChooserPanel.PerColumn * (PracticeChooserPanel.ButtonWidth + PracticeChooserPanel.ColumnGap), rt.AnchoredPosition.Y);
         }
     }

@@ -61,7 +61,7 @@ public static class ReplayMenus
         var chooser = currentTrack
             ? PracticeChooserPanel.ForCurrentTrack(t, new Vector2(0f, -118f - pickerHeight))
             : PracticeChooserPanel.ForTrack(t, new Vector2(0f, -118f - pickerHeight), null);
-        chooser.Object.AddComponent(new PracticeTrackName { chooser = chooser, label = trackName });
+        chooser.Object.AddComponent(new PracticeTrackName { Chooser = chooser, Label = trackName });
         // As a track card leaves for its race (LoadScene loads the index after its argument); the modal goes with the menu's panels.
         chooser.load = index =>
         {
@@ -122,7 +122,7 @@ public static class ReplayMenus
     {
         var button = MenuKit.Button(group, PracticeButtonName, "Practice", ButtonKind.Secondary, MenuKit.TopLeft, position, size, MenuArt.Flag, alignLeft: true)
             .OnClick(() => Open(practice));
-        group.Object.AddComponent(new TimeTrialsOnly { target = button.Object });
+        group.Object.AddComponent(new TimeTrialsOnly { Target = button.Object });
         return button;
     }
 
@@ -160,10 +160,10 @@ public static class ReplayMenus
     }
 }
 
-/// <summary>Shows <see cref="target"/> only while a time trial with practice is being driven (it sits on the panel above it).</summary>
+/// <summary>Shows <see cref="Target"/> only while a time trial with practice is being driven (it sits on the panel above it).</summary>
 public sealed class TimeTrialsOnly : Behaviour
 {
-    public SceneObject? target;
+    public SceneObject? Target;
 
     protected override void OnEnable() => Apply();
 
@@ -171,17 +171,17 @@ public sealed class TimeTrialsOnly : Behaviour
 
     private void Apply()
     {
-        if (target is null) return;
+        if (Target is null) return;
         bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null;
-        if (target.ActiveSelf != on) target.SetActive(on);
+        if (Target.ActiveSelf != on) Target.SetActive(on);
     }
 }
 
 /// <summary>Writes the name of the track a practice chooser practises beside the modal's title.</summary>
 public sealed class PracticeTrackName : Behaviour
 {
-    public PracticeChooser? chooser;
-    public Text? label;
+    public PracticeChooser? Chooser;
+    public Text? Label;
 
     private Region shownRegion = Region.None;
     private int shownTrack = -1;
@@ -192,11 +192,11 @@ public sealed class PracticeTrackName : Behaviour
 
     private void Apply()
     {
-        if (chooser is null || label is null) return;
-        var (region, track) = chooser.currentTrack && Engine.Objects.FindFirst<PracticeRun>() is { } run ? (run.region, run.track) : (chooser.region, chooser.track);
+        if (Chooser is null || Label is null) return;
+        var (region, track) = Chooser.currentTrack && Engine.Objects.FindFirst<PracticeRun>() is { } run ? (run.region, run.track) : (Chooser.region, Chooser.track);
         if (region == shownRegion && track == shownTrack) return;
         (shownRegion, shownTrack) = (region, track);
         var description = region == Region.None ? null : TrackCatalog.TrackAt(GameScenes.TrackIndex(region, track));
-        label.Content = description is null ? "" : MenuKit.Tr(description.Name);
+        Label.Content = description is null ? "" : MenuKit.Tr(description.Name);
     }
 }

@@ -1,4 +1,4 @@
-using Dustline.Content.TestScenes;
+using Dustline.Content.Races;
 using Dustline.Content.Vehicles;
 using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
@@ -9,12 +9,12 @@ using Dustline.Game.Race;
 namespace Dustline.Content.Replay;
 
 /// <summary>What <see cref="TrialScene.Build"/> made.</summary>
-public sealed record BuiltTrial(BuiltCourse Course, TrackDescription Track, TTposSetter Placer, FuelTimeStarter Starter, TimeTrialKit Kit);
+public sealed record BuiltTrial(BuiltCourse Course, TrackDescription Track, TTposSetter Placer, FuelTimeStarter Starter, TimeTrialKit Kit, SwitchedViews? Views);
 
 /// <summary>
 /// A time-trial scene for any track description, wired as a race scene is: the course with its
 /// checkpoint chain and level data, the start placement with the six vehicles, the start
-/// controls, a chase camera, and the time-trial kit (recording, ghost, splits, practice). The
+/// controls, the chase and hood views, and the time-trial kit (recording, ghost, splits, practice). The
 /// replays drive their runs in it; with a three-checkpoint description it is the small course
 /// the tests and the benchmark race on.
 /// </summary>
@@ -45,8 +45,8 @@ public static class TrialScene
             supersandPrefab = VehicleCatalog.Template(6),
         });
         var starter = race.AddComponent<FuelTimeStarter>();
-        if (cameras) TestDriveCameras.Build(engine, null);
+        var views = cameras ? RaceCameras.BuildSwitched(engine, null) : null;
         var kit = TimeTrialKit.Attach(engine, course, track);
-        return new BuiltTrial(course, track, placer, starter, kit);
+        return new BuiltTrial(course, track, placer, starter, kit, views);
     }
 }

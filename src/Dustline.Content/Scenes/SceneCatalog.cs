@@ -17,7 +17,7 @@ public static class SceneCatalog
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
         // The scenes of the player's tracks and of the editor, after the worlds' bands.
         for (int i = GameScenes.FirstCustomTrack; i <= GameScenes.LastPlayerIndex; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
-        // The start-up, main menu, hubs and track lists; the races show a notice until they are built.
+        // The start-up, main menu, hubs and track lists, then the race scenes.
         Menus.MenuScenes.Register(table, worlds);
         Races.RaceScenes.Register(table, worlds);
         Editor.EditorScene.Register(table, worlds);

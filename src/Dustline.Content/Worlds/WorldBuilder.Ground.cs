@@ -41,7 +41,7 @@ public abstract partial class WorldBuilder
     /// <summary>The look of ice laid on a road or a lake.</summary>
     protected Material IceMaterial => iceMaterial ??= new Material("ice sheet")
     {
-        MainTexture = WorldTextures.Ice(seed: 40 + (int)Region).Diffuse,
+        MainTexture = GroundTextures.Ice(seed: 40 + (int)Region).Diffuse,
         TextureScale = new Vector2(1f / 14f, 1f / 14f),
         Color = new Color(0.92f, 0.97f, 1f),
         Specular = 0.7f,
@@ -234,41 +234,51 @@ public abstract partial class WorldBuilder
     /// border's own heights a little under the terrain's edge and runs into the world's
     /// <see cref="ApronHeight"/>. Looks only; nothing beyond the border is solid.
     /// </summary>
-    private Mesh MakeApron()
+    private Mesh MakeApron() =>
+        Apron(ground.Value.Field, ApronRings, perSide: 40, edgeDrop: 0.3f, layers.Value[0].TileSize, Name + " apron",
+            (x, z, beyond, edge) => edge + (ApronHeight(x, z) - edge) * Road.SmoothStep(0f, 160f, beyond));
+
+    /// <summary>The height of an apron point: its place, how far it lies past the border, and the ground's height at the border below it.</summary>
+    public delegate float ApronHeightAt(float x, float z, float beyond, float edge);
+
+    /// <summary>
+    /// Rings of land round a square height field, at <paramref name="rings"/> metres past its
+    /// border (the first tucks just under the edge), <paramref name="perSide"/> points along each
+    /// side; <paramref name="edgeDrop"/> is how far under the field's edge the land starts, and uv
+    /// repeats every <paramref name="tile"/> metres.
+    /// </summary>
+    public static Mesh Apron(HeightField field, IReadOnlyList<float> rings, int perSide, float edgeDrop, float tile, string name, ApronHeightAt height)
     {
-        const int perSide = 40;
-        var field = ground.Value.Field;
-        float half = WorldGrid.HalfSize;
+        float half = field.SizeX / 2f;
+        var centre = field.Origin + new Vector3(half, 0f, half);
         int around = perSide * 4;
-        int rings = ApronRings.Length;
-        var pos = new Vector3[rings * around];
-        float tile = layers.Value[0].TileSize;
-        for (int r = 0; r < rings; r++)
+        int count = rings.Count;
+        var pos = new Vector3[count * around];
+        for (int r = 0; r < count; r++)
         {
-            float d = ApronRings[r];
+            float d = rings[r];
             float scale = (half + d) / half;
             for (int k = 0; k < around; k++)
             {
                 var border = BorderPoint(k, perSide, half);
-                float x = border.X * scale, z = border.Y * scale;
-                float edge = field.SampleHeight(border.X, border.Y) - 0.3f;
-                float blend = Road.SmoothStep(0f, 160f, d);
-                pos[r * around + k] = new Vector3(x, edge + (ApronHeight(x, z) - edge) * blend, z);
+                float x = centre.X + border.X * scale, z = centre.Z + border.Y * scale;
+                float edge = field.SampleHeight(centre.X + border.X, centre.Z + border.Y) - edgeDrop;
+                pos[r * around + k] = new Vector3(x, height(x, z, d, edge), z);
             }
         }
         var b = new MeshBuilder();
         var index = new int[pos.Length];
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < count; r++)
             for (int k = 0; k < around; k++)
             {
                 var p = pos[r * around + k];
                 var alongRing = pos[r * around + (k + 1) % around] - pos[r * around + (k + around - 1) % around];
-                var outward = pos[Math.Min(r + 1, rings - 1) * around + k] - pos[Math.Max(r - 1, 0) * around + k];
+                var outward = pos[Math.Min(r + 1, count - 1) * around + k] - pos[Math.Max(r - 1, 0) * around + k];
                 var n = Vector3.Normalize(Vector3.Cross(outward, alongRing));
                 if (n.Y < 0f) n = -n;
                 index[r * around + k] = b.AddVertex(p, n, new Vector2(p.X, p.Z) / tile, Color.White);
             }
-        for (int r = 0; r + 1 < rings; r++)
+        for (int r = 0; r + 1 < count; r++)
             for (int k = 0; k < around; k++)
             {
                 int k1 = (k + 1) % around;
@@ -276,9 +286,10 @@ public abstract partial class WorldBuilder
                 b.AddTriangle(a, c, f, Vector3.UnitY);
                 b.AddTriangle(a, f, e, Vector3.UnitY);
             }
-        return b.Build(Name + " apron");
+        return b.Build(name);
     }
 
+    /// <summary>A point on the square border (half size <paramref name="half"/>) relative to its centre, walking round it.</summary>
     private static Vector2 BorderPoint(int k, int perSide, float half)
     {
         int side = k / perSide;

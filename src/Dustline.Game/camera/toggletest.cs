@@ -4,10 +4,7 @@ using Dustline.Engine.UI;
 namespace Dustline.Game.Cameras;
 
 /// <summary>A camera-list cycler that also names the active camera on a label; re-enabling it starts the count over.</summary>
-// Scenes refer to this component by its lower-case name.
-#pragma warning disable CS8981
 public sealed class toggletest : Behaviour
-#pragma warning restore CS8981
 {
     public Text? camSwitchButton;
     public SceneObject?[] objects = Array.Empty<SceneObject?>();

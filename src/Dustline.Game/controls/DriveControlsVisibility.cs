@@ -1,7 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher;
 
 namespace Dustline.Game.Controls;
 

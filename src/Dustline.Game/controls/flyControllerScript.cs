@@ -5,10 +5,7 @@ using Dustline.Engine.Input;
 namespace Dustline.Game.Controls;
 
 /// <summary>A free-flying camera: the pointer turns it, the movement axes fly it (a fixed step per frame).</summary>
-// Scenes refer to this component by its lower-case name.
-#pragma warning disable CS8981, IDE1006
 public sealed class flyControllerScript : Behaviour
-#pragma warning restore CS8981, IDE1006
 {
     /// <summary>Degrees of turn per unit of pointer axis.</summary>
     public float lookSpeed = 15f;

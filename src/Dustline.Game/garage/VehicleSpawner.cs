@@ -9,6 +9,11 @@ namespace Dustline.Game.Garage;
 /// number (1 truck, 2 rail, 3 monster, 4 baja car, 5 rock buggy, 6 super sand), creating one,
 /// and putting the scene's camera rig on the start pose.
 /// </summary>
+/// <remarks>
+/// The templates are scene data: the game declares the fields, and the scene builders fill them
+/// (the race scenes through <c>Dustline.Content.Races.RaceVehicles.Fill</c>, the replays'
+/// courses in <c>Dustline.Content.Replay.TrialScene</c>). A spawner left empty spawns nothing and logs why.
+/// </remarks>
 public abstract class VehicleSpawner : Behaviour
 {
     public const int FirstVehicle = 1;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Hud;
 

@@ -1,15 +1,12 @@
 using System.Globalization;
 using Dustline.Engine;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Hud;
 
 /// <summary>A frame time and frame rate read-out in the top-left corner, drawn with the immediate-mode GUI.</summary>
-// Scenes refer to this component by this name.
-#pragma warning disable IDE1006
 public sealed class FPSdisplay : Behaviour
-#pragma warning restore IDE1006
 {
     /// <summary>The read-out's pattern, shared by every instance; translated at start-up.</summary>
     [Translate]

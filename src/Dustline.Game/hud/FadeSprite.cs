@@ -30,7 +30,6 @@ public sealed class FadeSprite : Behaviour
 
     private SpriteRenderer? m_sprite;
 
-#pragma warning disable IDE1006 // The scenes use these lower-case names.
     /// <summary>The opacity is exactly the maximum.</summary>
     public bool isVisible => m_sprite != null && m_sprite.Color.A == m_maxAlpha;
 
@@ -41,7 +40,6 @@ public sealed class FadeSprite : Behaviour
     public float minAlpha { get => m_minAlpha; set => m_minAlpha = value; }
     public float maxAlpha { get => m_maxAlpha; set => m_maxAlpha = value; }
     public bool continuous { get => m_continuous; set => m_continuous = value; }
-#pragma warning restore IDE1006
 
     protected override void OnStart()
     {

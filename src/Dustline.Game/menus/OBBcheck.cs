@@ -8,10 +8,7 @@ namespace Dustline.Game.Menus;
 /// whether the application's data path contains ".obb", and the first time it does, loads the
 /// scene named <see cref="nextScene"/>. Until then it waits, asking for nothing.
 /// </summary>
-// Scenes refer to this component by this name.
-#pragma warning disable IDE1006
 public sealed class OBBcheck : Behaviour
-#pragma warning restore IDE1006
 {
     /// <summary>The scene loaded by name once the data is found.</summary>
     public string nextScene = GameScenes.StartScreenName;

@@ -36,9 +36,13 @@ public sealed class Pause2 : Behaviour
         else UnPause();
     }
 
-    /// <summary>Pauses: sound off, game time frozen, the pause panel shown.</summary>
+    /// <summary>
+    /// Pauses: sound off, game time frozen, the pause panel shown. Not over a start or end card:
+    /// there the run has not begun or is over, and resuming would let a finished run go on.
+    /// </summary>
     public void DoPause()
     {
+        if (!isPaused && RunCard.AnyShown(Engine)) return;
         Engine.Audio.Paused = true;
         isPaused = true;
         Time.TimeScale = 0f;

@@ -7,10 +7,7 @@ namespace Dustline.Game.Menus;
 /// Menu buttons that open the store pages and the social page in the player's browser. Only
 /// the links of <see cref="Links"/> can be opened, each checked before it is handed over.
 /// </summary>
-// Scenes refer to this component by this name.
-#pragma warning disable IDE1006
 public sealed class URLloader : Behaviour
-#pragma warning restore IDE1006
 {
     /// <summary>The package identifiers and the social page (values of the build).</summary>
     public StoreLinkSettings Links = StoreLinkSettings.Default;

@@ -1,8 +1,8 @@
 using Dustline.Engine;
 using Dustline.Engine.Physics;
+using Dustline.Game.Localization;
 using Dustline.Game.Menus;
 using Dustline.Game.State;
-using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 

@@ -2,7 +2,6 @@ using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Game.Garage;
 using Dustline.Game.Menus;
-using Dustline.Game.Publisher;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
 

@@ -48,88 +48,53 @@ public static class TimeText
 }
 
 /// <summary>
-/// Builds a time label's text and keeps it while the shown numbers stay the same, so a paused
-/// or finished clock makes no garbage. A new format string (a translation) is parsed once.
+/// Builds a label's text from a format and a value and keeps it while the value stays the same,
+/// so a paused or finished read-out makes no garbage; written into a label, it goes through a
+/// reused buffer, so a running one makes none either. A new format string (a translation) is
+/// parsed once.
 /// </summary>
-public sealed class TimeTextCache
+public abstract class FormattedTextCache<TValue> where TValue : struct, IEquatable<TValue>
 {
     private string? display;
     private CompositeFormat? parsed;
-    private TimeText.Fields shown;
+    private TValue shown;
     private string? text;
     private readonly char[] buffer = new char[96];
     private FormatTemplate? template;
     private Text? written;
-    private TimeText.Fields writtenFields;
+    private TValue writtenValue;
     private string? writtenFormat;
 
-    /// <summary>
-    /// Writes the time into a label through a reused buffer, and only when the shown numbers or the
-    /// format changed: a running clock costs no garbage.
-    /// </summary>
-    public void Write(Text label, string format, float seconds)
-    {
-        var fields = TimeText.Split(seconds);
-        if (ReferenceEquals(label, written) && ReferenceEquals(format, writtenFormat) && fields == writtenFields) return;
-        if (!ReferenceEquals(format, template?.Source)) template = FormatTemplate.Parse(format);
-        if (template!.TryWrite(buffer, out int n, fields.Minutes, fields.Seconds, fields.Hundredths))
-            label.SetText(buffer.AsSpan(0, n));
-        else
-            label.Content = string.Format(CultureInfo.InvariantCulture, Parse(format), fields.Minutes, fields.Seconds, fields.Hundredths);
-        written = label;
-        writtenFormat = format;
-        writtenFields = fields;
-    }
+    /// <summary>Writes the value with the parsed format into the buffer; false when it does not fit.</summary>
+    protected abstract bool TryWrite(FormatTemplate template, Span<char> buffer, out int length, TValue value);
 
-    private CompositeFormat Parse(string format)
-    {
-        if (!ReferenceEquals(format, display))
-        {
-            parsed = CompositeFormat.Parse(format);
-            display = format;
-            text = null;
-        }
-        return parsed!;
-    }
+    /// <summary>The value written with the framework's formatting.</summary>
+    protected abstract string Format(CompositeFormat format, TValue value);
 
-    public string Get(string format, float seconds)
-    {
-        var fields = TimeText.Split(seconds);
-        if (text != null && ReferenceEquals(format, display) && fields == shown) return text;
-        var parsedFormat = Parse(format);
-        shown = fields;
-        text = string.Format(CultureInfo.InvariantCulture, parsedFormat, fields.Minutes, fields.Seconds, fields.Hundredths);
-        return text;
-    }
-}
-
-/// <summary>Like <see cref="TimeTextCache"/> for a format of one number, such as "Score: {0}".</summary>
-public sealed class NumberTextCache
-{
-    private string? display;
-    private CompositeFormat? parsed;
-    private float shown;
-    private string? text;
-    private readonly char[] buffer = new char[96];
-    private FormatTemplate? template;
-    private Text? written;
-    private float writtenValue;
-    private string? writtenFormat;
-
-    /// <summary>Writes the number into a label through a reused buffer, only when it or the format changed.</summary>
-    public void Write(Text label, string format, float value)
+    /// <summary>Writes the value into a label, only when it, the label or the format changed.</summary>
+    protected void WriteValue(Text label, string format, TValue value)
     {
         if (ReferenceEquals(label, written) && ReferenceEquals(format, writtenFormat) && value.Equals(writtenValue)) return;
         if (!ReferenceEquals(format, template?.Source)) template = FormatTemplate.Parse(format);
-        if (template!.TryWrite(buffer, out int n, value))
+        if (TryWrite(template!, buffer, out int n, value))
             label.SetText(buffer.AsSpan(0, n));
         else
-            label.Content = string.Format(CultureInfo.InvariantCulture, Parse(format), value);
+            label.Content = Format(Parse(format), value);
         written = label;
         writtenFormat = format;
         writtenValue = value;
     }
 
+    /// <summary>The text of the value, the same string while the value and the format stay.</summary>
+    protected string GetValue(string format, TValue value)
+    {
+        if (text != null && ReferenceEquals(format, display) && value.Equals(shown)) return text;
+        var parsedFormat = Parse(format);
+        shown = value;
+        text = Format(parsedFormat, value);
+        return text;
+    }
+
     private CompositeFormat Parse(string format)
     {
         if (!ReferenceEquals(format, display))
@@ -140,13 +105,34 @@ public sealed class NumberTextCache
         }
         return parsed!;
     }
+}
 
-    public string Get(string format, float value)
-    {
-        if (text != null && ReferenceEquals(format, display) && value.Equals(shown)) return text;
-        var parsedFormat = Parse(format);
-        shown = value;
-        text = string.Format(CultureInfo.InvariantCulture, parsedFormat, value);
-        return text;
-    }
+/// <summary>A time label's text (<see cref="TimeText"/>): it changes only when the shown hundredths do.</summary>
+public sealed class TimeTextCache : FormattedTextCache<TimeText.Fields>
+{
+    /// <summary>Writes the time into a label: a running clock costs no garbage.</summary>
+    public void Write(Text label, string format, float seconds) => WriteValue(label, format, TimeText.Split(seconds));
+
+    public string Get(string format, float seconds) => GetValue(format, TimeText.Split(seconds));
+
+    protected override bool TryWrite(FormatTemplate template, Span<char> buffer, out int length, TimeText.Fields f) =>
+        template.TryWrite(buffer, out length, f.Minutes, f.Seconds, f.Hundredths);
+
+    protected override string Format(CompositeFormat format, TimeText.Fields f) =>
+        string.Format(CultureInfo.InvariantCulture, format, f.Minutes, f.Seconds, f.Hundredths);
+}
+
+/// <summary>The text of a format of one number, such as "Score: {0}".</summary>
+public sealed class NumberTextCache : FormattedTextCache<float>
+{
+    /// <summary>Writes the number into a label, only when it or the format changed.</summary>
+    public void Write(Text label, string format, float value) => WriteValue(label, format, value);
+
+    public string Get(string format, float value) => GetValue(format, value);
+
+    protected override bool TryWrite(FormatTemplate template, Span<char> buffer, out int length, float value) =>
+        template.TryWrite(buffer, out length, value);
+
+    protected override string Format(CompositeFormat format, float value) =>
+        string.Format(CultureInfo.InvariantCulture, format, value);
 }

@@ -1,7 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Localization;
 using Dustline.Game.State;
-using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Race;
 

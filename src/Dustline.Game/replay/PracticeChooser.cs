@@ -1,6 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 using Dustline.Game.State;
 
 namespace Dustline.Game.Replay;

@@ -1,5 +1,4 @@
 using Dustline.Engine;
-using Dustline.Game.Publisher;
 using Dustline.Game.State;
 
 namespace Dustline.Game.Replay;

@@ -1,4 +1,4 @@
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Replay;
 

@@ -1,6 +1,5 @@
 using Dustline.Engine;
 using Dustline.Engine.Storage;
-using Dustline.Game.Publisher;
 using Dustline.Game.State;
 
 namespace Dustline.Game.Replay;

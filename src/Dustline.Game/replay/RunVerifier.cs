@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Dustline.Engine;
-using Dustline.Game.Publisher;
 using Dustline.Game.State;
 
 namespace Dustline.Game.Replay;

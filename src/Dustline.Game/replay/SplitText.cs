@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 using Dustline.Game.Race;
 
 namespace Dustline.Game.Replay;

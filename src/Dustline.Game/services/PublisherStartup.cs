@@ -1,5 +1,4 @@
 using Dustline.Engine;
-using Dustline.Game.Publisher.Fixes;
 
 namespace Dustline.Game.Services;
 
@@ -9,10 +8,15 @@ namespace Dustline.Game.Services;
 /// </summary>
 public sealed class PublisherStartup : Behaviour
 {
+    /// <summary>
+    /// The scene the start-up hands over to: the main menu, the first of the game's own. The
+    /// bridge keeps its own constant, so it depends on nothing above the engine.
+    /// </summary>
+    public const int FirstGameScene = 1;
+
     protected override void OnStart()
     {
         Engine.KeepAcrossLoads(Object);
-        // The game's own scenes start after this one: the main menu.
-        Engine.Scenes.Load(SceneFix.SceneStartOffset);
+        Engine.Scenes.Load(FirstGameScene);
     }
 }

@@ -1,7 +1,7 @@
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.UI;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Settings;
 
@@ -69,7 +69,7 @@ public sealed class ControlBindingsView : Behaviour
 
     protected override void OnStart()
     {
-        for (int i = 0; i < actionNames.Length; i++) actionNames[i] = TranslatorManager.GetString(Engine, actionNames[i]) ?? actionNames[i];
+        for (int i = 0; i < actionNames.Length; i++) actionNames[i] = Translations.Get(Engine, actionNames[i]) ?? actionNames[i];
     }
 
     protected override void OnEnable()

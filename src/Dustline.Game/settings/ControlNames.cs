@@ -1,6 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.Input;
-using Dustline.Game.Publisher.Translation;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Settings;
 
@@ -23,5 +23,5 @@ public static class ControlNames
         _ => PadControls.DisplayName(control),
     });
 
-    private static string Translated(GameEngine engine, string name) => TranslatorManager.GetString(engine, name) ?? name;
+    private static string Translated(GameEngine engine, string name) => Translations.Get(engine, name) ?? name;
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Dustline.Engine;
 using Dustline.Engine.Scheduling;
-using Dustline.Game.Publisher;
 using Dustline.Game.State;
 
 namespace Dustline.Game.Settings;

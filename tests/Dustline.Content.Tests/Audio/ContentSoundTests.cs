@@ -1,4 +1,5 @@
 using Dustline.Content.Audio;
+using Dustline.Content.Audio.Music;
 using Dustline.Engine.Audio;
 
 namespace Dustline.Content.Tests.Audio;

@@ -1,10 +1,10 @@
 using Dustline.Content.Audio;
-using Dustline.Content.TestScenes;
 using Dustline.Engine;
 using Dustline.Engine.Audio;
 using Dustline.Engine.Input;
 using Dustline.Engine.Scenes;
 using Dustline.Game.Vehicle;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Audio;

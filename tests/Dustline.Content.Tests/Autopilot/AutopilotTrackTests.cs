@@ -2,12 +2,13 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Dustline.Content.Autopilot;
 using Dustline.Content.Tests.Worlds;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Game.Race;
 using Dustline.Game.State;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Autopilot;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Drive;
 

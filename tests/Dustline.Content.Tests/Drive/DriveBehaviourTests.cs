@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Vehicles;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Drive;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Dustline.Content.Scenes;
-using Dustline.Content.Sandbox;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Input;
@@ -11,6 +9,8 @@ using Dustline.Engine.Scenes;
 using Dustline.Game.Cameras;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle.Effects;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Drive;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dustline.Content.TestScenes;
 using Dustline.Engine;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Drive;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
 using Dustline.Game.State;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Drive;
 

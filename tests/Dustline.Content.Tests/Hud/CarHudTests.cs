@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dustline.Content.Hud;
-using Dustline.Content.TestScenes;
 using Dustline.Engine;
 using Dustline.Engine.Input;
 using Dustline.Engine.Scenes;
@@ -8,6 +7,7 @@ using Dustline.Engine.Storage;
 using Dustline.Engine.UI;
 using Dustline.Game.Hud;
 using Dustline.Game.State;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Hud;
 

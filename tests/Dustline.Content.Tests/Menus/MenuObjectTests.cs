@@ -12,6 +12,45 @@ namespace Dustline.Content.Tests.Menus;
 // The menu object as the race scenes, the placement code and the publisher layer find it.
 public class MenuObjectTests
 {
+    // A button's icon sits at its left, its label beside it: in either language the label must
+    // fit the room right of the icon, never run over it ("下一条赛道" once touched its arrow).
+    [Fact]
+    public void EveryIconButtonsLabel_StaysClearOfItsIcon_AndFitsInEnglishAndChinese()
+    {
+        var d = MenuDriver.Boot(Device.Keyboard);
+        Dustline.Content.Resources.PackagedResources.Register(d.Engine.Resources);
+        var table = new Dictionary<string, string>();
+        foreach (var entry in Dustline.Game.Publisher.Translation.TranslatorEntry.Deserialize(d.Engine.Resources.LoadText(Dustline.Game.Publisher.Translation.TranslatorManager.FilePath)!))
+            table.TryAdd(entry.key, entry.value);
+        var buttons = new List<Button>();
+        d.Menu.Root.GetComponentsInChildren(buttons, includeInactive: true);
+        var problems = new List<string>();
+        int checkedButtons = 0;
+        foreach (var b in buttons)
+        {
+            var icon = b.Transform.Find("Icon")?.Object.GetComponent<RectTransform>();
+            var label = b.Transform.Find("Label")?.Object.GetComponent<Text>();
+            if (icon is null || label is null || label.Content.Length == 0) continue;
+            checkedButtons++;
+            float iconRight = icon.AnchoredPosition.X + icon.SizeDelta.X * (1f - icon.Pivot.X);
+            float labelLeft = label.Rect.OffsetMin.X;
+            float room = b.Rect.SizeDelta.X - labelLeft + label.Rect.OffsetMax.X;
+            if (labelLeft < iconRight + 4f) problems.Add($"{b.Name}: its label starts at {labelLeft}, over the icon that ends at {iconRight}");
+            string english = label.Content;
+            int size = label.FontSize;
+            foreach (var text in new[] { english, table.GetValueOrDefault(english, english) })
+            {
+                label.Content = text;
+                label.FontSize = label.BestFit ? label.MinSize : size;
+                if (label.PreferredWidth > room + 0.5f) problems.Add($"{b.Name}: '{text}' needs {label.PreferredWidth:F0} units, the room beside the icon is {room:F0}");
+            }
+            label.Content = english;
+            label.FontSize = size;
+        }
+        Assert.True(checkedButtons > 20, $"only {checkedButtons} icon buttons found");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void EveryPanelOfTheController_IsSet_AndThePublishersFourPanelsCarryTheirNames()
     {

@@ -17,7 +17,7 @@ public class PlayerTrackRaceTests
     public void FinishedRun_SetsItsRecordsUnderItsHash_AndItsKeptRunVerifies()
     {
         var track = Minute(new MedalTargets(200f, 150f, 100f));
-        var run = AutopilotRun.BeginPlayerTrack(WorldScenes.Library, track, vehicle: 4);
+        var run = PlayerTrackDrive.Begin(WorldScenes.Library, track, vehicle: 4);
         var report = run.ToEnd();
         Assert.True(report.Result.Finished, report.Result.Line);
         var prefs = run.Engine.Prefs;
@@ -56,7 +56,7 @@ public class PlayerTrackRaceTests
     public void TrackWithoutTargets_RecordsItsBest_ButNoMedal()
     {
         var track = Minute(default);
-        var run = AutopilotRun.BeginPlayerTrack(WorldScenes.Library, track, vehicle: 4);
+        var run = PlayerTrackDrive.Begin(WorldScenes.Library, track, vehicle: 4);
         var report = run.ToEnd();
         Assert.True(report.Result.Finished, report.Result.Line);
         Assert.Equal("none", report.Result.Medal);

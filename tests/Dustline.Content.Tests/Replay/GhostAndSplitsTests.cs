@@ -6,6 +6,7 @@ using Dustline.Engine.Physics;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
+using Dustline.Sandbox;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Replay;

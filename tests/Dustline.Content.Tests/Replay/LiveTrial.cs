@@ -4,10 +4,11 @@ using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Dustline.Engine.Storage;
-using Dustline.Game.Replay;
-using Dustline.Game.State;
 using Dustline.Game.Menus;
 using Dustline.Game.Race;
+using Dustline.Game.Replay;
+using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Replay;
 

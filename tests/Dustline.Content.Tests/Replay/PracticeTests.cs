@@ -2,13 +2,13 @@ using System.Numerics;
 using Dustline.Content.Menus;
 using Dustline.Content.Races;
 using Dustline.Content.Replay;
-using Dustline.Content.Sandbox;
 using Dustline.Content.Scenes;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Replay;
 

@@ -9,6 +9,7 @@ using Dustline.Engine.Storage;
 using Dustline.Game.Race;
 using Dustline.Game.Replay;
 using Dustline.Game.State;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Replay;
 

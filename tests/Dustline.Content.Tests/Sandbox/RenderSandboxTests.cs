@@ -1,7 +1,7 @@
-using Dustline.Content.Sandbox;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Sandbox;
 

@@ -1,7 +1,7 @@
 using Dustline.Content.Menus;
-using Dustline.Content.Sandbox;
 using Dustline.Content.Ui;
 using Dustline.Engine.Scenes;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Sandbox;
 

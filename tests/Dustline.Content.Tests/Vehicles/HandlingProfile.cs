@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dustline.Content.Tests.Drive;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Vehicles;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Vehicles;
 

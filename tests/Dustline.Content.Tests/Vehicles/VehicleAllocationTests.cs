@@ -1,4 +1,4 @@
-using Dustline.Content.TestScenes;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Vehicles;
 

@@ -1,8 +1,8 @@
-using Dustline.Content.TestScenes;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Scenes;
 using Dustline.Game.State;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Vehicles;
 

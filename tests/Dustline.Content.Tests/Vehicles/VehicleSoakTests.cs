@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Vehicles;

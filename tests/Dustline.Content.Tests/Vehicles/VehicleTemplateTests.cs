@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Vehicles;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
@@ -7,6 +6,7 @@ using Dustline.Engine.Rendering;
 using Dustline.Game.State;
 using Dustline.Game.Vehicle;
 using Dustline.Game.Vehicle.Effects;
+using Dustline.Sandbox.TestDrive;
 using Xunit.Abstractions;
 
 namespace Dustline.Content.Tests.Vehicles;

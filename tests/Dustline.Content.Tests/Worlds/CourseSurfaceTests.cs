@@ -1,11 +1,12 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
 using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Physics;
 using Dustline.Engine.Scenes;
 using Dustline.Game.State;
+using Dustline.Sandbox;
+using Dustline.Sandbox.TestDrive;
 
 namespace Dustline.Content.Tests.Worlds;
 

@@ -1,5 +1,6 @@
 using Dustline.Content.Worlds;
 using Dustline.Engine.Scenes;
+using Dustline.Sandbox;
 
 namespace Dustline.Content.Tests.Worlds;
 

@@ -1,4 +1,5 @@
 using Dustline.Engine.Input;
+using Dustline.Game.Menus;
 
 namespace Dustline.Game.Tests.Menus;
 
@@ -97,13 +98,42 @@ public class PauseTests
         Assert.False(f.Menu.IsShown("pausePanel"));
     }
 
+    // A restart waiting for its first input holds the game frozen with no card up: that run
+    // pauses, and resumes at scale 1 (the start placement freezes it again itself).
     [Fact]
-    public void PausingWhileAStartPanelHoldsTheGameFrozen_LeavesItRunningAfterResume()
+    public void PausingWhileTimeIsFrozenWithNoCardUp_LeavesItRunningAfterResume()
     {
         var (f, cancel) = InScene(6);
         f.Engine.Time.TimeScale = 0f;
         PressCancel(f, cancel);
         PressCancel(f, cancel);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
+    }
+
+    // Before a run starts and after it ends there is nothing to pause: neither the cancel button
+    // nor the pause button opens the panel, and a finished run stays frozen. Once the card is
+    // gone, the next run pauses as ever.
+    [Fact]
+    public void OverARunCard_NeitherCancelNorThePauseButtonPauses_AndTimeStaysFrozen()
+    {
+        var (f, cancel) = InScene(9);
+        var card = f.Panels.TTendpanel!;
+        card.AddComponent<RunCard>();
+        f.Panels.ShowTTendpanel();
+        f.Engine.Time.TimeScale = 0f;
+
+        PressCancel(f, cancel);
+        f.Pause.DoPause();
+        PressCancel(f, cancel);
+        Assert.False(f.Pause.IsPaused);
+        Assert.False(f.Menu.IsShown("pausePanel"));
+        Assert.False(f.Engine.Audio.Paused);
+        Assert.Equal(0f, f.Engine.Time.TimeScale);
+
+        f.Panels.HideTTendpanel();
+        f.Engine.Time.TimeScale = 1f;
+        PressCancel(f, cancel);
+        Assert.True(f.Pause.IsPaused);
+        Assert.True(f.Menu.IsShown("pausePanel"));
     }
 }

@@ -1,5 +1,6 @@
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Localization;
 using Dustline.Game.Publisher.Translation;
 
 namespace Dustline.Game.Tests.Publisher;

@@ -128,6 +128,45 @@ public class VehicleEffectsTests
         Assert.True(source.IsPlaying);
     }
 
+    // A scrape repeats the hit every physics step over the ones still ringing. Sixty a second
+    // of them must add up to about one loud hit, not to several times full scale; a lone hit
+    // once they have died away still comes at full level.
+    [Fact]
+    public void ImpactEffect_AScrapesRepeats_ShareOneHitsLevel_AndALoneHitLaterIsFull()
+    {
+        var engine = NewEngine();
+        Audio.AudioFixtures.AddCamera(engine, Vector3.Zero);
+        var car = SpawnPlayer(engine, Vector3.Zero);
+        var source = car.AddComponent(new AudioSource());
+        // A hit that rings out as the clip does: its level is exactly what reaches the output.
+        const float hit = 0.2f;
+        var samples = new float[24000];
+        for (int i = 0; i < samples.Length; i++) samples[i] = hit * MathF.Exp(-i / 48000f / 0.12f);
+        var effect = car.AddComponent(new ImpactEffect { impact = new AudioClip("ring", samples, 48000) });
+        var rock = engine.CreateObject("Rock").AddComponent(new BoxCollider());
+        var scrape = new Collision { Collider = rock, RelativeVelocity = new Vector3(9f, 0f, 0f) };
+        const int perStep = 800; // 1/60 s of sound
+
+        float loudest = 0f;
+        void Step(ContactPhase? phase)
+        {
+            engine.RunFrame(1f / 60f);
+            if (phase is { } p) engine.InjectCollision(car, scrape, p);
+            foreach (var v in Audio.AudioFixtures.Render(engine, perStep)) loudest = MathF.Max(loudest, MathF.Abs(v));
+        }
+        Step(ContactPhase.Enter);
+        Assert.InRange(loudest, hit * 0.99f, hit * 1.01f);
+        for (int i = 0; i < 45; i++) Step(ContactPhase.Stay);
+        Assert.Equal(46, source.OneShotCount);
+        Assert.True(loudest <= hit * effect.pileUpLimit * 1.02f, $"the scrape peaked at {loudest / hit:F2} hits");
+        Assert.True(loudest >= hit * effect.pileUpLimit * 0.9f, $"the scrape is no louder than {loudest / hit:F2} hits");
+
+        for (int i = 0; i < 90; i++) Step(null);
+        loudest = 0f;
+        Step(ContactPhase.Enter);
+        Assert.InRange(loudest, hit * 0.97f, hit * 1.01f);
+    }
+
     // The engine sound removes every source on the car when the camera leaves hearing range; the
     // car must not go quiet for hits once it is back.
     [Fact]

@@ -1,4 +1,4 @@
-namespace Dustline.Content.Audio;
+namespace Dustline.Content.Audio.Music;
 
 /// <summary>
 /// Writing helpers over a <see cref="Song"/>: drum grids, chord comping, bass lines and

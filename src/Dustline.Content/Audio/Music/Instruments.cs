@@ -1,4 +1,4 @@
-namespace Dustline.Content.Audio;
+namespace Dustline.Content.Audio.Music;
 
 /// <summary>
 /// The band: drums from shaped noise and swept sines, a filtered two-oscillator bass, a

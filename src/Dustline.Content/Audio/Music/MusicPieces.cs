@@ -1,7 +1,7 @@
 using Dustline.Engine.Audio;
-using static Dustline.Content.Audio.Composer;
+using static Dustline.Content.Audio.Music.Composer;
 
-namespace Dustline.Content.Audio;
+namespace Dustline.Content.Audio.Music;
 
 /// <summary>
 /// The game's music, composed in code: a laid-back menu groove and one piece per world. Each

@@ -1,4 +1,4 @@
-namespace Dustline.Content.Audio;
+namespace Dustline.Content.Audio.Music;
 
 /// <summary>
 /// A stereo room (parallel damped combs into series all-passes, the classic Schroeder–Moorer

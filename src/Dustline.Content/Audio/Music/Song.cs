@@ -1,6 +1,6 @@
 using Dustline.Engine.Audio;
 
-namespace Dustline.Content.Audio;
+namespace Dustline.Content.Audio.Music;
 
 /// <summary>
 /// A looping piece being put together: a tempo, a number of bars, and buses (drums, bass,

@@ -1,4 +1,4 @@
-namespace Dustline.Content.Audio;
+namespace Dustline.Content.Audio.Music;
 
 /// <summary>A state-variable filter whose cut-off may move every sample (a synth's filter sweep).</summary>
 internal struct Svf

@@ -163,8 +163,8 @@ public sealed partial class ArcticWorld : WorldBuilder
     {
         var snow = GroundTextures.Snow(seed: Seed);
         var rock = GroundTextures.Rock(seed: Seed + 1);
-        var packed = WorldTextures.PackedSnow(seed: Seed + 2);
-        var ice = WorldTextures.Ice(seed: Seed + 3);
+        var packed = GroundTextures.PackedSnow(seed: Seed + 2);
+        var ice = GroundTextures.Ice(seed: Seed + 3);
         return new[]
         {
             new SplatLayer { Diffuse = snow.Diffuse, NormalMap = snow.Normal, TileSize = 9f, Tint = new Color(1f, 1f, 1.02f), Specular = 0.15f },

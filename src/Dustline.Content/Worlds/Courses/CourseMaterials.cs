@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dustline.Content.TestScenes;
+using Dustline.Content.Art;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 

@@ -197,8 +197,8 @@ public sealed partial class DesertWorld : WorldBuilder
     {
         var sand = GroundTextures.Sand(seed: Seed);
         var rock = GroundTextures.Rock(seed: Seed + 1);
-        var packed = WorldTextures.PackedDirt(seed: Seed + 2);
-        var hardpan = WorldTextures.Hardpan(seed: Seed + 3);
+        var packed = GroundTextures.PackedDirt(seed: Seed + 2);
+        var hardpan = GroundTextures.Hardpan(seed: Seed + 3);
         return new[]
         {
             new SplatLayer { Diffuse = sand.Diffuse, NormalMap = sand.Normal, TileSize = 8f, Tint = new Color(1f, 0.93f, 0.82f), Specular = 0.07f },

@@ -196,8 +196,8 @@ public sealed partial class MoonWorld : WorldBuilder
     {
         var regolith = GroundTextures.Regolith(seed: Seed);
         var rock = GroundTextures.Rock(seed: Seed + 1);
-        var packed = WorldTextures.PackedRegolith(seed: Seed + 2);
-        var ejecta = WorldTextures.Ejecta(seed: Seed + 3);
+        var packed = GroundTextures.PackedRegolith(seed: Seed + 2);
+        var ejecta = GroundTextures.Ejecta(seed: Seed + 3);
         return new[]
         {
             new SplatLayer { Diffuse = regolith.Diffuse, NormalMap = regolith.Normal, TileSize = 9f, Tint = new Color(1.05f, 1.05f, 1.06f), Specular = 0.03f },

@@ -9,10 +9,8 @@ namespace Dustline.Game.Publisher.Fixes;
 /// </summary>
 public sealed class NonBreakingSpaceText : Behaviour
 {
-#pragma warning disable IDE1006 // the name the layout fixes have always used
     /// <summary>The no-break space put in place of each space.</summary>
     public static readonly string no_breaking_space = "\u00A0";
-#pragma warning restore IDE1006
 
     /// <summary>The text on the same object.</summary>
     public Text? mytext;

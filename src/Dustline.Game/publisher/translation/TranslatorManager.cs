@@ -1,5 +1,6 @@
 using System.Reflection;
 using Dustline.Engine;
+using Dustline.Game.Localization;
 
 namespace Dustline.Game.Publisher.Translation;
 
@@ -21,15 +22,13 @@ public static class TranslatorManager
     /// <summary>Where the table lives in the source tree.</summary>
     public const string EditorFilePath = "src/Dustline.Content/Resources/translation.txt";
 
-    private static readonly PerEngine<Dictionary<string, string>?> Tables = new();
-    private static readonly IReadOnlyDictionary<string, string> EmptyTable = new Dictionary<string, string>(StringComparer.Ordinal);
     private static TranslatorConfig? config;
 
     /// <summary>Which text components are translated, and through which member.</summary>
     public static TranslatorConfig Config => config ??= TranslatorConfig.CreateDefault();
 
     /// <summary>The loaded table of the engine on this thread; EmptyTable until <see cref="Init()"/> has run.</summary>
-    public static IReadOnlyDictionary<string, string> TranDictionary => Tables.Value ?? EmptyTable;
+    public static IReadOnlyDictionary<string, string> TranDictionary => Translations.Current;
 
     /// <summary>Loads the table for the engine on this thread and translates the marked formats.</summary>
     public static void Init()
@@ -44,13 +43,11 @@ public static class TranslatorManager
     /// <summary>As <see cref="Init(GameEngine)"/>, injecting into <paramref name="types"/> only.</summary>
     internal static void Init(GameEngine engine, IEnumerable<Type> types)
     {
-        if (Tables.For(engine) != null)
+        if (!Translations.TryStart(engine, out var table))
         {
             engine.Log.Warning("Translation: the table is already loaded; ignoring a second start-up.");
             return;
         }
-        var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        Tables.Set(engine, table);
 
         string? text;
         try { text = engine.Resources.LoadText(FilePath); }
@@ -133,29 +130,8 @@ public static class TranslatorManager
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
     }
 
-    /// <summary>
-    /// The translation of a whole text: surrounding white space is trimmed for the lookup, and a
-    /// run of plain spaces before or after a matched text is put back around its translation.
-    /// A text without a row comes back trimmed; a blank text comes back as it is.
-    /// </summary>
-    public static string? GetString(string? source)
-    {
-        var engine = GameEngine.Current;
-        return engine is null ? Lookup(EmptyTable, source) : GetString(engine, source);
-    }
+    /// <summary>The translation of a whole text (<see cref="Translations.Get(string?)"/>).</summary>
+    public static string? GetString(string? source) => Translations.Get(source);
 
-    internal static string? GetString(GameEngine engine, string? source) =>
-        Lookup((IReadOnlyDictionary<string, string>?)Tables.For(engine) ?? EmptyTable, source);
-
-    private static string? Lookup(IReadOnlyDictionary<string, string> table, string? source)
-    {
-        if (string.IsNullOrWhiteSpace(source)) return source;
-        int leading = 0;
-        while (leading < source.Length && source[leading] == ' ') leading++;
-        int trailing = 0;
-        while (trailing < source.Length && source[source.Length - 1 - trailing] == ' ') trailing++;
-        string trimmed = source.Trim();
-        if (!table.TryGetValue(trimmed, out var translated)) return trimmed;
-        return leading == 0 && trailing == 0 ? translated : new string(' ', leading) + translated + new string(' ', trailing);
-    }
+    internal static string? GetString(GameEngine engine, string? source) => Translations.Get(engine, source);
 }
