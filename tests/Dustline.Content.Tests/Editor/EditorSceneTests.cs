@@ -28,10 +28,16 @@ public sealed record EditorRun(GameEngine Engine, TrackEditor Editor, LogCapture
         return new EditorRun(engine, editor, capture);
     }
 
-    /// <summary>Runs frames until the course on the screen is the session's, checked.</summary>
+    /// <summary>Runs frames until the course on the screen is the session's, checked (its ground is made on a worker, so this waits in real time too).</summary>
     public void Settle()
     {
-        Assert.True(Engine.RunUntil(() => Editor.UpToDate, 600), "the editor never caught up with its course");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Editor.UpToDate && clock.Elapsed.TotalSeconds < 60)
+        {
+            Engine.RunFrames(1);
+            if (!Editor.UpToDate) Thread.Sleep(1);
+        }
+        Assert.True(Editor.UpToDate, "the editor never caught up with its course");
         Engine.RunFrames(1);
     }
 }
@@ -55,5 +61,49 @@ public class EditorSceneTests(ITestOutputHelper output)
         output.WriteLine(string.Join("\n", editor.Faults.Select(f => f.Message)));
         Assert.Equal(4, editor.Course!.Checkpoints.Count);
         Assert.Equal(1 + 4 + 1 + editor.Session.Course.Features.Length + CourseDraft.Bends(editor.Session.Course).Count + editor.Faults.Count, editor.BadgeCount);
+    }
+
+    // The checks run in the editor on its own laid course, whose solids the physics never takes in.
+    [Fact]
+    public void RampUnderTheStart_IsAFault_ShownAtTheStart()
+    {
+        var run = EditorRun.Open();
+        var editor = run.Editor;
+        run.Settle();
+        var start = CourseDraft.PositionOf(editor.Session.Course, CourseDraft.PathOf(editor.Session.Course), Handle.Start);
+        editor.ChooseTool(EditorTool.Ramp);
+        editor.Place(start + CourseDraft.Direction(CourseDraft.Gates(editor.Session.Course, CourseDraft.PathOf(editor.Session.Course))[0].Heading) * 2f);
+        run.Settle();
+        var fault = editor.Faults.FirstOrDefault(f => f.Format == "The start is under the ground");
+        Assert.True(fault != null, string.Join("; ", editor.Faults));
+        Assert.True(Vector2.Distance(new Vector2(fault!.At.X, fault.At.Z), start) < 15f);
+
+        editor.Undo();
+        run.Settle();
+        Assert.Empty(editor.Faults);
+    }
+
+    // Saved, found in the tracks folder again and opened, the track is the same course.
+    [Fact]
+    public void SavedTrack_ReadsBack_AndOpensAgainAsTheSameCourse()
+    {
+        var prefs = PrefStore.InMemory();
+        var run = EditorRun.Open(prefs: prefs);
+        var editor = run.Editor;
+        run.Settle();
+        editor.ChooseTool(EditorTool.Boost);
+        editor.Place(editor.Session.Course.Route[7]);
+        run.Settle();
+        Assert.True(editor.Save());
+        var folder = PlayerTracks.For(run.Engine).Folder;
+        var found = Assert.Single(folder.Of(Region.Desert));
+        Assert.Equal(CourseHash.Of(editor.Session.Course), found.Hash);
+        Assert.Single(found.Description.Features.OfType<Boost>());
+
+        var again = EditorRun.Open(session: EditorScene.Edit(found));
+        again.Settle();
+        Assert.Equal(found.Hash, CourseHash.Of(again.Editor.Session.Course));
+        Assert.False(again.Editor.Session.Dirty);
+        Assert.Single(again.Editor.Course!.Boosts);
     }
 }
