@@ -119,7 +119,9 @@ public sealed partial class TrackEditor
             bool visible = screen.Z > Camera.NearClip;
             if (b.Rect.Object.ActiveSelf != visible) b.Rect.Object.SetActive(visible);
             if (!visible) continue;
-            b.Rect.AnchoredPosition = new Vector2(screen.X / scale, screen.Y / scale);
+            // A fault's badge sits up and right of its place, so a gate's badge under it still shows.
+            var shift = b.Handle is null ? new Vector2(18f, 18f) : Vector2.Zero;
+            b.Rect.AnchoredPosition = new Vector2(screen.X / scale, screen.Y / scale) + shift;
             bool picked = b.Handle is { } h && Session.Selected == h;
             float size = picked ? b.Size * 1.35f : b.Size;
             if (b.Rect.SizeDelta.X != size) b.Rect.SizeDelta = new Vector2(size, size);

@@ -353,8 +353,9 @@ public sealed partial class TrackEditor : Behaviour
     {
         var settings = Engine.RenderSettings;
         float height = Camera.Transform.Position.Y - World.HeightAt(Camera.Transform.Position.X, Camera.Transform.Position.Z);
-        settings.FogStart = MathF.Max(fogStart, height * 1.1f);
-        settings.FogEnd = MathF.Max(fogEnd, height * 1.1f + 500f);
+        // The course must read from anywhere over it: the haze starts beyond the whole world's half.
+        settings.FogStart = MathF.Max(fogStart, 450f + height);
+        settings.FogEnd = MathF.Max(fogEnd, settings.FogStart + 500f);
     }
 
     private float fogStart = -1f, fogEnd = -1f;

@@ -39,24 +39,38 @@ public sealed class EditorCamera : Behaviour
 
     public bool IsTop => view.Top;
 
-    /// <summary>Switches between the top view and the free camera, looking at much the same place.</summary>
+    /// <summary>
+    /// Switches between the top view and the free camera. The free camera starts behind and above
+    /// the point the top view was over, looking at it; back from it, the top view is where it was,
+    /// or over what the free camera looked at once it has gone somewhere else.
+    /// </summary>
     public void Toggle()
     {
         if (view.Top)
         {
-            // Stand back and up from the point the top view was over, looking at it.
+            lastTop = view;
             var at = view.Focus;
-            float back = MathF.Max(60f, view.Height * 0.6f);
-            View = view with { Top = false, Position = at + new Vector3(0f, back * 0.7f, -back), Yaw = 0f, Pitch = 35f };
+            float back = MathF.Max(50f, view.Height * 0.35f);
+            var position = at + new Vector3(0f, GroundAt(at.X, at.Z) + back * 0.6f, -back);
+            View = view with { Top = false, Position = KeepAbove(position), Yaw = 0f, Pitch = 30f };
+            freeStart = view.Position;
         }
         else
         {
+            if (lastTop is { } top && Vector3.Distance(view.Position, freeStart) < 40f)
+            {
+                View = top;
+                return;
+            }
             var ahead = Forward(view.Yaw, view.Pitch);
             float down = ahead.Y < -0.05f ? (view.Position.Y - GroundAt(view.Position.X, view.Position.Z)) / -ahead.Y : 120f;
             var focus = view.Position + ahead * MathF.Min(down, 400f);
             View = view with { Top = true, Focus = new Vector3(focus.X, 0f, focus.Z), Height = MathF.Max(MinHeight, view.Position.Y - GroundAt(focus.X, focus.Z) + 60f) };
         }
     }
+
+    private EditorView? lastTop;
+    private Vector3 freeStart;
 
     /// <summary>Moves over the ground (top view) or in the view's own frame (free camera): right, forward, up, in units of its speed × seconds.</summary>
     public void Move(float right, float forward, float up, float seconds)
