@@ -65,7 +65,7 @@ public sealed class PlayerTracks : Behaviour, IPlayerTrackExit
     public Validation? ValidationOf(string hash) => validations.GetValueOrDefault(hash);
 
     /// <summary>
-    /// Validates a track on worker threads, leaving a core or two to the game: the course checks,
+    /// Validates a track on worker threads, a few at a time beside the game: the course checks,
     /// then the six vehicles' runs. When it passes, its targets are written into its file.
     /// </summary>
     public Validation Validate(PlayerTrack track)
@@ -74,7 +74,8 @@ public sealed class PlayerTracks : Behaviour, IPlayerTrackExit
         var validation = new Validation(track);
         validations[track.Hash] = validation;
         var library = Library ??= new WorldLibrary();
-        int threads = Math.Clamp(Environment.ProcessorCount - 2, 1, 6);
+        // Three at a time at most: the game goes on beside them, in memory as in time.
+        int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
         validation.Job = Task.Run(() => TrackValidation.Run(library, track, threads, _ => Interlocked.Increment(ref validation.done)));
         return validation;
     }

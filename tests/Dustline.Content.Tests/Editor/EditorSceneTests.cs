@@ -107,3 +107,17 @@ public class EditorSceneTests(ITestOutputHelper output)
         Assert.Single(again.Editor.Course!.Boosts);
     }
 }
+
+[Collection(Races.AloneCollection.Name)]
+public class EditorAllocationTests
+{
+    // The editor is looked at for long stretches between edits: those frames make no garbage.
+    [Fact]
+    public void EditorBetweenEdits_AllocatesNothingPerFrame()
+    {
+        var run = EditorRun.Open(session: new EditorSession(Region.Desert, "twenty.track", Dustline.Sandbox.EditorSandbox.TwentyCheckpoints(Region.Desert), isNew: true));
+        run.Settle();
+        run.Engine.RunFrames(60);
+        Assert.Equal(0, Allocations.Steady(() => run.Engine.RunFrames(300)));
+    }
+}
