@@ -83,6 +83,36 @@ public class EditorSceneTests(ITestOutputHelper output)
         Assert.Empty(editor.Faults);
     }
 
+    // A gamepad alone can move the view, place and delete: the cursor is the middle of the view.
+    [Fact]
+    public void Gamepad_MovesTheView_PlacesAtTheCursor_AndDeletes()
+    {
+        var run = EditorRun.Open();
+        var editor = run.Editor;
+        var input = run.Engine.Input;
+        run.Settle();
+        float before = editor.View.View.Focus.X;
+        input.Gamepad = new Dustline.Engine.Input.GamepadState { Connected = true, LeftX = 1f };
+        run.Engine.RunFrames(30);
+        Assert.True(editor.View.View.Focus.X > before + 50f, $"the view went from {before} to {editor.View.View.Focus.X}");
+
+        void Press(Dustline.Engine.Input.GamepadButtons b)
+        {
+            input.Gamepad = new Dustline.Engine.Input.GamepadState { Connected = true, Buttons = b };
+            run.Engine.RunFrames(1);
+            input.Gamepad = new Dustline.Engine.Input.GamepadState { Connected = true };
+            run.Engine.RunFrames(1);
+        }
+        editor.ChooseTool(EditorTool.Checkpoint);
+        Press(Dustline.Engine.Input.GamepadButtons.South);
+        Assert.Equal(4, editor.Session.Course.Checkpoints.Length);
+        Assert.Equal(HandleKind.Checkpoint, editor.Session.Selected!.Value.Kind);
+        Press(Dustline.Engine.Input.GamepadButtons.West);
+        Assert.Equal(3, editor.Session.Course.Checkpoints.Length);
+        run.Settle();
+        Assert.Empty(editor.Faults);
+    }
+
     // Saved, found in the tracks folder again and opened, the track is the same course.
     [Fact]
     public void SavedTrack_ReadsBack_AndOpensAgainAsTheSameCourse()
