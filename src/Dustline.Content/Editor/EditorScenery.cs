@@ -20,6 +20,7 @@ public sealed class EditorScenery
     private readonly List<int>[] byPatch;
     private readonly int[] signatures;
     private readonly List<SceneObject>[] shown;
+    private readonly bool[] built;
     private readonly SceneObject root;
 
     public EditorScenery(World world)
@@ -31,6 +32,7 @@ public sealed class EditorScenery
         byPatch = new List<int>[count];
         shown = new List<SceneObject>[count];
         signatures = new int[count];
+        built = new bool[count];
         for (int p = 0; p < count; p++)
         {
             byPatch[p] = new List<int>();
@@ -43,6 +45,29 @@ public sealed class EditorScenery
 
     /// <summary>How many patches the last update merged again.</summary>
     public int LastRebuilt { get; private set; }
+
+    /// <summary>Patches further than this from the camera are not drawn, metres: from high over the world a rock is a dot, and a draw.</summary>
+    public float ShowWithin = 420f;
+
+    private readonly bool[] hidden = new bool[SceneryPlacer.PatchesAcross * SceneryPlacer.PatchesAcross];
+
+    /// <summary>Shows the patches near <paramref name="camera"/> and hides the rest.</summary>
+    public void Cull(System.Numerics.Vector3 camera)
+    {
+        int across = SceneryPlacer.PatchesAcross;
+        float limit = ShowWithin + SceneryPlacer.PatchSize * 0.71f;
+        for (int p = 0; p < shown.Length; p++)
+        {
+            if (shown[p].Count == 0) continue;
+            float cx = WorldGrid.Origin.X + (p % across + 0.5f) * SceneryPlacer.PatchSize;
+            float cz = WorldGrid.Origin.Z + (p / across + 0.5f) * SceneryPlacer.PatchSize;
+            float dx = cx - camera.X, dz = cz - camera.Z, dy = camera.Y - world.HeightAt(cx, cz);
+            bool hide = dx * dx + dz * dz + dy * dy > limit * limit;
+            if (hide == hidden[p]) continue;
+            hidden[p] = hide;
+            foreach (var o in shown[p]) o.SetActive(!hide);
+        }
+    }
 
     /// <summary>Shows the scenery the plan leaves, on the ground as it is now.</summary>
     public void Update(GroundPlan plan)
@@ -64,7 +89,8 @@ public sealed class EditorScenery
                     if (kept) signature = signature * 31 + BitConverter.SingleToInt32Bits(field.SampleHeight(item.X, item.Z));
                 }
             }
-            if (signature == signatures[p] && shown[p].Count > 0) continue;
+            if (signature == signatures[p] && built[p]) continue;
+            built[p] = true;
             signatures[p] = signature;
             Rebuild(p, plan);
             LastRebuilt++;
@@ -89,6 +115,7 @@ public sealed class EditorScenery
             b.AddMesh(kind.Mesh, SceneryPlacer.PlaceOf(world.Field, kind, item));
         }
         foreach (var (material, b) in builders) Flush(patch, material, b);
+        foreach (var o in shown[patch]) o.SetActive(!hidden[patch]);
     }
 
     private void Flush(int patch, Material material, MeshBuilder b)

@@ -87,7 +87,17 @@ public sealed partial class TrackEditor : Behaviour
         KeepFogBack();
     }
 
-    protected override void OnLateUpdate() => PlaceBadges();
+    protected override void OnLateUpdate()
+    {
+        PlaceBadges();
+        if (++cullIn >= 10)
+        {
+            cullIn = 0;
+            Scenery.Cull(Camera.Transform.Position);
+        }
+    }
+
+    private int cullIn;
 
     // ------------------------------------------------------------------ laying the course
 
