@@ -10,7 +10,8 @@ namespace Dustline.Benchmarks;
 /// <summary>
 /// Mixing one second of 48 kHz stereo with 16 voices playing: the six vehicles' engine loops
 /// (resampled from 44.1 kHz at engine pitches, placed round the listener, through the effects
-/// group), four music pieces (stereo), and cues, while a snapshot fades the music.
+/// group), four music pieces (stereo, synthesised as they play, each on its stream's worker),
+/// and cues, while a snapshot fades the music.
 /// </summary>
 [MemoryDiagnoser]
 public class MixerBenchmark
@@ -34,6 +35,9 @@ public class MixerBenchmark
         for (int v = 1; v <= 6; v++)
         {
             var set = EngineSounds.For(v);
+            // The loops are made on a worker when first played: have them made now.
+            _ = set.LowDecel.Samples;
+            _ = set.HighDecel.Samples;
             clips.Add((set.LowDecel, true));
             clips.Add((set.HighDecel, true));
         }

@@ -112,20 +112,29 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         for (int i = 0; i < source.Indices.Length; i++) idx[i] = (ushort)source.Indices[i];
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy, and the engine's mesh is the one uploaded again if it is ever needed.
+        Raylib_cs.Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib_cs.Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib_cs.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib_cs.Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib_cs.Raylib.MemFree(m.Indices); m.Indices = null;
         return m;
     }
 
     private static Texture2D Upload(Texture source)
     {
         Texture2D t;
-        fixed (byte* p = source.Pixels)
+        if (source.Mipmaps) t = MipChain.Upload(source);
+        else
         {
-            var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            fixed (byte* p = source.Pixels)
+            {
+                var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
         }
         if (source.Mipmaps)
         {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
             // Nearest mip level, bilinear within it: half the reads of trilinear, which the
             // software renderer feels; the difference is hard to see on ground textures.
             Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

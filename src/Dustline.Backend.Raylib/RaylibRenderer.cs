@@ -177,7 +177,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         var image = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
-        if (ok) engine.Log.Info($"screenshot saved: {path}");
+        if (ok)
+        {
+            engine.Log.Info($"screenshot saved: {path}");
+            engine.Screen.ReportScreenshotSaved(path);
+        }
         else engine.Screen.ReportScreenshotFailure(path, "the folder cannot be written to");
     }
 

@@ -57,7 +57,9 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         // Escape is the game's Cancel button, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        LaunchClock.Mark(engine.Log, "window open");
         var window = new RaylibWindow(new RaylibRenderer(), RaylibAudioOutput.Open(engine), uncapped);
+        LaunchClock.Mark(engine.Log, "renderer and sound output ready");
         if (fullScreen) ToggleFullScreen(engine);
         return window;
     }

@@ -233,17 +233,17 @@ internal sealed unsafe class UiPainter : IDisposable
     private static Texture2D Upload(EngineTexture source)
     {
         Texture2D t;
-        fixed (byte* p = source.Pixels)
+        if (source.Mipmaps) t = MipChain.Upload(source);
+        else
         {
-            var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = RL.LoadTextureFromImage(image);
+            fixed (byte* p = source.Pixels)
+            {
+                var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t = RL.LoadTextureFromImage(image);
+            }
         }
-        if (source.Mipmaps)
-        {
-            // UI art is drawn smaller than it was made at lower resolutions: blend between mip levels.
-            RL.GenTextureMipmaps(ref t);
-            RL.SetTextureFilter(t, TextureFilter.Trilinear);
-        }
+        // UI art is drawn smaller than it was made at lower resolutions: blend between mip levels.
+        if (source.Mipmaps) RL.SetTextureFilter(t, TextureFilter.Trilinear);
         else RL.SetTextureFilter(t, TextureFilter.Bilinear);
         RL.SetTextureWrap(t, source.Wrap == Dustline.Engine.Rendering.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return t;

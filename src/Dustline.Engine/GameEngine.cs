@@ -96,6 +96,13 @@ public sealed class GameEngine : IDisposable
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>
+    /// True for an engine nobody will see or hear (a run checked headless): scene builders leave out
+    /// what only draws or sounds (and the behaviours that only move it). What moves, collides or
+    /// keeps the race must be built alike.
+    /// </summary>
+    public bool Unseen { get; init; }
+
+    /// <summary>
     /// Raised at the very start of every frame, once its time is known and before input: the
     /// place to notice what a frame begins with (a recording that starts with a frame).
     /// </summary>
@@ -246,7 +253,7 @@ public sealed class GameEngine : IDisposable
         UI.PrepareDraw();
         Renderer?.RenderFrame(this);
         UI.Gui.BeginPass();
-        Lifecycle.RunPhase(BehaviourHooks.Gui);
+        if (!UI.GuiHidden) Lifecycle.RunPhase(BehaviourHooks.Gui);
         UI.Gui.EndPass();
         Renderer?.Present(this);
         Routines.ResumeAtEndOfFrame();
@@ -329,12 +336,13 @@ public sealed class GameEngine : IDisposable
     /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed => disposed;
 
-    /// <summary>Frees the physics world; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
+    /// <summary>Frees the physics world and the sound's streams; frames cannot run afterwards. Objects are not destroyed one by one.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Physics.Dispose();
+        Audio.CloseStreams();
         if (current == this) current = null;
     }
 

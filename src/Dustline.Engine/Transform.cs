@@ -25,6 +25,21 @@ public sealed class Transform
     /// <summary>Raised after the pose of this transform (not of an ancestor) has been set directly.</summary>
     internal event Action<Transform>? PoseSet;
 
+    /// <summary>
+    /// Counts changes of the local pose, scale and parent: with the ancestors' counts it tells a
+    /// watcher that the world pose has stayed without computing it.
+    /// </summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Counts changes of this transform and of any below it: while it stays, nothing under it has moved.</summary>
+    internal int TreeVersion { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        for (var t = this; t != null; t = t.parent) t.TreeVersion++;
+    }
+
     // A pose that is not a number would spread to everything computed from it (physics, cameras,
     // drawing), so such values are refused: the last good one stays, and the first refusal is logged.
 
@@ -35,6 +50,7 @@ public sealed class Transform
         {
             if (!IsFinite(value)) { Refuse("position", value); return; }
             localPosition = value;
+            Changed();
             PoseSet?.Invoke(this);
         }
     }
@@ -47,6 +63,7 @@ public sealed class Transform
         {
             if (!IsUsableRotation(value)) { Refuse("rotation", value); return; }
             localRotation = Quaternion.Normalize(value);
+            Changed();
             PoseSet?.Invoke(this);
         }
     }
@@ -58,6 +75,7 @@ public sealed class Transform
         {
             if (!IsFinite(value)) { Refuse("scale", value); return; }
             localScale = value;
+            Changed();
         }
     }
 
@@ -88,6 +106,7 @@ public sealed class Transform
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
+        Changed();
         PoseSet?.Invoke(this);
     }
 
@@ -166,6 +185,8 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var wasActive = Object.ActiveInHierarchy;
+        // Both the old and the new ancestors count the move.
+        Changed();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -174,6 +195,7 @@ public sealed class Transform
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
             localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
         }
+        Changed();
         PoseSet?.Invoke(this);
         Object.OnHierarchyChanged(wasActive);
     }
@@ -217,6 +239,7 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
+        Changed();
         parent?.children.Remove(this);
         parent = null;
     }

@@ -66,6 +66,7 @@ public static class DustlineApp
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
         var locale = OneOf("--locale", "Language of the interface: zh (Chinese, the default) or en (English).", LaunchOptions.Chinese, LaunchOptions.Chinese, LaunchOptions.English);
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the time-trial track: one line with the time and medal at the finish (exit 0), or why it gave up (exit 1)." };
+        var replay = new Option<string?>("--replay") { Description = "Watch a run file in the replay theatre (window or headless; headless without --frames it plays to the end). A damaged, edited or other-model file is refused in one line (exit 1).", HelpName = "FILE" };
 
         // Handled before parsing (it has arguments of its own); here so that the help lists it.
         var verify = new Command(VerifyCommand.Name, VerifyCommand.Summary) { new Argument<string>("FILE") };
@@ -78,7 +79,7 @@ public static class DustlineApp
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, verify, track,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, replay, verify, track,
         };
 
         // The game itself is what runs without a command; this only tells the parser so.
@@ -121,6 +122,7 @@ public static class DustlineApp
             AudioOutPath = parsed.GetValue(audioOut),
             Locale = parsed.GetValue(locale) ?? LaunchOptions.Chinese,
             Autopilot = parsed.GetValue(autopilot),
+            ReplayPath = parsed.GetValue(replay),
         };
 
         // A script is read before anything opens, so a bad line never gets as far as a window.
@@ -200,6 +202,11 @@ public static class DustlineApp
             if (o.Frames == 0) return "--screenshot needs --frames N, the frame to save";
         }
         if (o.Sandbox != null && (!SandboxName.IsPlain(o.Sandbox) || SandboxIndex(o.Sandbox) < 0)) return $"--sandbox '{o.Sandbox}' is not a sandbox; it must be one of: {SandboxNames}";
+        if (o.ReplayPath is { } watch)
+        {
+            if (string.IsNullOrWhiteSpace(watch)) return "--replay needs the name of a run file";
+            if (o.Sandbox != null || o.Scene != null || o.Autopilot) return "--replay opens the replay theatre; it takes no --sandbox, --scene or --autopilot";
+        }
         if (o.AudioOutPath is { } wav)
         {
             if (string.IsNullOrWhiteSpace(wav)) return "--audio-out needs a file name";
@@ -232,8 +239,31 @@ public static class DustlineApp
         if (store.OwnsFiles)
             foreach (string stale in new GameFiles(store.FilePath!).RemoveStaleTemps())
                 log.Debug($"Removed '{stale}', left behind by a save that was stopped half-way.");
+        LaunchClock.Mark(log, "store open");
 
-        var worlds = new Content.Worlds.WorldLibrary();
+        // Generated ground (and the start-up profile) is kept beside the stored progress, so a
+        // second launch reads what the first made.
+        string? cacheFolder = store.FilePath is { } kept ? Content.Worlds.WorldCache.FolderBeside(kept) : null;
+        if (cacheFolder != null && !options.Headless && options.Sandbox is null) CompileAheadFromLastLaunch(cacheFolder);
+        var worlds = new Content.Worlds.WorldLibrary
+        {
+            Cache = cacheFolder is null ? null : new Content.Worlds.WorldCache(cacheFolder, log),
+            ReleaseWorldsNotInUse = true,
+        };
+        // What the first menu needs is made on workers while the window opens.
+        if (options.Sandbox is null && options.Scene is null && options.ReplayPath is null) MainMenuPrefetch.Begin(worlds);
+        // A run to watch is checked before anything opens: one line and exit 1 when it cannot be watched.
+        Game.Replay.RunFile? watched = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            watched = ReplayCommand.Load(replayPath, worlds, output, out string? refused);
+            if (watched is null)
+            {
+                error.WriteLine($"dustline: {OneLine(refused!)}.");
+                store.Dispose();
+                return ExitFailure;
+            }
+        }
         var scenes = SceneCatalog.Create(worlds);
         if (options.Sandbox != null)
         {
@@ -241,6 +271,7 @@ public static class DustlineApp
             Sandboxes.Register(scenes);
         }
         using var engine = new GameEngine(store, scenes, log);
+        LaunchClock.Mark(log, "engine made");
         // The player's own keys and pad controls, as stored.
         engine.Input.Bindings.Load(store);
         // The track menu's "verified" marks replay the kept runs in an engine of their own.
@@ -249,6 +280,7 @@ public static class DustlineApp
         if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
         FontFix.Fix(engine);
         GameFont.Install(engine);
+        LaunchClock.Mark(log, "resources and font installed");
         using var wav = OpenAudioOut(options.AudioOutPath, error);
         if (options.AudioOutPath != null && wav is null)
         {
@@ -258,7 +290,7 @@ public static class DustlineApp
         if (wav != null) engine.Audio.AddSink(wav);
         var run = new HostRun
         {
-            StartScene = options.Sandbox != null ? SandboxIndex(options.Sandbox) : options.Scene ?? GameScenes.StartUp,
+            StartScene = watched != null ? GameScenes.Theatre : options.Sandbox != null ? SandboxIndex(options.Sandbox) : options.Scene ?? GameScenes.StartUp,
             Frames = options.Frames,
             Script = script,
             ScreenshotPath = options.ScreenshotPath,
@@ -268,6 +300,7 @@ public static class DustlineApp
         };
         // Started on a scene, the autopilot drives that one; otherwise the first track the player opens.
         var pilot = options.Autopilot ? AutopilotCommand.Attach(engine, output.WriteLine, trackRequired: run.StartScene != GameScenes.StartUp) : null;
+        if (watched != null) ReplayCommand.Attach(engine, watched, options.ReplayPath!, quitAtEnd: options.Headless && options.Frames == 0, output.WriteLine);
         try
         {
             using var quit = new QuitOnSignals(engine);
@@ -286,7 +319,26 @@ public static class DustlineApp
             // unless the window never opened).
             store.Save();
             store.Dispose();
+            // A cache entry still being written is finished rather than left half-made.
+            worlds.Cache?.WaitForWrites();
         }
+    }
+
+    /// <summary>
+    /// The runtime's own start-up profile, kept in the cache beside the store: it notes the code a
+    /// launch compiles, and the next launch compiles that on another core ahead of the main thread
+    /// (a fifth of the way to the first menu). A profile the runtime cannot use it ignores, and a
+    /// folder that cannot be written only loses the head start.
+    /// </summary>
+    private static void CompileAheadFromLastLaunch(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("launch.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static Engine.Audio.WavFileWriter? OpenAudioOut(string? path, TextWriter error)

@@ -26,4 +26,6 @@ public sealed record LaunchOptions
     public string Locale { get; init; } = Chinese;
     /// <summary>Let the autopilot drive the track and report its time and medal.</summary>
     public bool Autopilot { get; init; }
+    /// <summary>A run file to watch in the replay theatre; null starts the game as usual.</summary>
+    public string? ReplayPath { get; init; }
 }

@@ -29,13 +29,25 @@ internal static class EngineSynth
         return slots;
     }
 
-    /// <summary>One loop at <paramref name="rpm"/>; <paramref name="load"/> 1 on the throttle, 0 off it.</summary>
-    public static AudioClip Render(EngineCharacter c, string name, float rpm, float load, int seed)
+    /// <summary>
+    /// One loop at <paramref name="rpm"/>; <paramref name="load"/> 1 on the throttle, 0 off it. Its
+    /// length is known at once; the sound is made on a worker the first time a car plays it.
+    /// </summary>
+    public static AudioClip Render(EngineCharacter c, string name, float rpm, float load, int seed) =>
+        AudioClip.Deferred(name, Rate, 1, Loop(rpm).Length, () => Samples(c, rpm, load, seed));
+
+    /// <summary>Engine cycles in the loop and the loop's length in samples: a whole number of cycles near <see cref="LoopSeconds"/>.</summary>
+    private static (int Cycles, int Length) Loop(float rpm)
     {
-        var rng = new SynthRandom(c.Seed * 7919 + seed);
         float cycleHz = rpm / 120f;
         int cycles = Math.Max(4, (int)MathF.Round(LoopSeconds * cycleHz));
-        int length = (int)MathF.Round(cycles / cycleHz * Rate);
+        return (cycles, (int)MathF.Round(cycles / cycleHz * Rate));
+    }
+
+    private static float[] Samples(EngineCharacter c, float rpm, float load, int seed)
+    {
+        var rng = new SynthRandom(c.Seed * 7919 + seed);
+        var (cycles, length) = Loop(rpm);
         double cycleSamples = length / (double)cycles;
         float crankHz = 2f * cycles * Rate / length;
         bool high = rpm > c.IdleRpm * 2f;
@@ -130,7 +142,7 @@ internal static class EngineSynth
         hp.ProcessLoop(mix);
         Synth.RemoveDc(mix);
         Synth.Normalise(mix, load > 0.5f ? -14f : -16.5f, 0.92f);
-        return new AudioClip(name, mix, Rate, 1);
+        return mix;
     }
 
     private static void AddIntake(EngineCharacter c, float[] mix, float[] envelope, float load, SynthRandom rng)

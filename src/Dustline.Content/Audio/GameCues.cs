@@ -5,50 +5,61 @@ namespace Dustline.Content.Audio;
 
 /// <summary>
 /// The one-shot sounds of play: the thump of an impact, the pickups, and the time trial's start,
-/// checkpoint and finish, plus the sting when a run ends. Each is synthesised on first use and
-/// then shared.
+/// checkpoint and finish, plus the sting when a run ends. Each is synthesised on a worker on
+/// first use (or ahead) and then shared.
 /// </summary>
 public static class GameCues
 {
     private const int Rate = Synth.Rate;
 
-    private static readonly Lazy<AudioClip> ImpactCache = new(() => MakeImpact(31));
-    private static readonly Lazy<AudioClip> Fuel = new(MakeFuelPickup);
-    private static readonly Lazy<AudioClip> Boost = new(MakeBoostPickup);
-    private static readonly Lazy<AudioClip> Start = new(MakeStart);
-    private static readonly Lazy<AudioClip> CheckpointCache = new(MakeCheckpoint);
-    private static readonly Lazy<AudioClip> FinishCache = new(MakeFinish);
-    private static readonly Lazy<AudioClip> End = new(MakeRunEnd);
+    // Each is made on a worker the first time it plays, or ahead (see Prepare); its length is known at once.
+    private static readonly AudioClip ImpactCache = Cue("Impact", 0.7f, () => MakeImpact(31));
+    private static readonly AudioClip Fuel = Cue("FuelPickup", 1.3f, MakeFuelPickup);
+    private static readonly AudioClip Boost = Cue("BoostPickup", 1.1f, MakeBoostPickup);
+    private static readonly AudioClip Start = Cue("TTStart", 1.0f, MakeStart);
+    private static readonly AudioClip CheckpointCache = Cue("TTCheckpoint", 1.4f, MakeCheckpoint);
+    private static readonly AudioClip FinishCache = Cue("TTFinish", 2.4f, MakeFinish);
+    private static readonly AudioClip End = Cue("RunEnd", 1.6f, MakeRunEnd);
+
+    private static AudioClip Cue(string name, float seconds, Func<float[]> make) => AudioClip.Deferred(name, Rate, 1, Frames(seconds), make);
+
+    private static int Frames(float seconds) => (int)(seconds * Rate);
+
+    /// <summary>Starts making every cue on workers, so none is still being made when a race first plays it.</summary>
+    public static void Prepare()
+    {
+        foreach (var cue in new[] { ImpactCache, Fuel, Boost, Start, CheckpointCache, FinishCache, End }) cue.Prepare();
+    }
 
     /// <summary>A body hitting rock or ground: a low thud, a clank of panels, a spray of grit.</summary>
-    public static AudioClip Impact => ImpactCache.Value;
+    public static AudioClip Impact => ImpactCache;
 
     /// <summary>A fuel can collected: a bright rising two-note chime over a liquid glug.</summary>
-    public static AudioClip FuelPickup => Fuel.Value;
+    public static AudioClip FuelPickup => Fuel;
 
     /// <summary>A boost collected: a rising whoosh with a synth sweep and a kick of bass.</summary>
-    public static AudioClip BoostPickup => Boost.Value;
+    public static AudioClip BoostPickup => Boost;
 
     /// <summary>The time trial starts: the high "go" tone of a start light.</summary>
-    public static AudioClip TimeTrialStart => Start.Value;
+    public static AudioClip TimeTrialStart => Start;
 
     /// <summary>A checkpoint passed: a quick upward bell pair.</summary>
-    public static AudioClip Checkpoint => CheckpointCache.Value;
+    public static AudioClip Checkpoint => CheckpointCache;
 
     /// <summary>The finish line: a short brass-like fanfare with a cymbal.</summary>
-    public static AudioClip Finish => FinishCache.Value;
+    public static AudioClip Finish => FinishCache;
 
     /// <summary>A run is over (the fuel ran out, the clock stopped): three falling tones and a low hit.</summary>
-    public static AudioClip RunEnd => End.Value;
+    public static AudioClip RunEnd => End;
 
-    private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
+    private static float[] Buffer(float seconds) => new float[Frames(seconds)];
 
-    private static AudioClip Master(string name, float[] mono, float rmsDb)
+    private static float[] Master(float[] mono, float rmsDb)
     {
         Synth.RemoveDc(mono);
         Synth.Normalise(mono, rmsDb, 0.9f);
         Synth.Edges(mono, 1);
-        return new AudioClip(name, mono, Rate, 1);
+        return mono;
     }
 
     private static void Add(float[] into, float[] note, float at, float gain = 1f)
@@ -57,7 +68,7 @@ public static class GameCues
         for (int i = 0; i < note.Length && start + i < into.Length; i++) into[start + i] += note[i] * gain * Song.Bus.Tail(i, note.Length);
     }
 
-    internal static AudioClip MakeImpact(int seed)
+    internal static float[] MakeImpact(int seed)
     {
         var rng = new SynthRandom(seed);
         var s = Buffer(0.7f);
@@ -76,15 +87,15 @@ public static class GameCues
             float spray = grit.Process(rng.Bipolar()) * Synth.Hit(t - 0.01f, 0.004f, 0.11f);
             s[i] = Synth.Drive(1.2f * thud + 0.8f * crunch + 0.18f * clank + 0.5f * spray, 1.6f);
         }
-        return Master("Impact", s, -13f);
+        return Master(s, -13f);
     }
 
-    private static AudioClip MakeFuelPickup()
+    private static float[] MakeFuelPickup()
     {
         var s = Buffer(1.3f);
-        Add(s, Instruments.Fm(Notes.Midi("B5"), 0.09f, 0.9f, 3f, 1.2f, 0.25f), 0f);
-        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.3f, 1f, 3f, 1.2f, 0.35f), 0.08f);
-        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.2f, 0.4f, 2f, 0.8f, 0.3f), 0.08f);
+        Add(s, Instruments.Fm(Notes.Midi("B5"), 0.09f, 0.9f, 3f, 1.2f, 0.25f).Render(), 0f);
+        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.3f, 1f, 3f, 1.2f, 0.35f).Render(), 0.08f);
+        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.2f, 0.4f, 2f, 0.8f, 0.3f).Render(), 0.08f);
         // The glug: a bubble's rising resonance, twice.
         for (int b = 0; b < 2; b++)
         {
@@ -99,10 +110,10 @@ public static class GameCues
             }
             Add(s, bubble, at);
         }
-        return Master("FuelPickup", s, -16f);
+        return Master(s, -16f);
     }
 
-    private static AudioClip MakeBoostPickup()
+    private static float[] MakeBoostPickup()
     {
         var rng = new SynthRandom(47);
         var s = Buffer(1.1f);
@@ -122,10 +133,10 @@ public static class GameCues
             float sub = MathF.Sin(2f * MathF.PI * 55f * t) * MathF.Exp(-t / 0.15f);
             s[i] = 1.2f * whoosh + 0.5f * synth + 0.6f * sub;
         }
-        return Master("BoostPickup", s, -15f);
+        return Master(s, -15f);
     }
 
-    private static AudioClip MakeStart()
+    private static float[] MakeStart()
     {
         var s = Buffer(1.0f);
         float hz = Synth.Hz(Notes.Midi("A5"));
@@ -140,18 +151,18 @@ public static class GameCues
         }
         var lp = Biquad.LowPass(6000f, 0.7f, Rate);
         lp.Process(s);
-        return Master("TTStart", s, -16f);
+        return Master(s, -16f);
     }
 
-    private static AudioClip MakeCheckpoint()
+    private static float[] MakeCheckpoint()
     {
         var s = Buffer(1.4f);
-        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.08f, 0.9f, 3.5f, 1.5f, 0.3f), 0f);
-        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.25f, 1f, 3.5f, 1.5f, 0.4f), 0.07f);
-        return Master("TTCheckpoint", s, -17f);
+        Add(s, Instruments.Fm(Notes.Midi("E6"), 0.08f, 0.9f, 3.5f, 1.5f, 0.3f).Render(), 0f);
+        Add(s, Instruments.Fm(Notes.Midi("B6"), 0.25f, 1f, 3.5f, 1.5f, 0.4f).Render(), 0.07f);
+        return Master(s, -17f);
     }
 
-    private static AudioClip MakeFinish()
+    private static float[] MakeFinish()
     {
         var rng = new SynthRandom(59);
         var s = Buffer(2.4f);
@@ -161,19 +172,19 @@ public static class GameCues
             Add(s, Brass(Notes.Midi(note), len), at, 0.8f);
         foreach (var note in new[] { "C4", "E4", "G4", "C5" })
             Add(s, Brass(Notes.Midi(note), 1.2f), 3 * step + 0.02f, 0.55f);
-        Add(s, Instruments.Crash(0.7f, rng), 3 * step + 0.02f, 0.6f);
-        Add(s, Instruments.Kick(0.9f, rng), 3 * step + 0.02f, 0.7f);
-        return Master("TTFinish", s, -15f);
+        Add(s, Instruments.Crash(0.7f, rng).Render(), 3 * step + 0.02f, 0.6f);
+        Add(s, Instruments.Kick(0.9f, rng).Render(), 3 * step + 0.02f, 0.7f);
+        return Master(s, -15f);
     }
 
-    private static AudioClip MakeRunEnd()
+    private static float[] MakeRunEnd()
     {
         var rng = new SynthRandom(61);
         var s = Buffer(1.6f);
         float[] notes = { Notes.Midi("E5"), Notes.Midi("C5"), Notes.Midi("A4") };
         for (int k = 0; k < notes.Length; k++) Add(s, Brass(notes[k], k == 2 ? 0.6f : 0.16f, bright: 0.5f), k * 0.2f, 0.7f);
-        Add(s, Instruments.Tom(Notes.Midi("A1"), 1f, rng), 0.4f, 0.8f);
-        return Master("RunEnd", s, -16f);
+        Add(s, Instruments.Tom(Notes.Midi("A1"), 1f, rng).Render(), 0.4f, 0.8f);
+        return Master(s, -16f);
     }
 
     /// <summary>A saw stack with a filter that swells open: a synth brass stab.</summary>

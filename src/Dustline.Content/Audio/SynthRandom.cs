@@ -7,6 +7,9 @@ internal sealed class SynthRandom
 
     public SynthRandom(int seed) => state = (ulong)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
 
+    /// <summary>Starts the sequence again from a raw state (a note's own noise, drawn from its song's generator).</summary>
+    public void Reseed(ulong seed) => state = seed;
+
     public ulong NextULong()
     {
         ulong z = state += 0x9E3779B97F4A7C15UL;

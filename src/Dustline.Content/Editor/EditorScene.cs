@@ -11,7 +11,7 @@ using Dustline.Game.State;
 namespace Dustline.Content.Editor;
 
 /// <summary>
-/// The track editor's scenes (41 Desert, 42 Arctic, 43 Moon): the world's own terrain, with the
+/// The track editor's scenes (42 Desert, 43 Arctic, 44 Moon): the world's own terrain, with the
 /// course being edited carved, painted and laid on it, a camera that looks down from above or
 /// flies free, the editor's screen, and the editor itself. It edits the session the player's
 /// tracks hold (a test drive comes back to it), or a new track when there is none.

@@ -153,6 +153,10 @@ public static class MenuArt
     private static readonly Lazy<Sprite> DesertArt = new(() => WorldPicture(Region.Desert));
     private static readonly Lazy<Sprite> ArcticArt = new(() => WorldPicture(Region.Arctic));
     private static readonly Lazy<Sprite> MoonArt = new(() => WorldPicture(Region.Moon));
+    private static readonly Lazy<Task<Sprite>>[] WorldArtLater =
+    {
+        new(() => Task.Run(() => DesertArt.Value)), new(() => Task.Run(() => ArcticArt.Value)), new(() => Task.Run(() => MoonArt.Value)),
+    };
 
     /// <summary>A struck medal: tint it gold, silver or bronze.</summary>
     public static Sprite Medal => MedalArt.Value;
@@ -175,6 +179,20 @@ public static class MenuArt
     public static Sprite Fuel => FuelArt.Value;
     public static Sprite Wheel => WheelArt.Value;
 
+    /// <summary>
+    /// Paints the menus' icons and the UI's shapes on a worker, while the window opens, so the
+    /// menus' first build finds them made (a few tens of milliseconds otherwise spent then).
+    /// </summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        _ = new[]
+        {
+            UiArt.RoundedRect, UiArt.RoundedOutline, UiArt.FocusRing, UiArt.Pill, UiArt.Disc, UiArt.Ring,
+            UiArt.PauseIcon, UiArt.ArrowLeft, UiArt.ArrowRight, UiArt.HandbrakeIcon, UiArt.PedalRibs, UiArt.ChevronUp,
+            Medal, NoMedal, Play, Gear, Info, Star, Power, Back, Forward, Retry, List, Home, Globe, Flag, Fuel, Wheel,
+        };
+    });
+
     /// <summary>The world card's illustration of a region (drawn in its own colours).</summary>
     public static Sprite World(Region region) => region switch
     {
@@ -182,6 +200,12 @@ public static class MenuArt
         Region.Moon => MoonArt.Value,
         _ => DesertArt.Value,
     };
+
+    /// <summary>
+    /// The same illustration painted on a worker (a fifth of a second each): the world cards are
+    /// built with the menus but seen only once a vehicle is chosen.
+    /// </summary>
+    public static Task<Sprite> WorldLater(Region region) => WorldArtLater[region switch { Region.Arctic => 1, Region.Moon => 2, _ => 0 }].Value;
 
     /// <summary>Size of the world illustrations in canvas units.</summary>
     public static readonly Vector2 WorldPictureSize = new(320f, 180f);

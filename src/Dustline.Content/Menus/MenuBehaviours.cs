@@ -318,3 +318,73 @@ public sealed class PauseIconSync : Behaviour
         if (UnPauseIcon.ActiveSelf != paused) UnPauseIcon.SetActive(paused);
     }
 }
+
+/// <summary>
+/// Shows a picture painted on a worker once it is ready, without the frame ever waiting for it:
+/// at once if it is ready when the panel opens, else fading in as it arrives.
+/// </summary>
+public sealed class PictureWhenReady : Behaviour
+{
+    /// <summary>How long a picture that arrives while in view takes to fade in, seconds.</summary>
+    public const float FadeSeconds = 0.25f;
+
+    public Task<Sprite>? Picture;
+
+    /// <summary>The image that shows it, kept switched off until then.</summary>
+    public Image? Image;
+
+    private float fade = -1f;
+
+    protected override void OnEnable()
+    {
+        if (Image is null || Image.Sprite != null || Picture is not { IsCompletedSuccessfully: true } ready) return;
+        Image.Sprite = ready.Result;
+        Image.Enabled = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Image is null) return;
+        if (fade >= 0f)
+        {
+            fade = MathF.Min(1f, fade + Engine.Time.UnscaledDeltaTime / FadeSeconds);
+            Image.Color = Image.Color.WithAlpha(fade);
+            if (fade >= 1f) fade = -1f;
+            return;
+        }
+        if (Image.Sprite != null || Picture is not { IsCompleted: true } done) return;
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Once("picture-failed:" + Object.Name, LogLevel.Error, $"{this}: its picture could not be painted: {done.Exception?.GetBaseException().Message}");
+            return;
+        }
+        Image.Sprite = done.Result;
+        Image.Color = Image.Color.WithAlpha(0f);
+        Image.Enabled = true;
+        fade = 0f;
+    }
+}
+
+/// <summary>
+/// Once a world's card is pointed at or focused, that world's ground is made (or read from the
+/// cache) on workers, so the hub a click then opens does not stop to make it; a world nobody
+/// points at costs nothing.
+/// </summary>
+public sealed class PrepareWorldWhenPointedAt : Behaviour
+{
+    public Content.Worlds.WorldBuilder? World;
+
+    public Selectable? Card;
+
+    private bool asked;
+
+    protected override void OnEnable() => asked = false;
+
+    protected override void OnUpdate()
+    {
+        if (asked || World is null || Card is null) return;
+        if (!Card.IsHovered && !Card.IsFocused && !Card.IsPressed) return;
+        asked = true;
+        World.Prepare();
+    }
+}

@@ -131,7 +131,8 @@ public sealed partial class MenuObject
         rt.Transform.Find("Label")!.Object.SetActive(false);
         var ct = rt.Transform;
         var picture = UiTheme.Place(ct, "Picture", Top, new Vector2(0f, -12f), MenuArt.WorldPictureSize, Top);
-        picture.Object.AddComponent(new Image { Sprite = MenuArt.World(region), RaycastTarget = false });
+        var image = picture.Object.AddComponent(new Image { RaycastTarget = false, Enabled = false });
+        picture.Object.AddComponent(new PictureWhenReady { Picture = MenuArt.WorldLater(region), Image = image });
         var name = Text(ct, "Name", WorldTexts.Name(region), UiTheme.HeadingSize, TopLeft, new Vector2(24f, -208f), new Vector2(296f, 44f), UiTheme.Text);
         name.BestFit = true;
         name.MinSize = 20;

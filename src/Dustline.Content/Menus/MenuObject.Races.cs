@@ -166,6 +166,8 @@ public sealed partial class MenuObject
             .OnClick(() => Leave(Loader.LoadCurrentScene));
         WayBack(panel, Locked(MenuKit.Button(t, TrackListButtonName, "Track list", ButtonKind.Secondary, Bottom, new Vector2(0f, 30f), size, MenuArt.List, pivot: Bottom)))
             .OnClick(() => Leave(Loader.LoadTTContext));
+        // The run just driven, in the replay theatre: between the way back to the track and the list.
+        Locked(Replay.ReplayMenus.EndPanelWatch(this, t, new Vector2(248f, 30f), new Vector2(180f, 60f)));
         var next = Locked(MenuKit.Button(t, NextTrackButtonName, "Next track", ButtonKind.Primary, BottomRight, new Vector2(-36f, 30f), size, MenuArt.Forward))
             .OnClick(() => Leave(Loader.LoadNextScene));
         panel.Object.AddComponent(new NextTrackAvailability { Next = next.Object });

@@ -50,7 +50,7 @@ public sealed partial class MenuObject
 
         // The exits, in the left column: the race's in levels, the settings' in the menus and hubs.
         var size = new Vector2(268f, 60f);
-        var pauseExit = Group(t, PauseExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 292f));
+        var pauseExit = Group(t, PauseExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 364f));
         var resume = MenuKit.Button(pauseExit.Transform, ResumeButtonName, "Resume", ButtonKind.Primary, TopLeft, Vector2.Zero, size, MenuArt.Play, alignLeft: true)
             .OnClick(Pause.UnPause);
         var restart = MenuKit.Button(pauseExit.Transform, RestartButtonName, "Restart", ButtonKind.Secondary, TopLeft, new Vector2(0f, -72f), size, MenuArt.Retry, alignLeft: true)
@@ -66,9 +66,10 @@ public sealed partial class MenuObject
                 if (GameScenes.KindOf(engine.Scenes.ActiveIndex) == SceneKind.TimeTrial) Loader.LoadTTContext();
                 else Loader.LoadContextScene();
             }));
-        // Practice from a checkpoint: in time trials only.
+        // Photo mode, in every race; then practice from a checkpoint, in time trials only.
+        Replay.ReplayMenus.PausePhotoButton(pauseExit.Transform, new Vector2(0f, -216f), size);
         var (practice, _) = Replay.ReplayMenus.PracticeModal(this, t, currentTrack: true);
-        Replay.ReplayMenus.PauseButton(pauseExit.Transform, new Vector2(0f, -216f), size, practice);
+        Replay.ReplayMenus.PauseButton(pauseExit.Transform, new Vector2(0f, -288f), size, practice);
         var settingsExit = Group(t, SettingsExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 60f));
         var done = MenuKit.Button(settingsExit.Transform, DoneButtonName, "Done", ButtonKind.Primary, TopLeft, Vector2.Zero, size, MenuArt.Back, alignLeft: true)
             .OnClick(Pause.UnPause, Panels.ContextHideSettingsMenu);

@@ -60,7 +60,6 @@ public sealed partial class MenuObject
     public URLloader Links { get; private set; } = null!;
     public QuitApplication Quit { get; private set; } = null!;
     public Animator ColorFade { get; private set; } = null!;
-    public MenuMusic MusicLoader { get; private set; } = null!;
 
     /// <summary>Set by the main menu scene: opens the car selection (without it, Play goes straight to the worlds).</summary>
     public Action? OpenGarage { get; set; }
@@ -97,12 +96,11 @@ public sealed partial class MenuObject
         });
         Music = Root.AddComponent(new PlayMusic
         {
-            musicClips = MenuMusic.PlayerList(),
+            musicClips = MusicPieces.All,
             volumeDown = GameMixer.VolumeDown(engine),
             volumeUp = GameMixer.VolumeUp(engine),
         });
-        var hubMusic = Root.AddComponent(new ChangeMusic());
-        MusicLoader = Root.AddComponent(new MenuMusic { Player = Music, HubMusic = hubMusic });
+        Root.AddComponent(new ChangeMusic { level2Music = MusicPieces.Desert });
         Start = Root.AddComponent(new StartOptions2
         {
             sceneToStart = GameScenes.DesertHub - 1,
@@ -239,8 +237,6 @@ public sealed partial class MenuObject
         Start.musicToChangeTo = region switch { Region.Arctic => 2, Region.Moon => 3, _ => 1 };
         Pause.StartTime();
         Start.StartButtonClicked();
-        // Before the load: the hub's music change and the start flow's new piece need their clip.
-        Loader.Invoke(() => { MusicLoader.EnsureReady(1); MusicLoader.EnsureReady(Start.musicToChangeTo); }, MenuFades.ColorFadeLength * 0.5f);
         Loader.Invoke(ClearForNextScene, MenuFades.ColorFadeLength * 0.5f);
         Loader.Invoke(() => OnWorldChosen?.Invoke(), MenuFades.ColorFadeLength * 0.5f);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dustline.Content.Ui;
 using Dustline.Engine;
+using Dustline.Engine.Hosting;
 using Dustline.Engine.Rendering;
 using Dustline.Engine.Scenes;
 using Dustline.Engine.UI;
@@ -39,7 +40,7 @@ public static class MenuScenes
     /// <summary>Build index 0: the publisher services start, then hand over to the main menu; the logo shows meanwhile.</summary>
     public static void BuildStartUp(GameEngine engine)
     {
-        MenuMusic.StartComposing();
+        LaunchClock.Mark(engine.Log, "start-up scene begun");
         var services = engine.CreateObject("PublisherServices");
         services.AddComponent<DesktopPublisherServices>();
         services.AddComponent<PublisherStartup>();
@@ -60,16 +61,24 @@ public static class MenuScenes
     /// <summary>Build index 1: the menu object, the garage with the car selection, in the Desert at golden hour.</summary>
     public static void BuildMainMenu(GameEngine engine, WorldLibrary worlds)
     {
+        LaunchClock.Mark(engine.Log, "main menu scene begun");
         var menu = MenuObject.Build(engine);
+        LaunchClock.Mark(engine.Log, "menu object built");
         menu.Root.AddComponent<MenuTimings>();
+        foreach (var region in WorldLibrary.Regions)
+            if (menu.Root.Transform.FindDeep(MenuObject.WorldButtonName(region)) is { } card)
+                card.Object.AddComponent(new PrepareWorldWhenPointedAt { World = worlds.For(region), Card = card.Object.GetComponent<Button>() });
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         var world = worlds.Desert.Build(engine);
+        LaunchClock.Mark(engine.Log, "Desert built");
         CarSelectView.Build(engine, menu, world);
+        LaunchClock.Mark(engine.Log, "car selection built");
         engine.CreateObject("MainMenuOpening").AddComponent<MainMenuOpening>();
     }
 
     public static void BuildHub(GameEngine engine, WorldLibrary worlds, Region region)
     {
+        Scenes.RacePrefetch.Begin();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         MenuBackdrop.Build(engine, worlds, region);
         var activators = engine.CreateObject("HubMenu");
@@ -88,6 +97,7 @@ public static class MenuScenes
 
     public static void BuildTrackMenu(GameEngine engine, WorldLibrary worlds, Region region)
     {
+        Scenes.RacePrefetch.Begin();
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         // The same place as the hub, seen from a little further round.
         MenuBackdrop.Build(engine, worlds, region, turn: 24f);
@@ -147,11 +157,11 @@ public sealed class MenuTimings : Behaviour
             Log.Info($"menus: scene {buildIndex} ({Engine.Scenes.Table.NameOf(buildIndex)}) ready {watch.Elapsed.TotalMilliseconds:0} ms after it was asked for");
             timing = false;
         }
+        Log.Debug($"memory in scene {buildIndex}: {MemoryUse.Describe()}");
         if (!launchReported && buildIndex == GameScenes.MainMenu)
         {
             launchReported = true;
-            var sinceLaunch = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"menus: main menu drawn {sinceLaunch.TotalMilliseconds:0} ms after launch");
+            Log.Info($"menus: main menu drawn {LaunchClock.Elapsed:0} ms after launch");
         }
     }
 }

@@ -49,6 +49,7 @@ public static class RaceHuds
     /// <summary>The time-trial HUD for a track: clock, targets, best time, checkpoints passed.</summary>
     public static SceneObject TimeTrial(GameEngine engine, TrackDescription track, BuiltCourse course, Transform? view, TrackRef? id = null)
     {
+        if (engine.Unseen) return Unseen(engine, ObjectNames.TimeTrialHud);
         var which = id ?? new TrackRef(track.Region, track.Number);
         var root = UiTheme.CreateCanvas(engine, ObjectNames.TimeTrialHud).Object;
         var car = Nest(CarHud.Build(engine, null, view), root);
@@ -86,6 +87,17 @@ public static class RaceHuds
         CheckpointCount(root.Transform, course);
         RestartHint(root);
         BehindPanels(root);
+        return root;
+    }
+
+    /// <summary>
+    /// What stands for a HUD in an engine nobody watches: the named root and its driving HUD, with
+    /// nothing to draw in them.
+    /// </summary>
+    private static SceneObject Unseen(GameEngine engine, string name)
+    {
+        var root = engine.CreateObject(name);
+        engine.CreateObject(ObjectNames.CarHud, root.Transform);
         return root;
     }
 

@@ -94,9 +94,9 @@ public static class RaceScenes
         foreach (var gate in course.Checkpoints) RaceSound.OnTaken(gate.Trigger, cues, RaceCue.Checkpoint);
         RaceSound.OnFinish(course.Finish!, cues);
         WirePickupCues(course, cues);
-        DirectionArrow.Build(engine);
+        if (!engine.Unseen) DirectionArrow.Build(engine);
         // Recording, the best run's ghost, splits and segment practice.
-        var trial = Replay.TimeTrialKit.Attach(engine, course, track, id);
+        var trial = Replay.TimeTrialKit.Attach(engine, course, track, library, id);
         return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course, Trial = trial }, began);
     }
 
@@ -159,7 +159,9 @@ public static class RaceScenes
 
     private static RaceScene Finish(GameEngine engine, RaceScene scene, long began)
     {
-        RaceSound.Music(engine, scene.Region);
+        if (!engine.Unseen) RaceSound.Music(engine, scene.Region);
+        // Photo mode: P, or the pause panel's Photo; the direction arrow is not in the picture.
+        if (!engine.Unseen) Theatre.PhotoPanel.Build(engine, hide: engine.Objects.Find(DirectionArrow.MountName));
         var race = engine.CreateObject(RaceObjectName);
         race.AddComponent(new RaceSceneInfo { Scene = scene });
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();

@@ -25,13 +25,15 @@ public static class RaceSound
     public static GameSfxManager Cues(GameEngine engine, Transform listener, bool fuelRun)
     {
         var obj = engine.CreateObject(CuesName, listener);
+        // Where nobody listens the cues still fire, with nothing to play.
+        bool heard = !engine.Unseen;
         var cues = obj.AddComponent(new GameSfxManager
         {
-            FuelPickup = GameCues.FuelPickup,
-            BoostPickup = GameCues.BoostPickup,
-            TTStart = GameCues.TimeTrialStart,
-            TTCheckpoint = GameCues.Checkpoint,
-            TTEnd = fuelRun ? GameCues.RunEnd : GameCues.Finish,
+            FuelPickup = heard ? GameCues.FuelPickup : null,
+            BoostPickup = heard ? GameCues.BoostPickup : null,
+            TTStart = heard ? GameCues.TimeTrialStart : null,
+            TTCheckpoint = heard ? GameCues.Checkpoint : null,
+            TTEnd = !heard ? null : fuelRun ? GameCues.RunEnd : GameCues.Finish,
             output = GameMixer.Effects(engine),
         });
         obj.AddComponent(new RunCueWatch { Cues = cues });

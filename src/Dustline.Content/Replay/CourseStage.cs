@@ -81,7 +81,7 @@ public sealed class CourseStage : IRunStage
         table.Add(run.BuildIndex, "Replay-" + run.TrackCode, catalogued
             ? e => RaceScenes.BuildTrack(e, library, run.BuildIndex)
             : e => TrialScene.Build(e, library, track, cameras: false));
-        var engine = new GameEngine(prefs, table, Log);
+        var engine = new GameEngine(prefs, table, Log) { Unseen = true };
         if (!engine.Start(run.BuildIndex))
         {
             problem = $"the scene of {run.TrackCode} did not load";
@@ -106,7 +106,7 @@ public sealed class CourseStage : IRunStage
         var table = new SceneTable();
         int index = GameScenes.CustomTrackOf(track.Region);
         table.Add(index, "Replay-" + track.Ref.Code, e => RaceScenes.BuildPlayerTrack(e, library, track));
-        var engine = new GameEngine(prefs, table, Log);
+        var engine = new GameEngine(prefs, table, Log) { Unseen = true };
         if (!engine.Start(index))
         {
             problem = $"the scene of \"{track.Name}\" did not load";

@@ -22,22 +22,27 @@ public static class GhostModel
     /// <summary>The wash the ghost's colours are mixed toward.</summary>
     public static readonly Color Wash = new(0.72f, 0.86f, 1f);
 
-    public static GhostParts Build(GameEngine engine, VehicleSpec spec, float opacity = 0.45f)
+    /// <summary>The pacer's wash: amber, so the autopilot's car is never taken for the best run's.</summary>
+    public static readonly Color PacerWash = new(1f, 0.56f, 0.12f);
+
+    /// <param name="wash">The colour the car's own are mixed toward (<see cref="Wash"/>, or the pacer's).</param>
+    public static GhostParts Build(GameEngine engine, VehicleSpec spec, float opacity = 0.45f, Color? wash = null)
     {
+        var tint = wash ?? Wash;
         var root = engine.CreateObject(RootName);
-        var model = VehicleBodies.Build(spec.BodyPlan);
+        var model = VehicleMeshes.Body(spec);
         var materials = new Dictionary<Material, Material>();
         var body = engine.CreateObject("Body", root.Transform);
         foreach (var part in model.Parts)
-            Add(engine.CreateObject(part.Name, body.Transform), part.Mesh, Ghostly(part.Material, materials), opacity);
+            Add(engine.CreateObject(part.Name, body.Transform), part.Mesh, Ghostly(part.Material, materials, tint), opacity);
 
         var driver = engine.CreateObject("Driver", root.Transform);
         driver.Transform.LocalPosition = model.Seat;
-        Add(driver, DriverArt.Figure(spec.Livery), Ghostly(new Material(spec.Name + " driver") { Specular = 0.2f }, materials), opacity);
+        Add(driver, VehicleMeshes.Driver(spec), Ghostly(new Material(spec.Name + " driver") { Specular = 0.2f }, materials, tint), opacity);
 
-        var tyreMaterial = Ghostly(new Material(spec.Name + " wheels") { Specular = 0.12f }, materials);
-        var front = TyreArt.Wheel(spec.Front.Look);
-        var rear = spec.Rear.Look == spec.Front.Look ? front : TyreArt.Wheel(spec.Rear.Look);
+        var tyreMaterial = Ghostly(new Material(spec.Name + " wheels") { Specular = 0.12f }, materials, tint);
+        var front = VehicleMeshes.FrontWheel(spec);
+        var rear = VehicleMeshes.RearWheel(spec);
         var tyres = new Transform[4];
         var mounts = new Vector3[4];
         for (int i = 0; i < 4; i++)
@@ -60,13 +65,14 @@ public static class GhostModel
         obj.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastShadows = false, ReceiveShadows = false, Opacity = opacity });
 
     /// <summary>A copy of a material washed pale and given a faint glow, so the ghost reads as a ghost in sun and shade.</summary>
-    private static Material Ghostly(Material source, Dictionary<Material, Material> made)
+    private static Material Ghostly(Material source, Dictionary<Material, Material> made, Color wash)
     {
         if (made.TryGetValue(source, out var done)) return done;
         var m = source.Clone(source.Name + " (ghost)");
         var c = source.Color;
-        m.Color = new Color(c.R + (Wash.R - c.R) * 0.7f, c.G + (Wash.G - c.G) * 0.7f, c.B + (Wash.B - c.B) * 0.7f, 1f);
-        m.Emission = new Color(Wash.R * 0.32f, Wash.G * 0.36f, Wash.B * 0.42f);
+        m.Color = new Color(c.R + (wash.R - c.R) * 0.7f, c.G + (wash.G - c.G) * 0.7f, c.B + (wash.B - c.B) * 0.7f, 1f);
+        // A coloured wash glows in its own colour, so it still reads as that colour through its own see-through layer.
+        m.Emission = wash == Wash ? new Color(wash.R * 0.32f, wash.G * 0.36f, wash.B * 0.42f) : wash * 0.85f;
         m.Specular = 0.35f;
         m.Blend = BlendMode.Opaque;
         made[source] = m;

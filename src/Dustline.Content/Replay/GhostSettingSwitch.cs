@@ -10,6 +10,7 @@ namespace Dustline.Content.Replay;
 public static class GhostSettingSwitch
 {
     public const string Name = "GhostSwitch";
+    public const string PacerName = "PacerSwitch";
 
     public static Toggle Build(Transform parent, GameEngine engine)
     {
@@ -17,6 +18,20 @@ public static class GhostSettingSwitch
         toggle.Transform.Find("Label")?.Object.GetComponent<Text>()?.Object.AddComponent<Translator>();
         toggle.Object.AddComponent<GhostSwitchSync>();
         toggle.OnValueChanged.AddListener(on => GhostSetting.Set(engine.Prefs, on));
+        return toggle;
+    }
+
+    /// <summary>The "Pacer ghost" switch: races the autopilot's run of each track as a second ghost, kept with the progress.</summary>
+    public static Toggle BuildPacer(Transform parent, GameEngine engine)
+    {
+        var toggle = UiTheme.Toggle(parent, PacerName, "Pacer ghost", PacerSetting.IsOn(engine.Prefs));
+        if (toggle.Transform.Find("Label")?.Object.GetComponent<Text>() is { } label)
+        {
+            label.BestFit = true;
+            label.MinSize = 14;
+            label.Object.AddComponent<Translator>();
+        }
+        toggle.OnValueChanged.AddListener(on => PacerSetting.Set(engine.Prefs, on));
         return toggle;
     }
 }

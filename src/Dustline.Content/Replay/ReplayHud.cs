@@ -35,6 +35,17 @@ public static class ReplayHud
         return canvas;
     }
 
+    /// <summary>A note under the splits while the pacer is made: it rides once it is ready.</summary>
+    public static SceneObject PacerNote(Canvas canvas)
+    {
+        var note = UiTheme.Place(canvas.Transform, "PacerNote", new Vector2(0f, 1f), new Vector2(UiTheme.Margin, Top - 156f), new Vector2(PanelWidth, 34f));
+        UiTheme.PanelOn(note.Object);
+        var text = UiTheme.Label(note.Transform, "Label", "Pacer ghost on its way…", UiTheme.SmallSize, GhostModel.PacerWash, TextAnchor.MiddleCenter);
+        text.Object.AddComponent<Translator>();
+        note.Object.SetActive(false);
+        return note.Object;
+    }
+
     public static SplitBoard Splits(Canvas canvas, RunRecorder recorder, float[]? bestSplits, float[] goldPace)
     {
         var panel = UiTheme.Place(canvas.Transform, SplitPanelName, new Vector2(0f, 1f), new Vector2(UiTheme.Margin, Top), new Vector2(PanelWidth, 148f));

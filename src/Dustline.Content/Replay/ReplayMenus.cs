@@ -13,8 +13,9 @@ namespace Dustline.Content.Replay;
 /// <summary>
 /// The replay's pieces of the menu object, each one call from the panel that hosts it: the
 /// splits beside the time-trial end panel's result, the practice choices (a modal over the pause
-/// panel, one over each track list), the settings' ghost switch and controls list, and a track
-/// card's "verified" mark.
+/// panel, one over each track list), the settings' ghost switch and controls list, a track
+/// card's "verified" mark, and the "Watch" buttons of the track cards and the end panel that
+/// open the replay theatre.
 /// </summary>
 public static class ReplayMenus
 {
@@ -23,6 +24,7 @@ public static class ReplayMenus
     public const string PracticeButtonName = "PracticeButton";
     public const string ControlsButtonName = "ControlsButton";
     public const string VerifiedName = "Verified";
+    public const string WatchButtonName = "WatchButton";
 
     /// <summary>Where the grown end panel's centre sits, units from the screen's centre: clear of the speedometer's corner.</summary>
     public const float EndPanelY = -104f;
@@ -126,15 +128,31 @@ public static class ReplayMenus
         return button;
     }
 
-    /// <summary>The settings' last row, <paramref name="y"/> units down: the ghost switch and the button to the controls list (a modal under <paramref name="panel"/>).</summary>
+    /// <summary>The pause panel's "Photo", opening the race's photo mode (the panel steps aside for it), shown in races only.</summary>
+    public static Button PausePhotoButton(Transform group, Vector2 position, Vector2 size)
+    {
+        var button = MenuKit.Button(group, "PhotoButton", "Photo", ButtonKind.Secondary, MenuKit.TopLeft, position, size, Theatre.TheatreArt.Camera, alignLeft: true)
+            .OnClick(() => group.Object.Engine.Objects.FindFirst<Game.Cameras.PhotoMode>()?.Open());
+        group.Object.AddComponent(new RacesOnly { Target = button.Object });
+        return button;
+    }
+
+    /// <summary>
+    /// The settings' last row, <paramref name="y"/> units down: the ghost and pacer switches and the
+    /// button to the controls list (a modal under <paramref name="panel"/>).
+    /// </summary>
     public static void SettingsRow(Transform settings, float y, Transform panel, GameEngine engine)
     {
         // One row under the air control's hint, where the settings end.
-        var ghost = GhostSettingSwitch.Build(settings, engine);
-        var grt = ghost.Rect;
-        grt.AnchorMin = grt.AnchorMax = grt.Pivot = MenuKit.TopLeft;
-        grt.AnchoredPosition = new Vector2(0f, y);
-        grt.SizeDelta = new Vector2(300f, 48f);
+        void Place(Toggle toggle, float x, float width)
+        {
+            var rt = toggle.Rect;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = MenuKit.TopLeft;
+            rt.AnchoredPosition = new Vector2(x, y);
+            rt.SizeDelta = new Vector2(width, 48f);
+        }
+        Place(GhostSettingSwitch.Build(settings, engine), 0f, 196f);
+        Place(GhostSettingSwitch.BuildPacer(settings, engine), 216f, 232f);
 
         var modal = MenuKit.Panel(panel, ControlsPanelName, MenuKit.Center, Vector2.Zero,
             new Vector2(ControlBindingsPanel.Width + 72f, ControlBindingsPanel.Height + 170f), color: MenuKit.ModalPanel);
@@ -143,7 +161,7 @@ public static class ReplayMenus
         ControlBindingsPanel.Build(m, new Vector2(0f, -92f));
         MenuKit.Button(m, "CloseControls", "Done", ButtonKind.Primary, MenuKit.Bottom, new Vector2(0f, 24f), new Vector2(220f, 52f), MenuArt.Back, pivot: MenuKit.Bottom)
             .OnClick(() => modal.Object.SetActive(false));
-        MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(321f, y), new Vector2(311f, 48f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
+        MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(468f, y), new Vector2(164f, 48f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
             .OnClick(() => modal.Object.SetActive(true));
     }
 
@@ -157,6 +175,52 @@ public static class ReplayMenus
         pill.Object.SetActive(false);
         var holder = card.Object.Engine.CreateObject("VerifiedCheck", card);
         return holder.AddComponent(new VerifiedMark { region = track.Region, track = track.Number, course = CourseFingerprint.Of(track), mark = pill.Object });
+    }
+
+    /// <summary>A track card's "Watch", at its top right, shown while the track has a run kept on its present course.</summary>
+    public static Button CardWatch(MenuObject menu, Transform card, TrackDescription track)
+    {
+        var button = MenuKit.Button(card, WatchButtonName, "Watch", ButtonKind.Secondary, MenuKit.TopRight, new Vector2(-10f, -8f), new Vector2(104f, 32f), MenuArt.Play,
+            fontSize: UiTheme.CaptionSize + 2);
+        button.OnClick(() => Watch(menu, Theatre.TheatreRuns.ForTrack(menu.Root.Engine, track)));
+        button.Object.SetActive(false);
+        card.Object.AddComponent(new WatchAvailability { Track = track, Button = button.Object });
+        return button;
+    }
+
+    /// <summary>The end panel's "Watch", opening the run just finished against the best.</summary>
+    public static Button EndPanelWatch(MenuObject menu, Transform panel, Vector2 position, Vector2 size)
+    {
+        var button = MenuKit.Button(panel, WatchButtonName, "Watch", ButtonKind.Secondary, MenuKit.BottomLeft, position, size, MenuArt.Play);
+        button.OnClick(() =>
+        {
+            var engine = menu.Root.Engine;
+            if (TrackCatalog.TrackAt(engine.Scenes.ActiveIndex) is { } track) Watch(menu, Theatre.TheatreRuns.ForLatest(engine, track));
+        });
+        panel.Object.AddComponent(new TimeTrialsOnly { Target = button.Object });
+        return button;
+    }
+
+    // Out through the menu's own leave (fade, pause lifted, panels put away), into the theatre.
+    private static void Watch(MenuObject menu, Game.Replay.Theatre.TheatreRequest? request)
+    {
+        if (request is null) return;
+        Game.Replay.Theatre.TheatreRequest.Arm(menu.Root.Engine, request);
+        // LoadScene loads the index after its argument.
+        menu.Leave(() => menu.Loader.LoadScene(GameScenes.Theatre - 1));
+    }
+}
+
+/// <summary>Shows a track card's "Watch" each time the list opens, when the track has a run to watch.</summary>
+public sealed class WatchAvailability : Behaviour
+{
+    public TrackDescription? Track;
+    public SceneObject? Button;
+
+    protected override void OnEnable()
+    {
+        if (Track is null || Button is null) return;
+        Button.SetActive(Theatre.TheatreRuns.HasRun(RunLibrary.For(Engine), Track));
     }
 }
 
@@ -173,6 +237,24 @@ public sealed class TimeTrialsOnly : Behaviour
     {
         if (Target is null) return;
         bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null;
+        if (Target.ActiveSelf != on) Target.SetActive(on);
+    }
+}
+
+/// <summary>Shows <see cref="Target"/> only in a race: a time trial, a fuel run or a free run.</summary>
+public sealed class RacesOnly : Behaviour
+{
+    public SceneObject? Target;
+
+    protected override void OnEnable() => Apply();
+
+    protected override void OnUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (Target is null) return;
+        bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) is SceneKind.TimeTrial or SceneKind.FuelRun or SceneKind.FreeRun
+            && Engine.Scenes.ActiveIndex <= GameScenes.LastIndex;
         if (Target.ActiveSelf != on) Target.SetActive(on);
     }
 }

@@ -42,7 +42,12 @@ public sealed class TimeTrialKit
     /// <summary>The run raced against (the ghost's), or null.</summary>
     public RunFile? Reference => Keeper.reference;
 
-    public static TimeTrialKit Attach(GameEngine engine, BuiltCourse course, TrackDescription track, TrackRef? id = null)
+    /// <summary>The pacer, the autopilot's run as a second ghost, or null when the scene cannot make one.</summary>
+    public PacerGhost? Pacer { get; private init; }
+
+    /// <param name="worlds">The worlds the pacer is made over, on a worker thread; without them there is no pacer.</param>
+    /// <param name="id">Which track, when it is a player's: its records and runs are kept under its hash.</param>
+    public static TimeTrialKit Attach(GameEngine engine, BuiltCourse course, TrackDescription track, Worlds.WorldLibrary? worlds = null, TrackRef? id = null)
     {
         var which = id ?? new TrackRef(track.Region, track.Number);
         var root = engine.CreateObject(ObjectName);
@@ -106,10 +111,18 @@ public sealed class TimeTrialKit
         var practiceBoard = ReplayHud.Practice(hud, practice);
         var practiceCard = PracticeCardView.Build(engine, practice, track, raceHud);
 
+        // The pacer's runs are kept by world and track number, which a player's track has not.
+        PacerGhost? pacer = null;
+        if (worlds != null && !which.IsCustom)
+            pacer = engine.CreateObject("Pacer").AddComponent(new PacerGhost
+            {
+                Track = track, Vehicle = vehicle, Recorder = recorder, Worlds = worlds, Practice = practice, Note = ReplayHud.PacerNote(hud),
+            });
+
         return new TimeTrialKit(root)
         {
             Recorder = recorder, Keeper = keeper, Practice = practice, Splits = splits, PracticeBoard = practiceBoard, PracticeCard = practiceCard,
-            Hud = hud, Ghost = ghost, Toggle = toggle,
+            Hud = hud, Ghost = ghost, Toggle = toggle, Pacer = pacer,
         };
     }
 

@@ -20,6 +20,8 @@ public static class SceneCatalog
         // The start-up, main menu, hubs and track lists, then the race scenes.
         Menus.MenuScenes.Register(table, worlds);
         Races.RaceScenes.Register(table, worlds);
+        // The replay theatre, after the game's 38: it lays whichever track its run was driven on.
+        Theatre.TheatreScene.Register(table, worlds);
         Editor.EditorScene.Register(table, worlds);
         return table;
     }

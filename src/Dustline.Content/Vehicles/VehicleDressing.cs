@@ -27,7 +27,7 @@ public static class VehicleDressing
     {
         var engine = root.Engine;
         var rt = root.Transform;
-        var model = VehicleBodies.Build(spec.BodyPlan);
+        var model = VehicleMeshes.Body(spec);
 
         var body = engine.CreateObject(BodyName, rt);
         foreach (var part in model.Parts)
@@ -38,8 +38,8 @@ public static class VehicleDressing
 
         var parts = new Material(spec.Name + " running gear") { Specular = 0.2f };
         var tyreMaterial = new Material(spec.Name + " wheels") { Specular = 0.12f };
-        var frontWheel = TyreArt.Wheel(spec.Front.Look);
-        var rearWheel = spec.Rear.Look == spec.Front.Look ? frontWheel : TyreArt.Wheel(spec.Rear.Look);
+        var frontWheel = VehicleMeshes.FrontWheel(spec);
+        var rearWheel = VehicleMeshes.RearWheel(spec);
         var hubs = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
@@ -55,17 +55,17 @@ public static class VehicleDressing
             var hub = engine.CreateObject("Hub" + i, rt);
             hub.Transform.LocalPosition = tyre.LocalPosition - new Vector3(side * axle.Look.Width * 0.3f, 0f, 0f);
             // The small moving parts cast no shadows: under the body nobody sees them, and each would be drawn twice.
-            hub.AddComponent(new MeshRenderer { Mesh = HubMesh(axle.Look), Material = parts, CastShadows = false });
+            hub.AddComponent(new MeshRenderer { Mesh = VehicleMeshes.Part(spec, "hub" + i, () => HubMesh(axle.Look)), Material = parts, CastShadows = false });
             hub.AddComponent(new SusRearHub { wheel = tyre });
             hubs[i] = hub;
 
-            Arm(engine, rt, "SusArm" + i, model.ArmMounts[i], hub, i < 2, parts, model.FrontBeamAxle && i < 2 || model.RearBeamAxle && i >= 2);
+            Arm(engine, rt, spec, "SusArm" + i, model.ArmMounts[i], hub, i < 2, parts, model.FrontBeamAxle && i < 2 || model.RearBeamAxle && i >= 2);
             if (model.ShockMounts[i] is { } mount)
-                Shock(engine, rt, i, mount, hub, axle, i < 2, parts, spec.Livery.Accent);
+                Shock(engine, rt, spec, i, mount, hub, axle, i < 2, parts, spec.Livery.Accent);
         }
 
-        Axle(engine, rt, "RearAxle", hubs[2], hubs[3], tyres[2].Transform, parts, beam: model.RearBeamAxle);
-        if (model.FrontBeamAxle) Axle(engine, rt, "FrontAxle", hubs[0], hubs[1], tyres[0].Transform, parts, beam: true);
+        Axle(engine, rt, spec, "RearAxle", hubs[2], hubs[3], tyres[2].Transform, parts, beam: model.RearBeamAxle);
+        if (model.FrontBeamAxle) Axle(engine, rt, spec, "FrontAxle", hubs[0], hubs[1], tyres[0].Transform, parts, beam: true);
 
         Lights(engine, rt, model);
 
@@ -75,7 +75,7 @@ public static class VehicleDressing
 
         var driver = engine.CreateObject(ObjectNames.Driver, rt);
         driver.Transform.LocalPosition = model.Seat;
-        driver.AddComponent(new MeshRenderer { Mesh = DriverArt.Figure(spec.Livery), Material = new Material(spec.Name + " driver") { Specular = 0.2f }, CastShadows = false, ReceiveShadows = false });
+        driver.AddComponent(new MeshRenderer { Mesh = VehicleMeshes.Driver(spec), Material = new Material(spec.Name + " driver") { Specular = 0.2f }, CastShadows = false, ReceiveShadows = false });
 
         Dust(engine, rt, model, spec);
         root.AddComponent(new WheelDust { Wheels = new WheelCollider?[] { wheels[2], wheels[3] } });
@@ -92,12 +92,20 @@ public static class VehicleDressing
     }
 
     /// <summary>A suspension arm hung at its chassis mount, pointing at its hub (front arms carry Sus1, rear Sus2).</summary>
-    private static void Arm(GameEngine engine, Transform root, string name, Vector3 mount, SceneObject hub, bool front, Material material, bool link)
+    private static void Arm(GameEngine engine, Transform root, VehicleSpec spec, string name, Vector3 mount, SceneObject hub, bool front, Material material, bool link)
     {
         var arm = engine.CreateObject(name, root);
         arm.Transform.LocalPosition = mount;
         var toHub = hub.Transform.LocalPosition - mount;
         float length = toHub.Length();
+        arm.AddComponent(new MeshRenderer { Mesh = VehicleMeshes.Part(spec, name, () => ArmMesh(name, length, link)), Material = material, CastShadows = false });
+        arm.Transform.LocalRotation = EulerMath.LookRotation(toHub, Vector3.UnitY);
+        if (front) arm.AddComponent(new Sus1 { target = hub.Transform });
+        else arm.AddComponent(new Sus2 { target = hub.Transform });
+    }
+
+    private static Mesh ArmMesh(string name, float length, bool link)
+    {
         var mesh = new MeshBuilder();
         if (link)
         {
@@ -114,10 +122,7 @@ public static class VehicleDressing
             mesh.AddTube(new Vector3(spread, 0f, 0f), new Vector3(0f, 0f, length), 0.028f, BodyKit.Black, 6);
             mesh.AddTube(new Vector3(-spread, 0f, 0f), new Vector3(spread, 0f, 0f), 0.03f, Knuckle, 6);
         }
-        arm.AddComponent(new MeshRenderer { Mesh = mesh.Build(name), Material = material, CastShadows = false });
-        arm.Transform.LocalRotation = EulerMath.LookRotation(toHub, Vector3.UnitY);
-        if (front) arm.AddComponent(new Sus1 { target = hub.Transform });
-        else arm.AddComponent(new Sus2 { target = hub.Transform });
+        return mesh.Build(name);
     }
 
     /// <summary>Where a shock's shaft meets the hub, above the hub's centre.</summary>
@@ -129,7 +134,7 @@ public static class VehicleDressing
     /// Both are cut so that they still overlap with the wheel hanging at full droop and neither
     /// pokes past the other's end with it fully compressed.
     /// </summary>
-    private static void Shock(GameEngine engine, Transform root, int wheel, Vector3 mount, SceneObject hub, AxleSpec axle, bool front, Material material, Color spring)
+    private static void Shock(GameEngine engine, Transform root, VehicleSpec spec, int wheel, Vector3 mount, SceneObject hub, AxleSpec axle, bool front, Material material, Color spring)
     {
         var hubEnd = hub.Transform.LocalPosition + ShaftFoot;
         var span = hubEnd - mount;
@@ -141,21 +146,12 @@ public static class VehicleDressing
         var upper = engine.CreateObject("Shock" + wheel, root);
         upper.Transform.LocalPosition = mount;
         upper.Transform.LocalRotation = EulerMath.LookRotation(span, Vector3.UnitZ);
-        var top = new MeshBuilder();
-        top.AddCylinder(new Vector3(0f, 0f, body * 0.5f), Vector3.UnitZ, 0.045f, body, ShockBody, 8);
-        // The coil: rings up the body.
-        for (int k = 0; k < 3; k++)
-            top.AddTorus(0.062f, 0.015f, spring, 7, 3, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, body * (0.2f + 0.6f * k / 2f)));
-        top.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.035f, 0.07f, Knuckle, 6);
-        upper.AddComponent(new MeshRenderer { Mesh = top.Build("shock body"), Material = material, CastShadows = false });
+        upper.AddComponent(new MeshRenderer { Mesh = VehicleMeshes.Part(spec, "shock body" + wheel, () => ShockBodyMesh(body, spring)), Material = material, CastShadows = false });
 
         var lower = engine.CreateObject("ShockShaft" + wheel, hub.Transform);
         lower.Transform.LocalPosition = ShaftFoot;
         lower.Transform.LocalRotation = EulerMath.LookRotation(-span, Vector3.UnitZ);
-        var shaft = new MeshBuilder();
-        shaft.AddTube(Vector3.Zero, new Vector3(0f, 0f, shaftLength), 0.018f, BodyKit.Chrome, 6);
-        shaft.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.03f, 0.06f, Knuckle, 6);
-        lower.AddComponent(new MeshRenderer { Mesh = shaft.Build("shock shaft"), Material = material, CastShadows = false });
+        lower.AddComponent(new MeshRenderer { Mesh = VehicleMeshes.Part(spec, "shock shaft" + wheel, () => ShockShaftMesh(shaftLength)), Material = material, CastShadows = false });
 
         if (front)
         {
@@ -169,13 +165,38 @@ public static class VehicleDressing
         }
     }
 
+    private static Mesh ShockBodyMesh(float body, Color spring)
+    {
+        var top = new MeshBuilder();
+        top.AddCylinder(new Vector3(0f, 0f, body * 0.5f), Vector3.UnitZ, 0.045f, body, ShockBody, 8);
+        // The coil: rings up the body.
+        for (int k = 0; k < 3; k++)
+            top.AddTorus(0.062f, 0.015f, spring, 7, 3, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, body * (0.2f + 0.6f * k / 2f)));
+        top.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.035f, 0.07f, Knuckle, 6);
+        return top.Build("shock body");
+    }
+
+    private static Mesh ShockShaftMesh(float shaftLength)
+    {
+        var shaft = new MeshBuilder();
+        shaft.AddTube(Vector3.Zero, new Vector3(0f, 0f, shaftLength), 0.018f, BodyKit.Chrome, 6);
+        shaft.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.03f, 0.06f, Knuckle, 6);
+        return shaft.Build("shock shaft");
+    }
+
     /// <summary>A beam axle (with its differential) or a drive shaft that rides with the left hub and points at the right one.</summary>
-    private static void Axle(GameEngine engine, Transform root, string name, SceneObject left, SceneObject right, Transform leftTyre, Material material, bool beam)
+    private static void Axle(GameEngine engine, Transform root, VehicleSpec spec, string name, SceneObject left, SceneObject right, Transform leftTyre, Material material, bool beam)
     {
         var axle = engine.CreateObject(name, root);
         axle.Transform.LocalPosition = left.Transform.LocalPosition;
         float span = Vector3.Distance(left.Transform.LocalPosition, right.Transform.LocalPosition);
         axle.Transform.LocalRotation = EulerMath.LookRotation(right.Transform.LocalPosition - left.Transform.LocalPosition, Vector3.UnitY);
+        axle.AddComponent(new MeshRenderer { Mesh = VehicleMeshes.Part(spec, name, () => AxleMesh(name, span, beam)), Material = material, CastShadows = false });
+        axle.AddComponent(new AxleSus { wheel = leftTyre, OtherWheel = right.Transform });
+    }
+
+    private static Mesh AxleMesh(string name, float span, bool beam)
+    {
         var b = new MeshBuilder();
         if (beam)
         {
@@ -188,8 +209,7 @@ public static class VehicleDressing
             b.AddTube(Vector3.Zero, new Vector3(0f, 0f, span), 0.03f, BodyKit.Black, 8);
             b.AddEllipsoid(new Vector3(0f, 0f, span * 0.5f), new Vector3(0.14f, 0.12f, 0.14f), Knuckle, 5, 8);
         }
-        axle.AddComponent(new MeshRenderer { Mesh = b.Build(name), Material = material, CastShadows = false });
-        axle.AddComponent(new AxleSus { wheel = leftTyre, OtherWheel = right.Transform });
+        return b.Build(name);
     }
 
     /// <summary>Headlights: spot lamps at the outer lamps, and the lenses that glow; off until the game turns them on.</summary>

@@ -110,6 +110,8 @@ public static class VehicleTemplates
         root.AddComponent(new AirTilt { GCa = airCheck.Transform, rotatespeed = spec.AirRotateSpeed });
 
         VehicleRaceKit.Attach(root, groundCheck.Transform);
+        // The engine note and the look only sound and draw: an engine nobody watches goes without.
+        if (engine.Unseen) return;
         VehicleEngineSound.Attach(root, spec);
         VehicleDressing.Dress(root, spec, tyres!, wheels!);
     }

@@ -97,11 +97,9 @@ public sealed class Road
     /// <summary>Pulls the ground of a height grid (the world grid) to the road surface: fully across the running width, fading over the shoulder.</summary>
     public void Carve(float[] heights)
     {
-        var grid = heightField.Grid;
-        for (int k = 0; k < grid.Length; k++)
+        foreach (int k in heightField.Reached)
         {
             float d = heightField.DistanceAt(k);
-            if (float.IsPositiveInfinity(d)) continue;
             float w = 1f - SmoothStep(HalfWidth + 0.5f, HalfWidth + Shoulder, d);
             if (w <= 0f) continue;
             float target = HeightAt(heightField.AlongAt(k));
@@ -119,21 +117,19 @@ public sealed class Road
         var grid = field.Grid;
         var noise = new Art.Noise(seed);
         Span<float> ch = stackalloc float[4];
-        for (int j = 0; j < grid.CountZ; j++)
-            for (int i = 0; i < grid.CountX; i++)
-            {
-                int k = j * grid.CountX + i;
-                float d = field.DistanceAt(k);
-                if (float.IsPositiveInfinity(d)) continue;
-                float ragged = (noise.Value(grid.X(i) * 0.35f, grid.Z(j) * 0.35f) - 0.5f) * 1.6f;
-                float w = 1f - SmoothStep(HalfWidth - 1.2f, HalfWidth + 1.4f, d + ragged);
-                if (strength != null) w *= strength(field.AlongAt(k));
-                if (w <= 0.002f) continue;
-                var c = splat.GetPixel(i, j);
-                ch[0] = c.R; ch[1] = c.G; ch[2] = c.B; ch[3] = c.A;
-                for (int n = 0; n < 4; n++) ch[n] = ch[n] * (1f - w) + (n == layer ? w : 0f);
-                splat.SetPixel(i, j, new Color(ch[0], ch[1], ch[2], ch[3]));
-            }
+        foreach (int k in field.Reached)
+        {
+            int i = k % grid.CountX, j = k / grid.CountX;
+            float d = field.DistanceAt(k);
+            float ragged = (noise.Value(grid.X(i) * 0.35f, grid.Z(j) * 0.35f) - 0.5f) * 1.6f;
+            float w = 1f - SmoothStep(HalfWidth - 1.2f, HalfWidth + 1.4f, d + ragged);
+            if (strength != null) w *= strength(field.AlongAt(k));
+            if (w <= 0.002f) continue;
+            var c = splat.GetPixel(i, j);
+            ch[0] = c.R; ch[1] = c.G; ch[2] = c.B; ch[3] = c.A;
+            for (int n = 0; n < 4; n++) ch[n] = ch[n] * (1f - w) + (n == layer ? w : 0f);
+            splat.SetPixel(i, j, new Color(ch[0], ch[1], ch[2], ch[3]));
+        }
     }
 
     internal static float SmoothStep(float a, float b, float x)

@@ -20,24 +20,63 @@ namespace Dustline.Content.Worlds;
 /// </summary>
 public abstract partial class WorldBuilder
 {
-    private readonly Lazy<GroundData> ground;
     private readonly Lazy<SplatLayer[]> layers;
-    private readonly Lazy<Texture> splat;
-    private readonly Lazy<SceneryPlan> scenery;
     private readonly Lazy<Mesh[]> skyline;
     private readonly Lazy<Mesh> apron;
+    // The world-sized part, let go of while another world is in play (see Release).
+    private Lazy<GroundData> ground = null!;
+    private Lazy<Texture> splat = null!;
+    private Lazy<SceneryPlan> scenery = null!;
+    private Lazy<SceneryPlacer.Layout> openScenery = null!;
 
     protected WorldBuilder()
     {
-        ground = new Lazy<GroundData>(MakeGround);
         layers = new Lazy<SplatLayer[]>(CreateLayers);
-        splat = new Lazy<Texture>(MakeSplat);
-        scenery = new Lazy<SceneryPlan>(MakeScenery);
         skyline = new Lazy<Mesh[]>(MakeSkyline);
         apron = new Lazy<Mesh>(MakeApron);
+        Release();
+    }
+
+    /// <summary>Called as a scene of this world begins to build (the library lets the other worlds go).</summary>
+    internal Action<WorldBuilder>? Building { get; set; }
+
+    /// <summary>
+    /// Lets go of the world's heights, layer weights and scenery (the cache keeps them to read again
+    /// in milliseconds): what a scene of another world has no use for. The small parts stay.
+    /// </summary>
+    public void Release()
+    {
+        var g = new Lazy<GroundData>(MakeGround);
+        var sc = new Lazy<SceneryPlan>(MakeScenery);
+        ground = g;
+        splat = new Lazy<Texture>(MakeSplat);
+        scenery = sc;
+        openScenery = new Lazy<SceneryPlacer.Layout>(() => SceneryPlacer.Lay(g.Value.Field, sc.Value.Kinds, sc.Value.Items, GroundPlan.Empty));
+        lock (meshCache) meshCache.Clear();
     }
 
     public abstract Region Region { get; }
+
+    /// <summary>The seed the world's ground grows from.</summary>
+    public abstract int GroundSeed { get; }
+
+    /// <summary>Where generated ground is kept between launches; null makes it every time.</summary>
+    public WorldCache? Cache { get; set; }
+
+    /// <summary>
+    /// Starts making everything generated from the seed alone (heights, layer weights, layer
+    /// textures, the scenery and its merged meshes) on workers, so the first scene of the world
+    /// finds it ready or nearly.
+    /// </summary>
+    public void Prepare()
+    {
+        Task.Run(() => _ = layers.Value);
+        Task.Run(() =>
+        {
+            _ = splat.Value;
+            _ = openScenery.Value;
+        });
+    }
 
     public string Name => Region.ToString();
 
@@ -83,6 +122,7 @@ public abstract partial class WorldBuilder
     /// <summary>Builds the world into the engine's current scene.</summary>
     public World Build(GameEngine engine, GroundPlan? plan = null)
     {
+        Building?.Invoke(this);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool first = !ground.IsValueCreated || !splat.IsValueCreated;
         plan ??= GroundPlan.Empty;
@@ -96,8 +136,10 @@ public abstract partial class WorldBuilder
         foreach (var r in plan.Roads) r.Road.Carve(heights);
         var field = WorldGrid.CreateField(heights);
 
-        Texture splatMap = splat.Value;
-        if (plan.Roads.Count > 0)
+        // Nobody sees an unseen engine's ground: its layers and their weights are left out.
+        bool drawn = !engine.Unseen;
+        Texture? splatMap = drawn ? splat.Value : null;
+        if (splatMap != null && plan.Roads.Count > 0)
         {
             splatMap = new Texture(splatMap.Name + " course", splatMap.Width, splatMap.Height, (byte[])splatMap.Pixels.Clone())
             {
@@ -112,22 +154,28 @@ public abstract partial class WorldBuilder
         var terrain = groundObj.AddComponent(new Terrain
         {
             Data = field,
-            Layers = layers.Value,
+            Layers = drawn ? layers.Value : Array.Empty<SplatLayer>(),
             SplatMap = splatMap,
             PixelError = QualityScript.TerrainPixelError,
             BaseMapDistance = 240f,
         });
-        HandLayersToShader(groundObj, field);
+        if (drawn) HandLayersToShader(groundObj, field);
 
         var world = new World(engine, this, root, groundObj, field, terrain, surfaces, plan);
         var roadsObj = engine.CreateObject("Roads", root.Transform);
         foreach (var r in ground.Value.Roads) LayRoad(world, roadsObj, r, SurfaceLift);
         foreach (var r in plan.Roads) LayRoad(world, roadsObj, r, CourseLift);
         AddBoundary(world);
-        BuildSky(world);
-        var apronObj = engine.CreateObject("Apron", root.Transform);
-        apronObj.AddComponent(new MeshRenderer { Mesh = apron.Value, Material = ApronMaterial(), CastShadows = false, ReceiveShadows = false });
-        SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan);
+        if (drawn)
+        {
+            BuildSky(world);
+            var apronObj = engine.CreateObject("Apron", root.Transform);
+            apronObj.AddComponent(new MeshRenderer { Mesh = apron.Value, Material = ApronMaterial(), CastShadows = false, ReceiveShadows = false });
+        }
+        // Scenes that change nothing of the ground (the menus' views) share one layout, meshes and
+        // all; a course's scene takes from it every patch its course leaves as it was.
+        if (plan.Roads.Count == 0 && plan.Clear.Count == 0) SceneryPlacer.Place(world, openScenery.Value);
+        else SceneryPlacer.Place(world, scenery.Value.Kinds, scenery.Value.Items, plan, openScenery.IsValueCreated ? openScenery.Value : null);
         BuildLandmarks(world);
         engine.Log.Debug($"{Name} world built in {clock.Elapsed.TotalMilliseconds:F0} ms{(first ? ", its ground and art generated first" : "")}");
         return world;
@@ -170,9 +218,16 @@ public abstract partial class WorldBuilder
 
     private GroundData MakeGround()
     {
-        var h = new float[WorldGrid.Samples * WorldGrid.Samples];
-        GenerateHeights(h);
-        AddRim(h);
+        const string entry = "heights";
+        int count = WorldGrid.Samples * WorldGrid.Samples;
+        var h = Cache?.Read<float>(Name, GroundSeed, entry, count);
+        if (h is null)
+        {
+            h = new float[count];
+            GenerateHeights(h);
+            AddRim(h);
+            Cache?.Write<float>(Name, GroundSeed, entry, h);
+        }
         var field = WorldGrid.CreateField(h);
         var roads = CreateRoads(field);
         foreach (var r in roads) r.Road.Carve(h);
@@ -199,8 +254,11 @@ public abstract partial class WorldBuilder
 
     private Texture MakeSplat()
     {
+        const string entry = "splat";
         var field = ground.Value.Field;
         var grid = WorldGrid.Splat;
+        var cached = Cache?.Read<byte>(Name, GroundSeed, entry, grid.Length * 4);
+        if (cached != null) return new Texture(Name + " splat", grid.CountX, grid.CountZ, cached) { Wrap = TextureWrap.Clamp, Mipmaps = false };
         var t = new Texture(Name + " splat", grid.CountX, grid.CountZ) { Wrap = TextureWrap.Clamp, Mipmaps = false };
         Parallel.For(0, grid.CountZ, j =>
         {
@@ -215,6 +273,7 @@ public abstract partial class WorldBuilder
             }
         });
         foreach (var r in ground.Value.Roads) r.Road.Paint(t, TrackLayer, r.PaintStrength);
+        Cache?.Write<byte>(Name, GroundSeed, entry, t.Pixels);
         return t;
     }
 

@@ -102,15 +102,20 @@ public sealed class AudioSource : Component
     /// </summary>
     public float PlaybackTime
     {
-        get => MainVoice is { Clip: { } c } v ? (float)(v.Position / c.SampleRate) : (float)pendingStart;
+        get => MainVoice is { Clip: { } c } v ? (float)(LoopedPosition(v, c) / c.SampleRate) : (float)pendingStart;
         set
         {
             if (!float.IsFinite(value)) return;
             double seconds = Math.Max(0f, value);
-            if (MainVoice is { Clip: { } c } v) v.Position = Math.Min(seconds * c.SampleRate, Math.Max(0, c.FrameCount - 1));
-            else pendingStart = seconds;
+            if (MainVoice is not { Clip: { } c } v) pendingStart = seconds;
+            else if (c.IsStreamed) v.Begin(c, v.Loop, Math.Min(seconds * c.SampleRate, Math.Max(0, c.FrameCount - 1)));
+            else v.Position = Math.Min(seconds * c.SampleRate, Math.Max(0, c.FrameCount - 1));
         }
     }
+
+    // A looping stream counts on from its start; the time is where it is in the current round.
+    private static double LoopedPosition(Voice v, AudioClip c) =>
+        c.IsStreamed && c.FrameCount > 0 ? v.Position % c.FrameCount : v.Position;
 
     /// <summary>Every start of a sound: <see cref="Play"/> and <see cref="PlayOneShot"/> alike.</summary>
     public int PlayCount { get; private set; }
@@ -136,9 +141,7 @@ public sealed class AudioSource : Component
         MainVoice = null;
         var voice = Engine.Audio.Acquire(this, oneShot: false);
         if (voice is null) return;
-        voice.Clip = Clip;
-        voice.Loop = Loop;
-        voice.Position = start;
+        voice.Begin(Clip, Loop, start);
         voice.FadeIn = start > 0;
         MainVoice = voice;
         PlayCount++;
@@ -161,7 +164,7 @@ public sealed class AudioSource : Component
         if (!IsActiveAndEnabled) return;
         var voice = Engine.Audio.Acquire(this, oneShot: true);
         if (voice is null) return;
-        voice.Clip = clip;
+        voice.Begin(clip, loop: false, startFrame: 0);
         voice.VolumeScale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 4f) : 1f;
     }
 

@@ -118,7 +118,7 @@ public sealed class AudioSystem
         ClipsPlayedAtPoint++;
         var voice = Acquire(null, oneShot: true);
         if (voice is null) return;
-        voice.Clip = clip;
+        voice.Begin(clip, loop: false, startFrame: 0);
         voice.FixedPosition = float.IsFinite(position.X + position.Y + position.Z) ? position : listenerPosition;
         voice.VolumeScale = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 4f) : 1f;
         voice.Group = group;
@@ -162,6 +162,12 @@ public sealed class AudioSystem
             MixBlock(interleaved.Slice(done * Channels, n * Channels), n);
             done += n;
         }
+    }
+
+    /// <summary>Closes every voice's stream (the engine is going away); the voices fall silent.</summary>
+    internal void CloseStreams()
+    {
+        for (int i = 0; i < activeCount; i++) active[i].CloseStream();
     }
 
     // ---- Voices ----
@@ -339,6 +345,12 @@ public sealed class AudioSystem
         }
     }
 
+    private static void MakeNow(AudioClip clip)
+    {
+        try { _ = clip.Samples; }
+        catch (Exception) { /* Failure now says why; the voice is freed below. */ }
+    }
+
     private void MixBlock(Span<float> output, int frames)
     {
         output.Clear();
@@ -354,6 +366,22 @@ public sealed class AudioSystem
         for (int i = activeCount - 1; i >= 0; i--)
         {
             var v = active[i];
+            // A recording with no device to keep pace with wants every sound as it would be heard,
+            // whatever a worker managed by now: make the clip here.
+            if (!v.Clip!.IsReady && Device is null && sinks.Count > 0 && v.Clip.Failure is null) MakeNow(v.Clip);
+            if (!v.Clip.IsReady)
+            {
+                // Not made yet: it waits, silent, and fades in from where it would start; one that
+                // cannot be made never will be.
+                if (v.Clip.Failure is { } failure)
+                {
+                    engine.Log.Throttled("audio-clip-failed:" + v.Clip.Name, LogLevel.Error, $"the sound '{v.Clip.Name}' could not be made: {failure.Message}");
+                    Free(i);
+                }
+                else if (v.Releasing) Free(i);
+                else v.FadeIn = true;
+                continue;
+            }
             float g = (v.Group?.EffectiveGain ?? 1f) * hold;
             float tl = v.TargetL * g, tr = v.TargetR * g;
             if (v.Fresh)
@@ -365,6 +393,12 @@ public sealed class AudioSystem
                     v.GainR = tr;
                 }
                 v.Fresh = false;
+            }
+            // A stream nobody can hear (muted, faded right out) holds its place rather than make sound for nothing.
+            if (v.Stream != null && tl == 0f && tr == 0f && v.GainL == 0f && v.GainR == 0f)
+            {
+                if (v.Releasing) Free(i);
+                continue;
             }
             bool ended = Resampler.Mix(v, output, frames, tl, tr);
             if (ended || v.Releasing) Free(i);

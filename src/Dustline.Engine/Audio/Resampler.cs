@@ -11,7 +11,8 @@ internal static class Resampler
     public static bool Mix(Voice v, Span<float> output, int frames, float targetL, float targetR)
     {
         var clip = v.Clip!;
-        float[] s = clip.Samples;
+        if (clip.IsStreamed) return MixStream(v, output, frames, targetL, targetR);
+        float[] s = clip.ReadySamples!;
         int length = clip.FrameCount;
         if (length == 0) return true;
         bool loop = v.Loop;
@@ -72,6 +73,57 @@ internal static class Resampler
                 step += dstep;
                 pos += step;
             }
+        }
+        v.Position = pos;
+        v.GainL = targetL;
+        v.GainR = targetR;
+        v.Step = v.TargetStep;
+        return ended;
+    }
+
+    /// <summary>
+    /// A streamed voice: the same interpolation over the frames its stream has given so far, the
+    /// window moved on and filled again whenever the read position nears its end. The stream loops
+    /// itself, so the position only grows; it ends when a stream that does not loop runs out.
+    /// </summary>
+    private static bool MixStream(Voice v, Span<float> output, int frames, float targetL, float targetR)
+    {
+        var w = v.Window!;
+        bool stereo = v.Clip!.Channels == 2;
+        float inv = 1f / frames;
+        float gl = v.GainL, gr = v.GainR;
+        float dgl = (targetL - gl) * inv, dgr = (targetR - gr) * inv;
+        double step = v.Step;
+        double dstep = (v.TargetStep - step) * inv;
+        double pos = v.Position;
+        bool ended = false;
+        for (int k = 0; k < frames; k++)
+        {
+            long frame = (long)pos;
+            if (frame >= v.StreamEnd)
+            {
+                ended = true;
+                break;
+            }
+            if (frame + 2 >= v.WindowStart + v.WindowCount || frame - 1 < v.WindowStart) v.Refill(frame);
+            int i = (int)(frame - v.WindowStart);
+            float t = (float)(pos - frame);
+            float l, r;
+            if (stereo)
+            {
+                int b = 2 * i;
+                l = Cubic(w[b - 2], w[b], w[b + 2], w[b + 4], t);
+                r = Cubic(w[b - 1], w[b + 1], w[b + 3], w[b + 5], t);
+            }
+            else
+            {
+                l = r = Cubic(w[i - 1], w[i], w[i + 1], w[i + 2], t);
+            }
+            output[2 * k] += l * gl;
+            output[2 * k + 1] += r * gr;
+            gl += dgl; gr += dgr;
+            step += dstep;
+            pos += step;
         }
         v.Position = pos;
         v.GainL = targetL;

@@ -29,6 +29,10 @@ public static class GameHost
 
         engine.Renderer = window?.Renderer;
         engine.InputSource = script ?? window?.DeviceInput;
+        // The frame after a scene load would count the load's own time as play: a burst of physics
+        // steps and sound to catch up on nothing. It counts one step's worth instead.
+        bool loaded = false;
+        void OnLoaded(int _) => loaded = true;
         try
         {
             window?.BeginFrame(engine);
@@ -37,6 +41,7 @@ public static class GameHost
                 log.Error($"the start scene {run.StartScene} is not in the scene table");
                 return ExitFailure;
             }
+            engine.Scenes.Loaded += OnLoaded;
             for (int n = 1; ; n++)
             {
                 if (engine.QuitRequested || window is { CloseRequested: true }) break;
@@ -44,7 +49,10 @@ public static class GameHost
                 bool last = run.Frames > 0 && n >= run.Frames;
                 if (last && run.ScreenshotPath != null) engine.Screen.CaptureScreenshot(run.ScreenshotPath);
 
-                engine.RunFrame(fixedStep ? FixedFrameSeconds : window!.FrameSeconds);
+                float seconds = fixedStep ? FixedFrameSeconds : window!.FrameSeconds;
+                if (loaded) seconds = MathF.Min(seconds, FixedFrameSeconds);
+                loaded = false;
+                engine.RunFrame(seconds);
                 run.AfterFrame?.Invoke(n);
 
                 if (window is null) SkipScreenshots(engine, ref skippedShotLogged);
@@ -68,6 +76,7 @@ public static class GameHost
         }
         finally
         {
+            engine.Scenes.Loaded -= OnLoaded;
             engine.Renderer = null;
             engine.InputSource = null;
             // Every way out of a run lets the game write its last values, then makes what it
@@ -82,6 +91,8 @@ public static class GameHost
     {
         while (engine.Screen.TakeScreenshotRequest() is { } path)
         {
+            // A player's picture hears why it was not taken; a requested screenshot is only skipped.
+            engine.Screen.ReportPictureSkipped(path, "a headless run draws nothing");
             if (logged) continue;
             logged = true;
             engine.Log.Warning($"screenshot '{path}' skipped: a headless run draws nothing");

@@ -41,6 +41,8 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal Vector3 TrackedPosition;
     internal Quaternion TrackedRotation;
+    /// <summary>Whether the object or an ancestor has moved since the tracked pose was taken.</summary>
+    internal Internal.PoseWatch? PoseWatch;
     private Action<Transform>? poseHandler;
 
     /// <summary>The Jitter body this collider currently lives on.</summary>

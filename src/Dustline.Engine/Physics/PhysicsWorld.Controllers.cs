@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld
         cc.StaticNative = n;
         cc.TrackedPosition = t.Position;
         cc.TrackedRotation = t.Rotation;
+        cc.PoseWatch ??= new PoseWatch();
         controllers.Add(cc);
     }
 }

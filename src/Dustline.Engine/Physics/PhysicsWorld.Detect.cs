@@ -30,7 +30,22 @@ public sealed partial class PhysicsWorld
             if (ca == cb) return false;
             if (((RigidBodyShape)proxyA).RigidBody == ((RigidBodyShape)proxyB).RigidBody) return false;
             if (ca.IsTrigger && cb.IsTrigger) return false;
-            return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+            if (!owner.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
+            // Both the contact test and the sweep of a fast body come through here.
+            if (proxyA is ColliderTriangleShape ta && ClearOf(ta, proxyB)) return false;
+            if (proxyB is ColliderTriangleShape tb && ClearOf(tb, proxyA)) return false;
+            return true;
+        }
+
+        /// <summary>
+        /// A triangle of static ground cannot touch a shape that stays clear of its plane through
+        /// the step, however the shape's body moves in it.
+        /// </summary>
+        private bool ClearOf(ColliderTriangleShape triangle, IDynamicTreeProxy other)
+        {
+            if (triangle.RigidBody is not { MotionType: MotionType.Static } || other is not RigidBodyShape shape) return false;
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            return TriangleCull.Apart(shape, owner.stepDt, a, b, c);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

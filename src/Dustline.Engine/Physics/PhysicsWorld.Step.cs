@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         RecordPreviousPoses();
 
         stepping = true;
+        substep.BeginStep();
         try { world.Step(dt, false); }
         catch (Exception e)
         {
@@ -107,6 +108,7 @@ public sealed partial class PhysicsWorld
     private void OnPreSubStep(TimeStep ts)
     {
         float h = ts.SubstepDt;
+        substep.BeginSubstep(ts.SubstepCount);
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -115,6 +117,8 @@ public sealed partial class PhysicsWorld
             // braked car on a slope) and a new body feels it from its first step.
             if (b.UseGravity)
             {
+                // Another body's wheels may have pushed this one already in this substep.
+                substep.BeforeDirectWrite(n);
                 ref var data = ref n.Data;
                 data.Velocity += (gravity * h).ToJ();
             }
@@ -123,20 +127,18 @@ public sealed partial class PhysicsWorld
                 var dv = (b.ForceSum / b.Mass + b.AccelerationSum) * h;
                 var dw = (JitterMath.Mul(n.Data.InverseInertiaWorld, b.TorqueSum) + b.AngularAccelerationSum) * h;
                 if (JitterMath.IsFinite(dv) && JitterMath.IsFinite(dw))
-                {
-                    n.Velocity = (n.Velocity.ToV() + dv).ToJ();
-                    n.AngularVelocity = (n.AngularVelocity.ToV() + dw).ToJ();
-                }
+                    substep.SetVelocities(n, (n.Velocity.ToV() + dv).ToJ(), (n.AngularVelocity.ToV() + dw).ToJ());
             }
             var wheels = b.Wheels;
             if (wheels.Count == 0) continue;
             var g = b.UseGravity ? gravity : Vector3.Zero;
-            for (int k = 0; k < wheels.Count; k++) wheels[k].Suspend(n, g, h);
+            for (int k = 0; k < wheels.Count; k++) wheels[k].Suspend(n, g, h, substep);
             for (int k = 0; k < wheels.Count; k++) wheels[k].PrepareTyre(n, h);
             for (int iter = 0; iter < TyreIterations; iter++)
-                for (int k = 0; k < wheels.Count; k++) wheels[k].SolveTyre(n);
+                for (int k = 0; k < wheels.Count; k++) wheels[k].SolveTyre(n, substep);
             for (int k = 0; k < wheels.Count; k++) wheels[k].EndSubstep(n, h);
         }
+        substep.EndSubstep();
     }
 
     private void FinishBodies()

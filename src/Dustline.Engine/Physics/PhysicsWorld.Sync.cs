@@ -214,7 +214,12 @@ public sealed partial class PhysicsWorld
         c.StaticNative = n;
         c.TrackedPosition = pos;
         c.TrackedRotation = rot;
+        // Made with the body, so the steps that watch it allocate nothing.
+        c.PoseWatch ??= new PoseWatch();
         statics.Add(c);
+        // Placing it woke it for a second of sleep countdown, and a scene's thousands of triangles
+        // would be refitted in the broad phase every step of that second: static things sleep at once.
+        n.SetActivationState(false);
     }
 
     private void RemoveOwnNative(Collider c)
@@ -222,6 +227,7 @@ public sealed partial class PhysicsWorld
         if (c.StaticNative is { } n) world.Remove(n);
         c.StaticNative = null;
         c.Shapes.Clear();
+        c.PoseWatch?.Reset();
         if (c is CharacterController cc) controllers.Remove(cc);
         else statics.Remove(c);
     }
@@ -236,9 +242,16 @@ public sealed partial class PhysicsWorld
     {
         if (c.StaticNative is not { } n) return;
         var t = c.Transform;
+        // Checked every step for every static: the change counts answer without the pose maths.
+        var watch = c.PoseWatch ??= new PoseWatch();
+        if (!watch.MayHaveMoved(t)) return;
         var pos = t.Position;
         var rot = t.Rotation;
-        if (pos == c.TrackedPosition && rot == c.TrackedRotation) return;
+        if (pos == c.TrackedPosition && rot == c.TrackedRotation)
+        {
+            watch.Record(t);
+            return;
+        }
         if (!IsInWorld(pos))
         {
             c.RefuseValue("position", pos);
@@ -248,6 +261,7 @@ public sealed partial class PhysicsWorld
         c.TrackedRotation = rot;
         n.Position = (c is CharacterController ? t.TransformPoint(c.Center) : pos).ToJ();
         n.Orientation = rot.ToJ();
+        watch.Record(t);
     }
 
     private void Rebuild(RigidBody b)

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly INarrowPhaseFilter? edgeFilter;
     private readonly ContactTracker contacts = new();
+    private readonly SubstepVelocities substep = new();
     private readonly uint[] layerMasks = new uint[32];
 
     private readonly List<RigidBody> bodies = new();
@@ -97,6 +98,7 @@ public sealed partial class PhysicsWorld
             Gravity = JVector.Zero,
         };
         edgeFilter = world.NarrowPhaseFilter;
+        world.DynamicTree.Filter = MayTouch;
         var filters = new Filters(this);
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
@@ -107,6 +109,19 @@ public sealed partial class PhysicsWorld
         sweepPre = SweepPre;
         sweepPost = SweepPost;
     }
+
+    /// <summary>
+    /// Which pairs the broad phase keeps: not two shapes of one body, nor two things that never move.
+    /// Jitter2 would keep every road triangle against the terrain chunks and the other meshes under it
+    /// and look at each of those pairs on every step, to find nothing.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && !(NeverMoves(a) && NeverMoves(b));
+
+    // Static bodies stay static from their first shape to their removal, so a pair is judged alike
+    // when it is added and when it is taken out.
+    private static bool NeverMoves(IDynamicTreeProxy p) =>
+        p is TerrainCollision.ChunkProxy || p is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } };
 
     /// <summary>Frees Jitter2's unmanaged buffers now (its own finalizers would, later).</summary>
     internal void Dispose() => world.Dispose();

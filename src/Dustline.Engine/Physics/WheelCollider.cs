@@ -275,7 +275,7 @@ public sealed class WheelCollider : Collider
     }
 
     /// <summary>Each substep, first pass: suspension force along the wheel's up axis.</summary>
-    internal void Suspend(JBody body, Vector3 gravity, float h)
+    internal void Suspend(JBody body, Vector3 gravity, float h, SubstepVelocities velocities)
     {
         Frame(body, out var mount, out var rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -333,8 +333,8 @@ public sealed class WheelCollider : Collider
         }
         if (impulse > 0f)
         {
-            JitterMath.ApplyImpulse(body, up * impulse, cp);
-            if (ground != null) JitterMath.ApplyImpulse(ground, -up * impulse, cp);
+            velocities.ApplyImpulse(body, up * impulse, cp);
+            if (ground != null) velocities.ApplyImpulse(ground, -up * impulse, cp);
         }
         load = impulse / h;
     }
@@ -396,7 +396,7 @@ public sealed class WheelCollider : Collider
     }
 
     /// <summary>Each substep, repeated passes: tyre impulses toward zero sliding, inside the friction ellipse.</summary>
-    internal void SolveTyre(JBody body)
+    internal void SolveTyre(JBody body, SubstepVelocities velocities)
     {
         if (!grounded || !(load > 0f)) return;
         var ground = rayBody;
@@ -427,8 +427,8 @@ public sealed class WheelCollider : Collider
 
         var j = fwd * dFwd + side * dSide;
         if (j == Vector3.Zero) return;
-        JitterMath.ApplyImpulse(body, j, cp);
-        if (ground != null) JitterMath.ApplyImpulse(ground, -j, cp);
+        velocities.ApplyImpulse(body, j, cp);
+        if (ground != null) velocities.ApplyImpulse(ground, -j, cp);
     }
 
     /// <summary>Each substep, last: the wheel's spin and the slips it reports.</summary>

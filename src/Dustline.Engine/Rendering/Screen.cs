@@ -7,6 +7,8 @@ namespace Dustline.Engine.Rendering;
 public sealed class Screen
 {
     private readonly Queue<string> screenshots = new();
+    private readonly HashSet<string> pictures = new(StringComparer.Ordinal);
+    private readonly Queue<PictureOutcome> outcomes = new();
 
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -24,6 +26,20 @@ public sealed class Screen
     /// <summary>Saves the next finished frame as a PNG (headless, the host reports it skipped).</summary>
     public void CaptureScreenshot(string path) => screenshots.Enqueue(path);
 
+    /// <summary>
+    /// Saves the next finished frame as a PNG for the player (a photo): unlike a requested
+    /// screenshot, one that cannot be written never ends the run; how it went comes back through
+    /// <see cref="TryTakePictureOutcome"/>.
+    /// </summary>
+    public void CapturePicture(string path)
+    {
+        pictures.Add(path);
+        screenshots.Enqueue(path);
+    }
+
+    /// <summary>The next picture saved or refused since the last call, if any.</summary>
+    public bool TryTakePictureOutcome(out PictureOutcome outcome) => outcomes.TryDequeue(out outcome);
+
     public bool HasPendingScreenshot => screenshots.Count > 0;
 
     /// <summary>For the backend: the next requested screenshot path, or null.</summary>
@@ -33,6 +49,24 @@ public sealed class Screen
     public string? ScreenshotFailure { get; private set; }
 
     /// <summary>For the backend: a requested screenshot could not be written.</summary>
-    public void ReportScreenshotFailure(string path, string reason) =>
-        ScreenshotFailure ??= $"the screenshot '{path}' could not be written ({reason})";
+    public void ReportScreenshotFailure(string path, string reason)
+    {
+        if (pictures.Remove(path)) outcomes.Enqueue(new PictureOutcome(path, reason));
+        else ScreenshotFailure ??= $"the screenshot '{path}' could not be written ({reason})";
+    }
+
+    /// <summary>For a host that draws nothing: a player's picture among the requests is refused with the reason; a screenshot is left to the host.</summary>
+    public void ReportPictureSkipped(string path, string reason)
+    {
+        if (pictures.Remove(path)) outcomes.Enqueue(new PictureOutcome(path, reason));
+    }
+
+    /// <summary>For the backend: a requested screenshot was written.</summary>
+    public void ReportScreenshotSaved(string path)
+    {
+        if (pictures.Remove(path)) outcomes.Enqueue(new PictureOutcome(path, null));
+    }
 }
+
+/// <summary>How a player's picture went: its file, and why it could not be written (null when it was).</summary>
+public readonly record struct PictureOutcome(string Path, string? Failure);

@@ -64,6 +64,9 @@ public sealed partial class UISystem
     /// <summary>Fires when the "Cancel" button goes down.</summary>
     public UIEvent OnCancel { get; } = new();
 
+    /// <summary>While set, the immediate-mode pass is not run: nothing the GUI draws shows (a photo without its HUD).</summary>
+    public bool GuiHidden { get; set; }
+
     /// <summary>Canvases being drawn, in draw order (as of the last frame).</summary>
     public ReadOnlySpan<Canvas> Canvases => ordered.AsSpan(0, orderedCount);
 

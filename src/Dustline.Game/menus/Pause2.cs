@@ -17,6 +17,12 @@ public sealed class Pause2 : Behaviour
     /// <summary>Whether this component has paused the game.</summary>
     public bool IsPaused => isPaused;
 
+    /// <summary>
+    /// A screen over play that answers the cancel button itself while it is open (photo mode, the
+    /// replay theatre); null, or an owner no longer active, gives it back to the pause.
+    /// </summary>
+    public Behaviour? CancelOwner { get; set; }
+
     protected override void OnCreate()
     {
         showPanels = GetComponent<ShowPanelsExt>();
@@ -25,7 +31,7 @@ public sealed class Pause2 : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Input.GetButtonDown(InputMapper.Cancel)) return;
+        if (!Input.GetButtonDown(InputMapper.Cancel) || CancelOwner is { IsActiveAndEnabled: true }) return;
         if (startScript is null)
         {
             Log.Throttled("Pause2.startScript", LogLevel.Warning, $"Pause2 on '{Name}': no StartOptions2 on its object; the cancel button does nothing.");

@@ -5,7 +5,7 @@ namespace Dustline.Game.Replay;
 /// <summary>
 /// What happens to a finished run: its segments go into the track's <see cref="SegmentBook"/>
 /// (and the store is saved when one improved), the run is offered to the <see cref="RunLibrary"/>
-/// as the best of its track and vehicle, and a <see cref="RunReport"/> sets it beside the run it
+/// as the best of its track and vehicle and kept as its latest, and a <see cref="RunReport"/> sets it beside the run it
 /// raced, for the end panel. The stored best time and medal stay the result evaluator's alone.
 /// </summary>
 public sealed class BestRunKeeper : Behaviour
@@ -65,7 +65,10 @@ public sealed class BestRunKeeper : Behaviour
         var improved = book.RecordRun(segments);
         // A better segment is a record too: it is saved now, not at the next save.
         if (Array.IndexOf(improved, true) >= 0) Prefs.Save();
-        bool kept = RunLibrary.For(Engine).Offer(run);
+        var library = RunLibrary.For(Engine);
+        bool kept = library.Offer(run);
+        // The latest run is kept too, whatever its time, to be watched against the best.
+        library.Keep(run, RunKind.Latest);
         // A new best is checked at once, a slice each frame behind the end panel, for the track menu's mark.
         if (kept) RunVerifier.For(Engine).Request(run.Ref, run.Vehicle);
 

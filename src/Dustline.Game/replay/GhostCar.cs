@@ -11,12 +11,11 @@ namespace Dustline.Game.Replay;
 /// player has driven, blended toward the next step exactly as the engine blends the player's
 /// car, so the two move in step at any frame rate. It fades when the player's car is close, and
 /// goes once it has stood at its finish for a while. Shown or hidden by the stored setting
-/// "Replay.Ghost", read every frame, so the G key and the settings' switch both take at once.
+/// "Replay.Ghost" ("Replay.Pacer" for the pacer's), read every frame, so the G key and the
+/// settings' switches take at once.
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
-    private const float Rad = MathF.PI / 180f;
-
     /// <summary>The run the ghost drives.</summary>
     public RunFile? run;
 
@@ -41,12 +40,15 @@ public sealed class GhostCar : Behaviour
     /// <summary>Seconds the ghost stays at its finish once it is there.</summary>
     public float lingerAtFinish = 2f;
 
+    /// <summary>The pacer's ghost follows the pacer setting rather than the ghost's.</summary>
+    public bool pacer;
+
     private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     private SceneObject? player;
     private float shownOpacity = -1f;
 
     /// <summary>Whether the ghost is wanted (the stored setting; a run must also be there to show).</summary>
-    public bool Visible => GhostSetting.IsOn(Prefs);
+    public bool Visible => pacer ? PacerSetting.IsOn(Prefs) : GhostSetting.IsOn(Prefs);
 
     /// <summary>The pose the ghost was put at last.</summary>
     public CarPose ShownPose { get; private set; }
@@ -78,13 +80,7 @@ public sealed class GhostCar : Behaviour
         var pose = run!.ShownPose(steps, blend);
         ShownPose = pose;
         model.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-        for (int i = 0; i < 4 && i < tyres.Length; i++)
-        {
-            if (tyres[i] is not { } tyre) continue;
-            tyre.LocalPosition = mounts[i] - Vector3.UnitY * pose.Travel[i];
-            var steer = i < 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, pose.Steer * Rad) : Quaternion.Identity;
-            tyre.LocalRotation = steer * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.Spin[i] * Rad);
-        }
+        TyrePlacement.Apply(tyres, mounts, pose);
         Fade(pose.Position);
     }
 

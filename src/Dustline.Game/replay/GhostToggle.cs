@@ -38,3 +38,16 @@ public static class GhostSetting
         prefs.Save();
     }
 }
+
+/// <summary>The stored pacer setting: whether time trials show the autopilot's run as a second ghost (off unless asked for).</summary>
+public static class PacerSetting
+{
+    public static bool IsOn(Engine.Storage.PrefStore prefs) => prefs.GetInt(ReplayKeys.Pacer, 0) != 0;
+
+    /// <summary>Stores the choice and saves, as the other settings switches do.</summary>
+    public static void Set(Engine.Storage.PrefStore prefs, bool on)
+    {
+        prefs.SetInt(ReplayKeys.Pacer, on ? 1 : 0);
+        prefs.Save();
+    }
+}

@@ -15,6 +15,9 @@ public static class ReplayKeys
     /// <summary>1 shows the best run's ghost in time trials (the default), 0 hides it.</summary>
     public const string Ghost = Prefix + "Ghost";
 
+    /// <summary>1 shows the pacer, the autopilot's run, as a second ghost in time trials; 0 (the default) does not.</summary>
+    public const string Pacer = Prefix + "Pacer";
+
     /// <summary>Best time of segment <paramref name="segment"/> (0 first) ever driven in a run on a course, seconds.</summary>
     public static string SegmentBest(string trackCode, uint course, int segment) =>
         string.Create(CultureInfo.InvariantCulture, $"{Prefix}SegmentBest.{trackCode}-{course:x8}.{segment + 1}");

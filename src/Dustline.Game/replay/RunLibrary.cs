@@ -4,12 +4,24 @@ using Dustline.Game.State;
 
 namespace Dustline.Game.Replay;
 
+/// <summary>Which of a track and vehicle's kept runs a file holds.</summary>
+public enum RunKind
+{
+    /// <summary>The fastest run driven ("DSTT3-car4.run"): the ghost, and what verifies the record.</summary>
+    Best,
+    /// <summary>The run driven last ("DSTT3-car4-latest.run"), for setting it against the best.</summary>
+    Latest,
+    /// <summary>The autopilot's run ("DSTT3-car4-pacer.run"), the pacer ghost.</summary>
+    Pacer,
+}
+
 /// <summary>
-/// The best run of each track and vehicle, one run file each in the "runs" folder beside the
-/// preference store, written with the store's own crash-safe save. A file that is damaged is
-/// set aside with a log line and counts as no run; one driven with another drive model is
-/// left out. Records in the store never depend on these files: losing one loses a ghost, not a
-/// best time. With a store that lives in memory, the runs do too.
+/// The kept runs of each track and vehicle, one run file each in the "runs" folder beside the
+/// preference store, written with the store's own crash-safe save: the best run, the latest and
+/// the pacer's. A file that is damaged is set aside with a log line and counts as no run; one
+/// driven with another drive model is left out. Records in the store never depend on these
+/// files: losing one loses a ghost, not a best time. With a store that lives in memory, the runs
+/// do too.
 /// </summary>
 public sealed class RunLibrary
 {
@@ -48,23 +60,35 @@ public sealed class RunLibrary
         return library;
     }
 
-    /// <summary>"DSTT3-car4.run": the file of a track's best run with a vehicle.</summary>
-    public static string FileName(Region region, int track, int vehicle) => FileName(new TrackRef(region, track), vehicle);
+    /// <summary>"DSTT3-car4.run" (the best), "DSTT3-car4-latest.run", "DSTT3-car4-pacer.run": the file of a track's run with a vehicle.</summary>
+    public static string FileName(Region region, int track, int vehicle, RunKind kind = RunKind.Best) =>
+        FileName(new TrackRef(region, track), vehicle, kind);
 
-    /// <summary>"DSTT3-car4.run", or for a player's track "custom-HASH-car4.run".</summary>
-    public static string FileName(TrackRef track, int vehicle) => $"{track.Code}-car{vehicle}{Extension}";
+    /// <summary>The same for any track; a player's is "custom-HASH-car4.run".</summary>
+    public static string FileName(TrackRef track, int vehicle, RunKind kind = RunKind.Best) =>
+        $"{track.Code}-car{vehicle}{KindSuffix(kind)}{Extension}";
+
+    private static string KindSuffix(RunKind kind) => kind switch
+    {
+        RunKind.Latest => "-latest",
+        RunKind.Pacer => "-pacer",
+        _ => "",
+    };
 
     /// <summary>The full path of that file, or null for a library in memory.</summary>
-    public string? PathOf(Region region, int track, int vehicle) => PathOf(new TrackRef(region, track), vehicle);
+    public string? PathOf(Region region, int track, int vehicle, RunKind kind = RunKind.Best) =>
+        PathOf(new TrackRef(region, track), vehicle, kind);
 
-    public string? PathOf(TrackRef track, int vehicle) => Folder is null ? null : Path.Combine(Folder, FileName(track, vehicle));
+    public string? PathOf(TrackRef track, int vehicle, RunKind kind = RunKind.Best) =>
+        Folder is null ? null : Path.Combine(Folder, FileName(track, vehicle, kind));
 
     /// <summary>The kept run of a track and vehicle, as its header tells; null when there is none usable.</summary>
-    public RunSummary? Summary(Region region, int track, int vehicle) => Summary(new TrackRef(region, track), vehicle);
+    public RunSummary? Summary(Region region, int track, int vehicle, RunKind kind = RunKind.Best) =>
+        Summary(new TrackRef(region, track), vehicle, kind);
 
-    public RunSummary? Summary(TrackRef track, int vehicle)
+    public RunSummary? Summary(TrackRef track, int vehicle, RunKind kind = RunKind.Best)
     {
-        string name = FileName(track, vehicle);
+        string name = FileName(track, vehicle, kind);
         if (Folder is null) return memory.TryGetValue(name, out var run) ? SummaryOf(run) : null;
         return ReadSummary(Path.Combine(Folder, name));
     }
@@ -81,17 +105,18 @@ public sealed class RunLibrary
     }
 
     /// <summary>The kept run of a track and vehicle, unpacked; null when there is none usable.</summary>
-    public RunFile? Load(Region region, int track, int vehicle) => Load(new TrackRef(region, track), vehicle, out _);
+    public RunFile? Load(Region region, int track, int vehicle, RunKind kind = RunKind.Best) => Load(new TrackRef(region, track), vehicle, out _, kind);
 
-    public RunFile? Load(TrackRef track, int vehicle) => Load(track, vehicle, out _);
+    public RunFile? Load(TrackRef track, int vehicle, RunKind kind = RunKind.Best) => Load(track, vehicle, out _, kind);
 
     /// <summary>The same, with the file's bytes as read (a run in memory gives its encoding).</summary>
-    public RunFile? Load(Region region, int track, int vehicle, out byte[]? bytes) => Load(new TrackRef(region, track), vehicle, out bytes);
+    public RunFile? Load(Region region, int track, int vehicle, out byte[]? bytes, RunKind kind = RunKind.Best) =>
+        Load(new TrackRef(region, track), vehicle, out bytes, kind);
 
-    public RunFile? Load(TrackRef track, int vehicle, out byte[]? bytes)
+    public RunFile? Load(TrackRef track, int vehicle, out byte[]? bytes, RunKind kind = RunKind.Best)
     {
         var (region, number) = (track.Region, track.Number);
-        string name = FileName(track, vehicle);
+        string name = FileName(track, vehicle, kind);
         if (Folder is null)
         {
             var kept = memory.GetValueOrDefault(name);
@@ -135,7 +160,17 @@ public sealed class RunLibrary
     public bool Offer(RunFile run)
     {
         if (Summary(run.Ref, run.Vehicle) is { } kept && kept.Course == run.Course && run.FinishTime >= kept.FinishTime) return false;
-        string name = FileName(run.Ref, run.Vehicle);
+        return Keep(run, RunKind.Best);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="run"/> as its track and vehicle's run of <paramref name="kind"/>,
+    /// whatever was kept before (the latest run, a new pacer's). True when it was kept; a folder
+    /// that cannot be written is logged once.
+    /// </summary>
+    public bool Keep(RunFile run, RunKind kind)
+    {
+        string name = FileName(run.Ref, run.Vehicle, kind);
         if (Folder is null)
         {
             memory[name] = run;

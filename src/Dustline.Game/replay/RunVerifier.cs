@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Dustline.Engine;
+using Dustline.Engine.Storage;
 using Dustline.Game.State;
 
 namespace Dustline.Game.Replay;
@@ -55,12 +56,36 @@ public sealed class RunVerifier
     public float FrameBudget { get; set; } = 0.004f;
 
     /// <summary>The stored key of a run file's check.</summary>
-    public static string StoredKey(Region region, int track, int vehicle, int half) => StoredKey(new TrackRef(region, track), vehicle, half);
+    public static string StoredKey(Region region, int track, int vehicle, int half, RunKind kind = RunKind.Best) =>
+        StoredKey(new TrackRef(region, track), vehicle, half, kind);
 
     /// <summary>The same for any track; a player's track keeps it under its own "Custom." keys.</summary>
-    public static string StoredKey(TrackRef track, int vehicle, int half) => track.Custom is { } hash
-        ? CustomTrackKeys.Verified(hash, vehicle, half)
-        : ReplayKeys.Prefix + "Verified." + Path.GetFileNameWithoutExtension(RunLibrary.FileName(track, vehicle)) + (half == 0 ? ".a" : ".b");
+    public static string StoredKey(TrackRef track, int vehicle, int half, RunKind kind = RunKind.Best) =>
+        StoredKey(RunLibrary.FileName(track, vehicle, kind), half);
+
+    private static string StoredKey(string fileName, int half)
+    {
+        string stem = Path.GetFileNameWithoutExtension(fileName);
+        if (CustomTrackKeys.SplitRunName(stem) is { } custom) return CustomTrackKeys.Verified(custom.Hash, custom.Run, half);
+        return ReplayKeys.Prefix + "Verified." + stem + (half == 0 ? ".a" : ".b");
+    }
+
+    /// <summary>Whether the file of these bytes, under its name in the runs folder, replayed to its finish before and is unchanged since.</summary>
+    public static bool IsNotedVerified(PrefStore prefs, string fileName, ReadOnlySpan<byte> bytes)
+    {
+        var hash = SHA256.HashData(bytes);
+        string a = StoredKey(fileName, 0), b = StoredKey(fileName, 1);
+        return prefs.HasKey(a) && prefs.HasKey(b)
+            && prefs.GetInt(a) == BitConverter.ToInt32(hash, 0) && prefs.GetInt(b) == BitConverter.ToInt32(hash, 4);
+    }
+
+    /// <summary>Notes that the file of these bytes replays to its finish, so it is not replayed again until it changes.</summary>
+    public static void NoteVerified(PrefStore prefs, string fileName, ReadOnlySpan<byte> bytes)
+    {
+        var hash = SHA256.HashData(bytes);
+        prefs.SetInt(StoredKey(fileName, 0), BitConverter.ToInt32(hash, 0));
+        prefs.SetInt(StoredKey(fileName, 1), BitConverter.ToInt32(hash, 4));
+    }
 
     /// <summary>How the check of the kept run of a track and vehicle stands.</summary>
     public VerificationState StateOf(Region region, int track, int vehicle) => StateOf(new TrackRef(region, track), vehicle);

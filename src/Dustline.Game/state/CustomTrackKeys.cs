@@ -31,5 +31,17 @@ public static class CustomTrackKeys
 
     /// <summary>The two halves of the SHA-256 head of a kept run that replayed to its finish.</summary>
     public static string Verified(string hash, int vehicle, int half) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Prefix}{hash}.Verified.car{vehicle}{(half == 0 ? ".a" : ".b")}");
+        Verified(hash, string.Create(CultureInfo.InvariantCulture, $"car{vehicle}"), half);
+
+    /// <summary>The same for the run file "custom-HASH-<paramref name="run"/>.run" ("car4", "car4-latest").</summary>
+    public static string Verified(string hash, string run, int half) => $"{Prefix}{hash}.Verified.{run}{(half == 0 ? ".a" : ".b")}";
+
+    /// <summary>The hash and the rest of a player's track's run file name ("custom-HASH-car4"), or null for any other name.</summary>
+    public static (string Hash, string Run)? SplitRunName(string stem)
+    {
+        const string lead = "custom-";
+        if (!stem.StartsWith(lead, StringComparison.Ordinal)) return null;
+        int dash = stem.IndexOf('-', lead.Length);
+        return dash > lead.Length && dash < stem.Length - 1 ? (stem[lead.Length..dash], stem[(dash + 1)..]) : null;
+    }
 }

@@ -2,12 +2,12 @@ namespace Dustline.Game.State;
 
 public enum Region { None, Desert, Arctic, Moon }
 
-public enum SceneKind { StartUp, MainMenu, Hub, TimeTrialMenu, FuelRun, FreeRun, TimeTrial, TrackEditor }
+public enum SceneKind { StartUp, MainMenu, Hub, TimeTrialMenu, FuelRun, FreeRun, TimeTrial, Theatre, TrackEditor }
 
 /// <summary>
 /// The build indices of the game's scenes. Each world is a band of twelve: hub, time-trial menu,
-/// fuel run, free run, then eight tracks in order. After the bands, per world, the scene a
-/// player's track is raced in (38–40) and the track editor (41–43).
+/// fuel run, free run, then eight tracks in order. After the bands come the replay theatre (38)
+/// and, per world, the scene a player's track is raced in (39–41) and the track editor (42–44).
 /// </summary>
 public static class GameScenes
 {
@@ -20,14 +20,17 @@ public static class GameScenes
     public const int Count = 38;
     public const int TracksPerRegion = 8;
 
+    /// <summary>The replay theatre: a scene of its own after the game's 38, showing whichever track its run was driven on.</summary>
+    public const int Theatre = 38;
+
     /// <summary>The scene of a player's track in the Desert; the Arctic's and the Moon's follow it.</summary>
-    public const int FirstCustomTrack = 38;
+    public const int FirstCustomTrack = 39;
 
     /// <summary>The Desert's track editor; the Arctic's and the Moon's follow it.</summary>
-    public const int FirstTrackEditor = 41;
+    public const int FirstTrackEditor = 42;
 
     /// <summary>The last of the player's-track and editor scenes.</summary>
-    public const int LastPlayerIndex = 43;
+    public const int LastPlayerIndex = 44;
 
     /// <summary>The scene loaded by name by the start-up check.</summary>
     public const string StartScreenName = "001StartScreen";
@@ -78,6 +81,7 @@ public static class GameScenes
     public static SceneKind KindOf(int buildIndex)
     {
         if (buildIndex <= 0) return SceneKind.StartUp;
+        if (buildIndex == Theatre) return SceneKind.Theatre;
         if (buildIndex == MainMenu) return SceneKind.MainMenu;
         if (IsCustomTrack(buildIndex)) return SceneKind.TimeTrial;
         if (buildIndex is >= FirstTrackEditor and <= LastPlayerIndex) return SceneKind.TrackEditor;
@@ -102,6 +106,7 @@ public static class GameScenes
     public static string NameOf(int buildIndex)
     {
         if (buildIndex == StartUp) return "StartUp";
+        if (buildIndex == Theatre) return "Theatre";
         if (buildIndex == MainMenu) return StartScreenName;
         var region = RegionOf(buildIndex);
         var world = region.ToString();

@@ -123,7 +123,8 @@ public sealed class MyCarAudio : Behaviour
     public void StartSound()
     {
         m_Car2 = GetComponent<CarController>();
-        if (m_Car2 is null) Log.Throttled("car-audio-controller", LogLevel.Warning, $"{this}: no car controller; the engine idles");
+        // A note switched off is driven by its owner through UpdateSound (a replay's car has no drive model).
+        if (m_Car2 is null && Enabled) Log.Throttled("car-audio-controller", LogLevel.Warning, $"{this}: no car controller; the engine idles");
         // A missing clip is reported and ends the set-up; the sources made so far stay, and the
         // sound counts as started so that the next frame does not add another set.
         m_StartedSound = true;

@@ -41,24 +41,103 @@ public class ContentSoundTests
         Assert.Throws<ArgumentOutOfRangeException>(() => EngineSounds.For(7));
     }
 
-    [Fact]
-    public void TheMusic_IsStereo_Loops_KeepsHeadroom_AndHasABeat()
+    public static TheoryData<string, float> Pieces => new() { { "Menu", 96f }, { "Desert", 132f }, { "Arctic", 112f }, { "Moon", 88f } };
+
+    private static AudioClip Piece(string name) => name switch
     {
-        foreach (var (clip, bpm) in new[] { (MusicPieces.Menu, 96f), (MusicPieces.Desert, 132f), (MusicPieces.Arctic, 112f), (MusicPieces.Moon, 88f) })
+        "Menu" => MusicPieces.Menu,
+        "Desert" => MusicPieces.Desert,
+        "Arctic" => MusicPieces.Arctic,
+        _ => MusicPieces.Moon,
+    };
+
+    // The pieces are made as they play: nothing of them is held, and every time round after the
+    // first (which has no tails from the end ringing into it) is the same, with a beat and headroom.
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void TheMusic_IsStreamedStereo_GoesRoundTheSameEachTime_KeepsHeadroom_AndHasABeat(string piece, float bpm)
+    {
+        var clip = Piece(piece);
+        Assert.True(clip.IsStreamed);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(16 * 4 * 60f / bpm, clip.Length, 2);
+        var rounds = Rounds(clip, 3);
+        var second = rounds.AsSpan(clip.FrameCount * 2, clip.FrameCount * 2).ToArray();
+        var third = rounds.AsSpan(clip.FrameCount * 4, clip.FrameCount * 2).ToArray();
+        float drift = 0f;
+        for (int i = 0; i < second.Length; i++) drift = MathF.Max(drift, MathF.Abs(second[i] - third[i]));
+        Assert.True(drift < 1e-3f, $"{clip.Name} changes from one time round to the next (by up to {drift})");
+        float peak = second.Max(MathF.Abs);
+        Assert.InRange(peak, 0.2f, 0.9f);
+        // The loudness envelope repeats bar by bar, and not a sixteenth and a half off the grid.
+        var envelope = Envelope(second, clip.SampleRate, 200);
+        float bar = 4 * 200 * 60f / bpm;
+        float onBeat = Correlation(envelope, (int)MathF.Round(bar)), offGrid = Correlation(envelope, (int)MathF.Round(bar * 35f / 32f));
+        Assert.True(onBeat > offGrid + 0.1f, $"{clip.Name} has no clear beat ({onBeat} on it, {offGrid} off the grid)");
+        // Round the loop's end the sound steps no further than it does anywhere else.
+        int end = clip.FrameCount * 4;
+        float largest = 0f;
+        for (int i = 2; i < second.Length; i += 2) largest = MathF.Max(largest, MathF.Abs(second[i] - second[i - 2]));
+        Assert.True(MathF.Abs(rounds[end] - rounds[end - 2]) <= largest);
+    }
+
+    // However the mixer cuts its reads, a stream gives the same samples, and reading it makes no garbage.
+    [Fact]
+    public void AStream_GivesTheSameSound_HoweverItIsRead_AndAllocatesNothingAsItPlays()
+    {
+        var clip = MusicPieces.Desert;
+        int frames = 3 * clip.SampleRate;
+        var whole = new float[frames * 2];
+        using (var s = clip.OpenStream(loop: true)) Assert.Equal(frames, s.Read(whole));
+        foreach (int piece in new[] { 1, 37, 256, 1000 })
         {
-            Assert.Equal(2, clip.Channels);
-            Assert.InRange(clip.Length, 25f, 50f);
-            Assert.Equal(16 * 4 * 60f / bpm, clip.Length, 2);
-            float peak = clip.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.2f, 0.9f);
-            // The loudness envelope repeats bar by bar, and not a sixteenth and a half off the grid.
-            var envelope = Envelope(clip, 200);
-            float bar = 4 * 200 * 60f / bpm;
-            float onBeat = Correlation(envelope, (int)MathF.Round(bar)), offGrid = Correlation(envelope, (int)MathF.Round(bar * 35f / 32f));
-            Assert.True(onBeat > offGrid + 0.1f, $"{clip.Name} has no clear beat ({onBeat} on it, {offGrid} off the grid)");
-            // A downbeat may open the loop, so its first step can be an attack.
-            AssertSeamless(clip, allowed: 0.5f);
+            var bits = new float[frames * 2];
+            using var s = clip.OpenStream(loop: true);
+            for (int at = 0; at < frames; at += piece)
+            {
+                int n = Math.Min(piece, frames - at);
+                Assert.Equal(n, s.Read(bits.AsSpan(at * 2, n * 2)));
+            }
+            Assert.Equal(whole, bits);
         }
+        using var playing = clip.OpenStream(loop: true);
+        var block = new float[512];
+        playing.Read(block);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++) playing.Read(block);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Not looping, a stream ends after one time round.
+        using var once = clip.OpenStream(loop: false);
+        var all = new float[(clip.FrameCount + 100) * 2];
+        Assert.Equal(clip.FrameCount, once.Read(all));
+    }
+
+    // The master's settings are written beside each piece, since a piece made as it plays cannot
+    // look ahead at its peaks; they must be what the piece measures now.
+    [Fact]
+    public void EachPiece_IsMasteredWithTheLevelsMeasuredFromIt()
+    {
+        var songs = new[] { MusicPieces.WriteMenu(), MusicPieces.WriteDesert(), MusicPieces.WriteArctic(), MusicPieces.WriteMoon() };
+        var measured = new SongLevels[songs.Length];
+        Parallel.For(0, songs.Length, i => measured[i] = songs[i].Measure());
+        var wrong = new List<string>();
+        for (int i = 0; i < songs.Length; i++)
+        {
+            var (want, got) = (measured[i], songs[i].Levels);
+            bool close = MathF.Abs(got.PreGain / want.PreGain - 1f) < 1e-3f && MathF.Abs(got.Gain / want.Gain - 1f) < 1e-3f;
+            if (!close) wrong.Add($"{songs[i].Name}: measured new SongLevels({want.PreGain:R}f, {want.Gain:R}f), written {got}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    private static float[] Rounds(AudioClip clip, int rounds)
+    {
+        var s = new float[clip.FrameCount * 2 * rounds];
+        using var stream = clip.OpenStream(loop: true);
+        Assert.Equal(clip.FrameCount * rounds, stream.Read(s));
+        return s;
     }
 
     [Fact]
@@ -96,14 +175,14 @@ public class ContentSoundTests
         return (float)(steps / level);
     }
 
-    private static float[] Envelope(AudioClip clip, int perSecond)
+    private static float[] Envelope(float[] stereo, int sampleRate, int perSecond)
     {
-        int hop = clip.SampleRate / perSecond;
-        var e = new float[clip.FrameCount / hop];
+        int hop = sampleRate / perSecond;
+        var e = new float[stereo.Length / 2 / hop];
         for (int k = 0; k < e.Length; k++)
         {
             double sum = 0;
-            for (int i = k * hop; i < (k + 1) * hop; i++) sum += MathF.Abs(clip.Samples[2 * i]) + MathF.Abs(clip.Samples[2 * i + 1]);
+            for (int i = k * hop; i < (k + 1) * hop; i++) sum += MathF.Abs(stereo[2 * i]) + MathF.Abs(stereo[2 * i + 1]);
             e[k] = (float)sum;
         }
         float mean = e.Average();

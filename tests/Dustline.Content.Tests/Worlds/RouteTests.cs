@@ -35,6 +35,19 @@ public class RouteTests
     public void Route_RefusesWaypointsOnTopOfEachOther() =>
         Assert.Throws<ArgumentException>(() => new RoutePath(new[] { new Vector2(0, 0), new Vector2(0.1f, 0), new Vector2(50, 0) }, loop: false));
 
+    // It holds the band along the route, not the world's grid: every point the route reaches, no other.
+    [Fact]
+    public void PathField_KeepsOnlyTheBandAlongTheRoute()
+    {
+        var path = new RoutePath(Zigzag, loop: false);
+        var field = new PathField(path, WorldGrid.Heights, 30f);
+        var grid = field.Grid;
+        var reached = field.Reached.ToHashSet();
+        for (int k = 0; k < grid.Length; k++) Assert.Equal(!float.IsPositiveInfinity(field.DistanceAt(k)), reached.Contains(k));
+        Assert.True(reached.Count > 100);
+        Assert.True(field.CellsKept < grid.Length / 10, $"{field.CellsKept} values kept for a grid of {grid.Length}");
+    }
+
     [Fact]
     public void PathField_GivesTheTrueDistanceFromTheLine()
     {

@@ -83,6 +83,67 @@ public class WorldBuildTests(ITestOutputHelper output)
         Assert.Equal(Objects(a), Objects(b));
     }
 
+    // The menus' views change nothing of the ground, so they share one scenery layout, merged
+    // meshes and all, and it is the layout a plan of their own would make.
+    [Theory]
+    [MemberData(nameof(WorldScenes.RegionCases), MemberType = typeof(WorldScenes))]
+    public void ScenesThatChangeNothing_ShareTheirScenery_AsItWouldBeLaid(Region region)
+    {
+        var builder = new WorldLibrary().For(region);
+        static List<MeshRenderer> Patches(GameEngine e)
+        {
+            var list = new List<MeshRenderer>();
+            e.Objects.Find("Scenery")!.GetComponentsInChildren(list, includeInactive: true);
+            return list;
+        }
+        var a = new GameEngine();
+        builder.Build(a);
+        var b = new GameEngine();
+        builder.Build(b);
+        var own = Dustline.Content.Worlds.Scenery.SceneryPlacer.Lay(builder.BaseGround, builder.SceneryKinds, builder.SceneryItems, new GroundPlan());
+
+        var (first, second) = (Patches(a), Patches(b));
+        var laid = own.Pieces.Where(p => p.Patch != null).Select(p => p.Patch!).ToList();
+        Assert.Equal(laid.Count, first.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Same(first[i].Mesh, second[i].Mesh);
+            Assert.Equal(laid[i].Vertices, first[i].Mesh!.Vertices);
+        }
+        var solids = a.Objects.Find("SceneryColliders")!.Transform.Children.Select(t => t.Position).ToList();
+        Assert.Equal(own.Pieces.Where(p => p.Kind != null).Select(p => p.At), solids);
+    }
+
+    // A course's scene takes from the menus' layout every patch its course leaves as it was, and
+    // makes the rest: what it draws is what it would draw making all of them.
+    [Fact]
+    public void ACoursesScene_TakesThePatchesItLeavesAsTheyWere_AndMakesTheRest()
+    {
+        static List<MeshRenderer> Patches(GameEngine e)
+        {
+            var list = new List<MeshRenderer>();
+            e.Objects.Find("Scenery")!.GetComponentsInChildren(list, includeInactive: true);
+            return list;
+        }
+        var track = TrackCatalog.TrackAt(6)!;
+        var withMenus = new WorldLibrary();
+        var menu = new GameEngine();
+        withMenus.Desert.Build(menu);
+        var shared = Patches(menu).Select(r => r.Mesh!).ToHashSet();
+        var a = WorldScenes.Load(e => CourseBuilder.BuildTrack(e, withMenus, track)).Engine;
+        var b = WorldScenes.Load(e => CourseBuilder.BuildTrack(e, new WorldLibrary(), track)).Engine;
+
+        var (taken, made) = (Patches(a), Patches(b));
+        Assert.Equal(made.Select(r => r.Object.Name), taken.Select(r => r.Object.Name));
+        for (int i = 0; i < made.Count; i++)
+        {
+            Assert.Equal(made[i].Mesh!.Vertices, taken[i].Mesh!.Vertices);
+            Assert.Equal(made[i].Mesh!.Indices, taken[i].Mesh!.Indices);
+        }
+        int reused = taken.Count(r => shared.Contains(r.Mesh!));
+        Assert.InRange(reused, taken.Count / 2, taken.Count - 1);
+    }
+
     // Each world's surfaces differ in grip, and each sits where the world draws it.
     [Theory]
     [InlineData(Region.Desert, 55.3f, 60.4f, Surface.Packed)]  // the north dirt road

@@ -100,6 +100,23 @@ public class GameHostTests
         Assert.Equal(0.2, engine.Time.RealTime, 4);   // a window without a script runs on real time
     }
 
+    // A scene load takes real time, but none of it is play: the frame after one steps the game by
+    // one step's worth, not by the load's length (which would run a burst of physics steps).
+    [Fact]
+    public void Window_TheFrameAfterASceneLoad_DoesNotCountTheLoadsTime()
+    {
+        using var folder = new TempFolder();
+        var (engine, _, _, _) = Build(folder);
+        engine.Scenes.Table.Add(1, "Next", _ => { });
+        var deltas = new List<float>();
+        var window = new StandInWindow { CloseAfter = 5, Seconds = 0.2f, AfterFrame = n => { if (n == 2) engine.Scenes.Load(1); } };
+        engine.FrameBegun += () => deltas.Add(engine.Time.UnscaledDeltaTime);
+
+        Assert.Equal(GameHost.ExitOk, GameHost.Run(engine, new HostRun(), window));
+
+        Assert.Equal(new[] { 0.2f, 0.2f, GameHost.FixedFrameSeconds, 0.2f, 0.2f }, deltas);
+    }
+
     /// <summary>Counts frames into the store, and writes the count once more as the run ends.</summary>
     private sealed class Counter : Behaviour
     {
@@ -129,9 +146,12 @@ public class GameHostTests
         public void BeginFrame(GameEngine engine) { }
         public void Sample(InputState input, Time time) => Sampled++;
 
+        public Action<int>? AfterFrame;
+
         public void RenderFrame(GameEngine engine)
         {
             if (++frames == ThrowAtFrame) throw new InvalidOperationException("the drawing failed");
+            AfterFrame?.Invoke(frames);
         }
 
         public void Present(GameEngine engine)

@@ -125,4 +125,51 @@ public class RaycastTests
         Assert.True(engine.Physics.Raycast(new Vector3(5f, 5f, 0f), Down, out hit, 10f));
         Assert.Equal(3f, hit.Distance, 3);
     }
+
+    public static TheoryData<string> AncestorChanges => new() { "parent moved", "parent moved beside a turning prop", "grandparent turned", "parent scaled", "moved to another parent" };
+
+    /// <summary>A static collider is only told when its own pose is set; a change above it must still move it by the next step.</summary>
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void Raycast_FollowsAStaticColliderMovedThroughItsAncestors(string change)
+    {
+        var engine = new GameEngine();
+        Floor(engine);
+        var grandparent = engine.CreateObject("Grandparent");
+        var parent = engine.CreateObject("Parent", grandparent.Transform);
+        var prop = engine.CreateObject("Prop", grandparent.Transform);
+        var other = engine.CreateObject("Other");
+        other.Transform.Position = new Vector3(0f, 0f, -3f);
+        var crate = engine.CreateObject("Crate", parent.Transform);
+        crate.Transform.LocalPosition = new Vector3(2.5f, 0.5f, 0f);
+        crate.AddComponent(new BoxCollider { Size = Vector3.One });
+        engine.RunFrame(Step);
+        var before = crate.Transform.Position;
+
+        switch (change)
+        {
+            case "parent moved": parent.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f); break;
+            case "parent moved beside a turning prop":
+                // The prop turns every step: the scenery's root changes whether or not the crate moved.
+                for (int i = 0; i < 3; i++)
+                {
+                    prop.Transform.Rotate(new Vector3(0f, 10f, 0f));
+                    engine.RunFrame(Step);
+                }
+                prop.Transform.Rotate(new Vector3(0f, 10f, 0f));
+                parent.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
+                break;
+            case "grandparent turned": grandparent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(2f, 1f, 1f); break;
+            case "moved to another parent": crate.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+        }
+        engine.RunFrame(Step);
+        var after = crate.Transform.Position;
+
+        Assert.True(Vector3.Distance(before, after) > 2f, $"the change moves the crate ({before} to {after})");
+        Assert.True(engine.Physics.Raycast(after with { Y = 5f }, Down, out var hit, 10f));
+        Assert.Equal("Crate", hit.Collider!.Object.Name);
+        Assert.True(engine.Physics.Raycast(before with { Y = 5f }, Down, out hit, 10f));
+        Assert.Equal("Ground", hit.Collider!.Object.Name);
+    }
 }

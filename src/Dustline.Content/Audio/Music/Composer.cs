@@ -9,7 +9,7 @@ internal static class Composer
 {
     private static float Velocity(char c) => c switch { 'X' => 1f, 'x' => 0.78f, 'o' => 0.45f, _ => 0f };
 
-    public static void Drum(Song song, Song.Bus bus, int bar, string grid, Func<float, float[]> hit, float pan = 0f)
+    public static void Drum(Song song, Song.Bus bus, int bar, string grid, Func<float, Tone> hit, float pan = 0f)
     {
         for (int s = 0; s < grid.Length && s < 16; s++)
         {
@@ -49,7 +49,7 @@ internal static class Composer
         }
     }
 
-    public static void Comp(Song song, Song.Bus bus, int bar, string chord, string grid, int centre, Func<int, float, float, float[]> note)
+    public static void Comp(Song song, Song.Bus bus, int bar, string chord, string grid, int centre, Func<int, float, float, Tone> note)
     {
         var voicing = Voicing(chord, centre);
         foreach (var (step, v, steps) in Hits(grid))
@@ -73,7 +73,7 @@ internal static class Composer
     /// A bass line from a grid of chord degrees: 'R' root, '3' third, '5' fifth, '7' seventh,
     /// 'O' root an octave up, '.' rest, '-' hold; lower case plays softer.
     /// </summary>
-    public static void Bassline(Song song, Song.Bus bus, int bar, string chord, string grid, int octaveRoot, Func<int, float, float, float[]> note)
+    public static void Bassline(Song song, Song.Bus bus, int bar, string chord, string grid, int octaveRoot, Func<int, float, float, Tone> note)
     {
         var (root, intervals) = Notes.Chord(chord);
         int baseNote = octaveRoot + root;
@@ -99,7 +99,7 @@ internal static class Composer
     }
 
     /// <summary>An arpeggio: one chord tone per step, chosen by <paramref name="order"/> (indices into the voicing, 4 and up climb an octave).</summary>
-    public static void Arp(Song song, Song.Bus bus, int bar, string chord, int centre, int[] order, float stepsPerNote, Func<int, float, float, float[]> note, float panWidth = 0.4f)
+    public static void Arp(Song song, Song.Bus bus, int bar, string chord, int centre, int[] order, float stepsPerNote, Func<int, float, float, Tone> note, float panWidth = 0.4f)
     {
         var voicing = Voicing(chord, centre);
         int count = (int)(16 / stepsPerNote);
@@ -113,7 +113,7 @@ internal static class Composer
         }
     }
 
-    public static void Melody(Song song, Song.Bus bus, int bar, string line, Func<int, float, float, float[]> note, float pan = 0f)
+    public static void Melody(Song song, Song.Bus bus, int bar, string line, Func<int, float, float, Tone> note, float pan = 0f)
     {
         foreach (var (step, midi, steps) in Notes.Line(line))
         {

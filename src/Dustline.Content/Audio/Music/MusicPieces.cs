@@ -4,15 +4,16 @@ using static Dustline.Content.Audio.Music.Composer;
 namespace Dustline.Content.Audio.Music;
 
 /// <summary>
-/// The game's music, composed in code: a laid-back menu groove and one piece per world. Each
-/// loops seamlessly, is synthesised the first time it is asked for and is then shared.
+/// The game's music, composed in code: a laid-back menu groove and one piece per world. Each is
+/// written once (a score: cheap) and synthesised as it plays, so none is ever held whole; each
+/// loops seamlessly.
 /// </summary>
 public static class MusicPieces
 {
-    private static readonly Lazy<AudioClip> MenuCache = new(ComposeMenu);
-    private static readonly Lazy<AudioClip> DesertCache = new(ComposeDesert);
-    private static readonly Lazy<AudioClip> ArcticCache = new(ComposeArctic);
-    private static readonly Lazy<AudioClip> MoonCache = new(ComposeMoon);
+    private static readonly Lazy<AudioClip> MenuCache = new(() => WriteMenu().Clip());
+    private static readonly Lazy<AudioClip> DesertCache = new(() => WriteDesert().Clip());
+    private static readonly Lazy<AudioClip> ArcticCache = new(() => WriteArctic().Clip());
+    private static readonly Lazy<AudioClip> MoonCache = new(() => WriteMoon().Clip());
 
     /// <summary>"Dust and Chrome": electric piano, bass and brushed drums under a warm lead, 96 bpm, A minor.</summary>
     public static AudioClip Menu => MenuCache.Value;
@@ -29,7 +30,7 @@ public static class MusicPieces
     /// <summary>The menu music first, then the three worlds' pieces, as the music player's list.</summary>
     public static AudioClip[] All => new[] { Menu, Desert, Arctic, Moon };
 
-    private static AudioClip ComposeMenu()
+    internal static Song WriteMenu()
     {
         var song = new Song("DustAndChrome", 96f, 16, seed: 101) { Swing = 0.14f };
         var rng = song.Random;
@@ -60,10 +61,10 @@ public static class MusicPieces
             if (bar % 2 == 0) Pad(song, pad, bar, chords[bar % 8], 57, bars: 2, cutoff: 1200f);
             Melody(song, lead, bar, melody[bar], (n, len, v) => Instruments.Lead(n, len, v * 0.8f, 0.45f, 0.7f), 0.1f);
         }
-        return song.Render(-19f);
+        return song.Mastered(-19f, new SongLevels(0.5411891f, 0.35267594f));
     }
 
-    private static AudioClip ComposeDesert()
+    internal static Song WriteDesert()
     {
         var song = new Song("Sidewinder", 132f, 16, seed: 202);
         var rng = song.Random;
@@ -107,10 +108,10 @@ public static class MusicPieces
                 if (bar % 2 == 0) Pad(song, pad, bar, chords[bar % 8], 55, bars: 2, cutoff: 1400f);
             }
         }
-        return song.Render(-21f);
+        return song.Mastered(-21f, new SongLevels(0.39823923f, 0.29097512f));
     }
 
-    private static AudioClip ComposeArctic()
+    internal static Song WriteArctic()
     {
         var song = new Song("Whiteout", 112f, 16, seed: 303);
         var rng = song.Random;
@@ -143,10 +144,10 @@ public static class MusicPieces
             if (second) Melody(song, lead, bar, melody[bar % 8], (n, len, v) => Instruments.Lead(n, len, v, 0.7f, 0.2f));
             else Melody(song, bells, bar, bellLine[bar % 8], (n, len, v) => Instruments.Fm(n, len, v, 3.5f, 2.2f, 0.9f), 0.2f);
         }
-        return song.Render(-21f);
+        return song.Mastered(-21f, new SongLevels(0.6235309f, 0.26102576f));
     }
 
-    private static AudioClip ComposeMoon()
+    internal static Song WriteMoon()
     {
         var song = new Song("LowGravity", 88f, 16, seed: 404);
         var rng = song.Random;
@@ -174,6 +175,6 @@ public static class MusicPieces
             if (bar % 2 == 0) Pad(song, pad, bar, chord, 55, bars: 2, cutoff: 900f);
             Melody(song, lead, bar, melody[bar], (n, len, v) => Instruments.Lead(n, len, v, 0.3f, 0.1f));
         }
-        return song.Render(-22f);
+        return song.Mastered(-22f, new SongLevels(0.6429918f, 0.2487024f));
     }
 }

@@ -3,14 +3,26 @@ using Dustline.Engine.Audio;
 namespace Dustline.Content.Audio.Music;
 
 /// <summary>
-/// A looping piece being put together: a tempo, a number of bars, and buses (drums, bass,
-/// chords, lead …) that notes are placed on by bar and sixteenth. Notes that ring past the end
-/// wrap to the start, and the room and the echo run round the loop, so the piece loops seamlessly.
+/// How a song is mastered: the gain into the master's saturation and the gain that brings it to
+/// its loudness after it. They are measured from the piece once (see <see cref="Song.Measure"/>)
+/// and written beside it, since a piece made as it plays cannot look ahead at its own peaks.
+/// </summary>
+internal readonly record struct SongLevels(float PreGain, float Gain);
+
+/// <summary>
+/// A looping piece being written: a tempo, a number of bars, and buses (drums, bass, chords,
+/// lead …) that notes are placed on by bar and sixteenth. Nothing is rendered here: the piece is
+/// a score that <see cref="SongStream"/> plays as the mixer pulls it, so no piece is ever held
+/// whole. Notes ringing past the end ring on into the next time round, and the room and the
+/// echoes run on across the loop, so it loops without a seam.
 /// </summary>
 internal sealed class Song
 {
     private const int Rate = Synth.Rate;
     private readonly List<Bus> buses = new();
+    private readonly List<Placed> notes = new();
+    private Placed[]? score;
+    private int[]? voicesNeeded;
 
     public Song(string name, float bpm, int bars, int seed)
     {
@@ -27,6 +39,8 @@ internal sealed class Song
     public int Bars { get; }
     public SynthRandom Random { get; }
     public double StepSamples { get; }
+
+    /// <summary>Samples once round the loop.</summary>
     public int Length { get; }
 
     /// <summary>Seconds of one sixteenth.</summary>
@@ -35,9 +49,23 @@ internal sealed class Song
     /// <summary>Delayed sixteenths on the off-beats, 0 … 0.5 of a sixteenth: the groove's swing.</summary>
     public float Swing { get; set; }
 
+    /// <summary>The RMS level in dBFS the piece is mastered to (its peaks kept under 0.9).</summary>
+    public float LoudnessDb { get; private set; } = -17f;
+
+    /// <summary>The master's settings, from <see cref="Measure"/>.</summary>
+    public SongLevels Levels { get; private set; }
+
+    public IReadOnlyList<Bus> Buses => buses;
+
+    /// <summary>Every note, by start; the song is finished once this is first asked for.</summary>
+    internal Placed[] Score => score ??= notes.OrderBy(n => n.Start).ToArray();
+
+    /// <summary>The most notes of each instrument sounding at once, round the loop: the voices a stream keeps.</summary>
+    internal int[] VoicesNeeded => voicesNeeded ??= CountVoices();
+
     public Bus AddBus(string name, float gain, float reverb = 0f, float echo = 0f, float echoSteps = 3f)
     {
-        var bus = new Bus(this, name, gain, reverb, echo, echoSteps);
+        var bus = new Bus(this, buses.Count, name, gain, reverb, echo, echoSteps);
         buses.Add(bus);
         return bus;
     }
@@ -50,97 +78,112 @@ internal sealed class Song
         return (bar * 16 + step + swing) * StepSamples;
     }
 
-    /// <summary>Mixes the buses, adds the room and the echoes, and masters to a stereo clip.</summary>
-    public AudioClip Render(float loudnessDb = -17f)
+    /// <summary>Sets the loudness and the master's measured settings; the song is complete.</summary>
+    public Song Mastered(float loudnessDb, SongLevels levels)
     {
-        var left = new float[Length];
-        var right = new float[Length];
-        var sendL = new float[Length];
-        var sendR = new float[Length];
-        foreach (var bus in buses)
-        {
-            bus.ApplyEcho();
-            for (int i = 0; i < Length; i++)
-            {
-                float l = bus.Left[i] * bus.Gain, r = bus.Right[i] * bus.Gain;
-                left[i] += l;
-                right[i] += r;
-                sendL[i] += l * bus.ReverbSend;
-                sendR[i] += r * bus.ReverbSend;
-            }
-        }
-        var (wetL, wetR) = new Reverb().Process(sendL, sendR);
-        for (int i = 0; i < Length; i++)
-        {
-            left[i] += wetL[i];
-            right[i] += wetR[i];
-        }
-        // A gentle glue on the master: a little saturation rounds the peaks the drums leave.
-        float peak = MathF.Max(Synth.Peak(left), Synth.Peak(right));
-        float pre = peak > 0f ? 1.15f / peak : 1f;
-        for (int i = 0; i < Length; i++)
-        {
-            left[i] = Synth.Drive(left[i] * pre, 1.3f);
-            right[i] = Synth.Drive(right[i] * pre, 1.3f);
-        }
-        var stereo = Synth.Interleave(left, right);
-        Synth.RemoveDc(stereo);
-        Synth.Normalise(stereo, loudnessDb, 0.9f);
-        return new AudioClip(Name, stereo, Rate, 2);
+        LoudnessDb = loudnessDb;
+        Levels = levels;
+        return this;
     }
+
+    /// <summary>
+    /// The piece as a stereo clip made as it plays, each voice on it with its own stream, made on
+    /// a worker a little ahead of the mixer.
+    /// </summary>
+    public AudioClip Clip() => AudioClip.Streamed(Name, Rate, 2, Length, loop => new AudioStreamAhead(new SongStream(this, Levels, loop), 2));
+
+    /// <summary>
+    /// Measures the master's settings from the second time round (the first has no tails from the
+    /// end in it): the gain into the saturation puts the bare mix's peak at 1.15, and the gain
+    /// after it brings the RMS to <see cref="LoudnessDb"/> with the peaks under 0.9.
+    /// </summary>
+    public SongLevels Measure()
+    {
+        var round = new float[Length * 2];
+        float pre = 1.15f / MathF.Max(1e-6f, Synth.Peak(SecondRound(null, round)));
+        SecondRound(new SongLevels(pre, 1f), round);
+        float rms = Synth.Rms(round), peak = Synth.Peak(round);
+        float gain = rms > 0f ? MathF.Pow(10f, LoudnessDb / 20f) / rms : 1f;
+        if (peak * gain > 0.9f) gain = 0.9f / peak;
+        return new SongLevels(pre, gain);
+    }
+
+    private float[] SecondRound(SongLevels? levels, float[] into)
+    {
+        using var stream = new SongStream(this, levels, loop: true);
+        stream.Read(into);
+        stream.Read(into);
+        return into;
+    }
+
+    private int[] CountVoices()
+    {
+        var counts = new int[Enum.GetValues<ToneKind>().Length];
+        // Three times round, so notes ringing across the loop's end are counted with the next round's.
+        foreach (var group in Score.GroupBy(n => n.Tone.Kind))
+        {
+            var edges = new List<(long At, int Change)>();
+            foreach (var n in group)
+                for (int pass = 0; pass < 3; pass++)
+                {
+                    long start = n.Start + (long)pass * Length;
+                    edges.Add((start, 1));
+                    edges.Add((start + n.Tone.Length, -1));
+                }
+            edges.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Change.CompareTo(b.Change));
+            int sounding = 0, most = 0;
+            foreach (var (_, change) in edges) most = Math.Max(most, sounding += change);
+            counts[(int)group.Key] = most;
+        }
+        return counts;
+    }
+
+    /// <summary>A note on the score: where it starts in the loop, what it is, its bus and its gains left and right.</summary>
+    internal readonly record struct Placed(int Start, Tone Tone, int Bus, float GainL, float GainR);
 
     /// <summary>One channel strip of the song: its notes, level, room send and echo.</summary>
     internal sealed class Bus
     {
         private readonly Song song;
 
-        public Bus(Song song, string name, float gain, float reverb, float echo, float echoSteps)
+        public Bus(Song song, int index, string name, float gain, float reverb, float echo, float echoSteps)
         {
             this.song = song;
+            Index = index;
             Name = name;
             Gain = gain;
             ReverbSend = reverb;
             Echo = echo;
             EchoSteps = echoSteps;
-            Left = new float[song.Length];
-            Right = new float[song.Length];
         }
 
+        public int Index { get; }
         public string Name { get; }
         public float Gain { get; }
         public float ReverbSend { get; }
         public float Echo { get; }
         public float EchoSteps { get; }
-        public float[] Left { get; }
-        public float[] Right { get; }
 
-        /// <summary>Adds a mono note at a sample position, panned −1 … 1 with equal power.</summary>
-        public void Place(double at, float[] note, float pan = 0f, float gain = 1f)
-        {
-            float angle = (pan + 1f) * MathF.PI / 4f;
-            float gl = MathF.Cos(angle) * 1.41421356f * gain, gr = MathF.Sin(angle) * 1.41421356f * gain;
-            int start = (int)Math.Round(at);
-            int n = song.Length;
-            for (int i = 0; i < note.Length; i++)
-            {
-                int j = ((start + i) % n + n) % n;
-                float x = note[i] * Tail(i, note.Length);
-                Left[j] += x * gl;
-                Right[j] += x * gr;
-            }
-        }
+        /// <summary>Samples between a sound and its echo.</summary>
+        public int EchoDelay => Math.Max(1, (int)Math.Round(EchoSteps * song.StepSamples));
 
-        public void Place(double at, (float[] Left, float[] Right) note, float gain = 1f)
+        /// <summary>
+        /// Puts a note on the bus at a sample position; a mono one panned −1 … 1 with equal power,
+        /// a stereo one as it is.
+        /// </summary>
+        public void Place(double at, Tone tone, float pan = 0f, float gain = 1f)
         {
-            int start = (int)Math.Round(at);
+            if (song.score != null) throw new InvalidOperationException($"'{song.Name}' is finished: no more notes.");
             int n = song.Length;
-            for (int i = 0; i < note.Left.Length; i++)
+            int start = ((int)Math.Round(at) % n + n) % n;
+            float gl = gain, gr = gain;
+            if (!tone.Stereo)
             {
-                int j = ((start + i) % n + n) % n;
-                float g = gain * Tail(i, note.Left.Length);
-                Left[j] += note.Left[i] * g;
-                Right[j] += note.Right[i] * g;
+                float angle = (pan + 1f) * MathF.PI / 4f;
+                gl = MathF.Cos(angle) * 1.41421356f * gain;
+                gr = MathF.Sin(angle) * 1.41421356f * gain;
             }
+            song.notes.Add(new Placed(start, tone, Index, gl, gr));
         }
 
         /// <summary>The last few milliseconds of a note fade to nothing, whatever its envelope left there.</summary>
@@ -148,36 +191,6 @@ internal sealed class Song
         {
             int left = length - i;
             return left >= 128 ? 1f : left / 128f;
-        }
-
-        /// <summary>A ping-pong echo every <see cref="EchoSteps"/> sixteenths, run round the loop so repeats wrap.</summary>
-        internal void ApplyEcho()
-        {
-            if (Echo <= 0f) return;
-            int n = song.Length;
-            int d = (int)Math.Round(EchoSteps * song.StepSamples);
-            var dryL = (float[])Left.Clone();
-            var dryR = (float[])Right.Clone();
-            var wetL = new float[n];
-            var wetR = new float[n];
-            var damp = Biquad.LowPass(3500f, 0.7f, Rate);
-            for (int pass = 0; pass < 2; pass++)
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    int j = (i - d + n) % n;
-                    // Left repeats go right and right ones left.
-                    float inL = dryR[j] * 0.5f + wetR[j] * Echo;
-                    float inR = dryL[j] * 0.5f + wetL[j] * Echo;
-                    wetL[i] = damp.Process(inL);
-                    wetR[i] = inR;
-                }
-            }
-            for (int i = 0; i < n; i++)
-            {
-                Left[i] += wetL[i] * Echo;
-                Right[i] += wetR[i] * Echo;
-            }
         }
     }
 }

@@ -39,6 +39,8 @@ public sealed partial class ArcticWorld : WorldBuilder
 
     public override Region Region => Region.Arctic;
 
+    public override int GroundSeed => Seed;
+
     public override WorldLook Look { get; } = new()
     {
         SkyTop = new Color(0.36f, 0.52f, 0.76f),

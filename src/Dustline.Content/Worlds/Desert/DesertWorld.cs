@@ -47,6 +47,8 @@ public sealed partial class DesertWorld : WorldBuilder
 
     public override Region Region => Region.Desert;
 
+    public override int GroundSeed => Seed;
+
     public override WorldLook Look { get; } = new()
     {
         SkyTop = new Color(0.20f, 0.40f, 0.72f),
@@ -83,13 +85,16 @@ public sealed partial class DesertWorld : WorldBuilder
 
     // ------------------------------------------------------------------ ground
 
-    private PathField? canyonHeights;
+    private PathField? canyonField;
+
+    // Made when first needed (the heights may come from the cache), let go once the scenery is placed.
+    private PathField Canyon => canyonField ??= new PathField(new RoutePath(CanyonLine, loop: false), WorldGrid.Heights, 90f);
 
     protected override void GenerateHeights(float[] heights)
     {
         var noise = new Noise(Seed);
         var grid = WorldGrid.Heights;
-        var canyon = canyonHeights ??= new PathField(new RoutePath(CanyonLine, loop: false), grid, 90f);
+        var canyon = Canyon;
         Parallel.For(0, grid.CountZ, j =>
         {
             float z = grid.Z(j);
@@ -260,7 +265,8 @@ public sealed partial class DesertWorld : WorldBuilder
             }
         }
         bool InLake(float x, float z) => Landforms.BasinWeight(SaltLake, x, z) > 0.05f;
-        bool InCanyonFloor(float x, float z) => canyonHeights!.DistanceAt(x, z) < CanyonFloorHalfWidth + 8f;
+        var canyon = Canyon;
+        bool InCanyonFloor(float x, float z) => canyon.DistanceAt(x, z) < CanyonFloorHalfWidth + 8f;
         // Cacti and shrubs on gentle sand, none on the lake or in the dunes' heart.
         Scatter(1300, (x, z, slope, r) =>
         {
@@ -283,6 +289,7 @@ public sealed partial class DesertWorld : WorldBuilder
             if (r > 0.95f && slope < 0.3f) return 4;
             return -1;
         }, 0.8f, 2.4f);
+        canyonField = null;
         return new SceneryPlan(kinds, items);
     }
 }

@@ -42,6 +42,8 @@ public sealed partial class MoonWorld : WorldBuilder
 
     public override Region Region => Region.Moon;
 
+    public override int GroundSeed => Seed;
+
     public override bool LunarGravity => true;
 
     public override WorldLook Look { get; } = new()

@@ -53,15 +53,6 @@ internal static class JitterMath
         return 1f / body.Mass + Vector3.Dot(a, w);
     }
 
-    /// <summary>Applies an impulse at a world point; refuses non-finite values.</summary>
-    public static void ApplyImpulse(JBody body, Vector3 impulse, Vector3 point)
-    {
-        if (!IsFinite(impulse) || !IsFinite(point)) return;
-        var j = impulse.ToJ();
-        var p = point.ToJ();
-        body.ApplyImpulse(j, p);
-    }
-
     public static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
     {
         float l = v.Length();

@@ -109,7 +109,9 @@ internal sealed class TerrainCollision
     public void Collide(ChunkProxy chunk, RigidBodyShape shape, Collider other, ContactTracker contacts)
     {
         if (shape.RigidBody is not { } otherBody || otherBody.MotionType != MotionType.Dynamic) return;
-        var box = shape.WorldBoundingBox;
+        // The contact test looks at the shape where it stands, so its own bounds pick the cells,
+        // not the bounds a fast body gets for its sweep through the step.
+        var box = TriangleCull.CurrentBox(shape);
         if (!CellRange(chunk, box, out int i0, out int i1, out int j0, out int j1)) return;
         bool trigger = owner.IsTrigger || other.IsTrigger;
         var bodyRot = otherBody.Orientation;
@@ -132,8 +134,12 @@ internal sealed class TerrainCollision
                 var d = new Vector3(a.X + cs, o.Y + hd, a.Z + cs);
                 int cell = j * (sx - 1) + i;
                 // The same split as the field's sampling: (a, d, b) below the diagonal, (a, c, d) above.
-                if (TestTriangle(a, d, b, 2 * cell, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
-                if (TestTriangle(a, c, d, 2 * cell + 1, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
+                // A triangle the shape stands clear of would only cost a contact test that finds nothing;
+                // its bounds tell most of those, its own extent the rest.
+                if (!Clear(box, shape, a, d, b)
+                    && TestTriangle(a, d, b, 2 * cell, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
+                if (!Clear(box, shape, a, c, d)
+                    && TestTriangle(a, c, d, 2 * cell + 1, shape, other, otherBody, bodyRot, bodyPos, trigger, contacts)) return;
             }
     }
 
@@ -216,6 +222,9 @@ internal sealed class TerrainCollision
             }
         return found;
     }
+
+    private static bool Clear(in JBoundingBox box, RigidBodyShape shape, Vector3 a, Vector3 b, Vector3 c) =>
+        TriangleCull.Apart(box, a.ToJ(), b.ToJ(), c.ToJ()) || TriangleCull.Apart(shape, 0f, a.ToJ(), b.ToJ(), c.ToJ());
 
     private bool TestTriangle(Vector3 a, Vector3 b, Vector3 c, int index, RigidBodyShape shape, Collider other, JBody otherBody,
         in JQuaternion bodyRot, in JVector bodyPos, bool trigger, ContactTracker contacts)
