@@ -46,6 +46,10 @@ public static class EditorScene
         // Nothing drives in the editor: the ground's collider, remade for every carve, would only
         // cost time. The checks read the ground's heights themselves.
         if (world.Ground.GetComponent<Dustline.Engine.Physics.TerrainCollider>() is { } collider) engine.Destroy(collider);
+        // With no ground to stand on, the world's loose props would fall out of it: they hold still.
+        var bodies = new List<Dustline.Engine.Physics.RigidBody>();
+        engine.Objects.FindAll(bodies);
+        foreach (var body in bodies) body.IsKinematic = true;
         var ground = new EditorGround(world);
         var scenery = new EditorScenery(world);
 

@@ -150,4 +150,22 @@ public class EditorAllocationTests
         run.Engine.RunFrames(60);
         Assert.Equal(0, Allocations.Steady(() => run.Engine.RunFrames(300)));
     }
+
+    // The editor takes the ground's collider away; the world's loose crates must not fall out of
+    // the world through it (they vanished from view, and their fall made garbage on the way).
+    [Fact]
+    public void EditorScene_KeepsTheWorldsLooseProps_WhereTheyStand()
+    {
+        var run = EditorRun.Open(session: new EditorSession(Region.Desert, "twenty.track", Dustline.Sandbox.EditorSandbox.TwentyCheckpoints(Region.Desert), isNew: true));
+        run.Settle();
+        var bodies = new List<Dustline.Engine.Physics.RigidBody>();
+        run.Engine.Objects.FindAll(bodies);
+        Assert.NotEmpty(bodies);
+        var before = bodies.Select(b => b.Transform.Position).ToArray();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        run.Engine.RunFrames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        for (int i = 0; i < bodies.Count; i++)
+            Assert.True(Vector3.Distance(before[i], bodies[i].Transform.Position) < 0.01f, $"{bodies[i].Object.Name} moved from {before[i]} to {bodies[i].Transform.Position}");
+    }
 }
