@@ -102,6 +102,8 @@ public static class CourseDraft
         var owned = new HashSet<int>();
         void Own(float at)
         {
+            // A gate standing on a waypoint of a course made elsewhere is that waypoint's handle: moving it is moving the gate.
+            if (MathF.Abs(at - MathF.Round(at)) < 1e-4f) owned.Add((int)MathF.Round(at) % Math.Max(1, d.Route.Length));
             int w = GuidedWaypointAt(d, at);
             if (w < 0) return;
             owned.Add(w - 1);

@@ -38,6 +38,9 @@ public sealed partial class TrackEditor
         badges.Clear();
         var d = Session.Course;
         var path = CourseDraft.PathOf(d);
+        // Drawn in order: the gates over the features over the bend points, the faults over all.
+        foreach (int w in CourseDraft.Bends(d)) Add(new Handle(HandleKind.Bend, w), 16f, BendColor, null, null, 1);
+        for (int i = 0; i < d.Features.Length; i++) Add(new Handle(HandleKind.Feature, i), 24f, FeatureColor, FeatureLetter(d.Features[i]), null, 2);
         foreach (var gate in CourseDraft.Gates(d, path))
         {
             switch (gate.Handle.Kind)
@@ -47,8 +50,6 @@ public sealed partial class TrackEditor
                 default: Add(gate.Handle, 32f, CheckpointColor, (gate.Handle.Index + 1).ToString(CultureInfo.InvariantCulture), null, 3); break;
             }
         }
-        foreach (int w in CourseDraft.Bends(d)) Add(new Handle(HandleKind.Bend, w), 16f, BendColor, null, null, 1);
-        for (int i = 0; i < d.Features.Length; i++) Add(new Handle(HandleKind.Feature, i), 24f, FeatureColor, FeatureLetter(d.Features[i]), null, 2);
         foreach (var fault in faults)
         {
             var b = Add(null, 30f, UiTheme.Danger, "!", null, 0);

@@ -145,7 +145,11 @@ public class CourseDraftTests
     {
         var dune = TrackCatalog.TrackAt(6)! with { Number = 0 };
         Assert.All(CourseDraft.Gates(dune, PathOf(dune)), g => Assert.False(g.Guided));
-        Assert.Equal(dune.Route.Length, CourseDraft.Bends(dune).Count);
+        // Every waypoint is a bend point but those a gate stands on: the gate's badge is their handle.
+        var underGates = dune.Checkpoints.Append(dune.StartAt).Where(p => p == MathF.Round(p)).Select(p => (int)p % dune.Route.Length).ToHashSet();
+        Assert.NotEmpty(underGates);
+        Assert.Equal(dune.Route.Length - underGates.Count, CourseDraft.Bends(dune).Count);
+        Assert.DoesNotContain(CourseDraft.Bends(dune), underGates.Contains);
 
         // The start of this loop stands on waypoint 0; checkpoint 1 between two waypoints.
         var startTo = Gate(dune, Handle.Start) + new Vector2(5f, 5f);
