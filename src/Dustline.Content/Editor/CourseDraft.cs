@@ -186,6 +186,48 @@ public static class CourseDraft
     /// A new course: the start at <paramref name="at"/> facing <paramref name="heading"/>, three
     /// checkpoints 130 m apart straight ahead, and the finish beyond them.
     /// </summary>
+    /// <summary>
+    /// The heading a new track from <paramref name="at"/> takes: <paramref name="preferred"/>, or
+    /// the nearest to it in 15° steps whose straight stays inside the world and on drivable
+    /// ground, so a new track opens with nothing to fix (the Arctic's free run faces a ravine).
+    /// </summary>
+    public static float GentleHeading(Vector2 at, float preferred, Func<float, float, float> heightAt)
+    {
+        float best = preferred, bestGrade = float.MaxValue;
+        for (int k = 0; k < 24; k++)
+        {
+            // 0, +15, −15, +30, −30 … degrees from the preferred heading.
+            float heading = preferred + 15f * ((k + 1) / 2) * (k % 2 == 1 ? 1f : -1f);
+            float grade = SteepestOnStraight(at, heading, heightAt);
+            if (grade < MaxNewTrackGrade) return heading;
+            if (grade < bestGrade) (best, bestGrade) = (heading, grade);
+        }
+        return best;
+    }
+
+    /// <summary>The steepest a new track's straight may climb on the untouched ground before another heading is tried, degrees.</summary>
+    public const float MaxNewTrackGrade = 9f;
+
+    private const float NewTrackSpacing = 130f;
+
+    // The steepest climb along a new track's straight over 10 m steps, degrees; outside the world is as bad as a wall.
+    private static float SteepestOnStraight(Vector2 at, float heading, Func<float, float, float> heightAt)
+    {
+        var dir = Direction(heading);
+        float from = -GuideReach, to = NewTrackSpacing * 4f + GuideReach, steepest = 0f;
+        var previous = at + dir * from;
+        float previousHeight = heightAt(previous.X, previous.Y);
+        for (float s = from + 10f; s <= to + 0.01f; s += 10f)
+        {
+            var p = at + dir * s;
+            if (!WorldGrid.IsPlayable(p.X, p.Y, 20f)) return 90f;
+            float h = heightAt(p.X, p.Y);
+            steepest = MathF.Max(steepest, MathF.Atan(MathF.Abs(h - previousHeight) / 10f) * 180f / MathF.PI);
+            previousHeight = h;
+        }
+        return steepest;
+    }
+
     public static TrackDescription NewTrack(Region region, string name, Vector2 at, float heading)
     {
         var dir = Direction(heading);
@@ -196,7 +238,7 @@ public static class CourseDraft
             route.Add(p);
             route.Add(p + dir * GuideReach);
         }
-        for (int i = 0; i <= 4; i++) Gate(at + dir * (130f * i));
+        for (int i = 0; i <= 4; i++) Gate(at + dir * (NewTrackSpacing * i));
         return new TrackDescription
         {
             Region = region,

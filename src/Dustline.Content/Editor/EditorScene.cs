@@ -34,6 +34,7 @@ public static class EditorScene
     {
         engine.CreateObject("SceneRoot").AddComponent<GameScene>();
         var tracks = PlayerTracks.For(engine);
+        tracks.Library ??= library;
         if (tracks.EditorState is not EditorSession session || session.Region != region)
         {
             session = NewTrack(engine, region);
@@ -80,7 +81,9 @@ public static class EditorScene
         int count = folder.Of(region).Count + 1;
         string name = string.Format(CultureInfo.InvariantCulture, MenuKit.Tr("My track {0}"), count);
         var spawn = TrackCatalog.FreeRun(region);
-        var course = CourseDraft.NewTrack(region, name, spawn.Spawn, spawn.Heading);
+        var ground = (PlayerTracks.For(engine).Library ??= new WorldLibrary()).For(region).BaseGround;
+        float heading = CourseDraft.GentleHeading(spawn.Spawn, spawn.Heading, ground.SampleHeight);
+        var course = CourseDraft.NewTrack(region, name, spawn.Spawn, heading);
         return new EditorSession(region, folder.FreeFileName(name), course, isNew: true);
     }
 

@@ -44,6 +44,18 @@ public sealed record EditorRun(GameEngine Engine, TrackEditor Editor, LogCapture
 
 public class EditorSceneTests(ITestOutputHelper output)
 {
+    // A new track opens with nothing to fix in every world, wherever its free run starts facing.
+    [Theory]
+    [InlineData(Region.Desert)]
+    [InlineData(Region.Arctic)]
+    [InlineData(Region.Moon)]
+    public void NewTrack_OfEveryWorld_OpensWithNothingToFix(Region region)
+    {
+        var run = EditorRun.Open(region);
+        run.Settle();
+        Assert.True(run.Editor.Faults.Count == 0, string.Join("; ", run.Editor.Faults));
+    }
+
     [Fact]
     public void NewTrack_OpensLaidAndChecked_AndAnAddedCheckpointIsLaidAfterItsRebuild()
     {
