@@ -52,8 +52,10 @@ double last = 0;
 int terrainTriangles = 0, triangles = 0, draws = 0, renderWidth = 0, renderHeight = 0;
 float fogStart = 0f, fogEnd = 0f;
 long allocatedAtStart = 0, allocatedAtEnd = 0;
+int uiKept = 0;
 // Processor time is far steadier than wall time on a machine others are loading.
 TimeSpan cpuAtStart = default, cpuAtEnd = default;
+Dictionary<int, (string Name, double Ms)> threadsAtStart = new(), threadsAtEnd = new();
 RaylibHost.Run(engine, new HostOptions
 {
     StartScene = startScene,
@@ -67,9 +69,11 @@ RaylibHost.Run(engine, new HostOptions
         double now = clock.Elapsed.TotalMilliseconds;
         if (n == 1 && plain && engine.Rendering.MainCamera?.GetComponent<Dustline.Engine.Rendering.ScreenEdgeEffect>() is { } fx) fx.Enabled = false;
         if (n > warmUp) times.Add(now - last);
+        if (n > warmUp && renderer.LastFrameUiKept) uiKept++;
         if (n == warmUp)
         {
             cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            threadsAtStart = ThreadTimes.Read();
             allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
         if (sampler != null) sampler.On = n >= warmUp && n < warmUp + frames;
@@ -77,6 +81,7 @@ RaylibHost.Run(engine, new HostOptions
         {
             allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
             cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+            threadsAtEnd = ThreadTimes.Read();
         }
         last = now;
         if (n == warmUp && !alone) renderer.CaptureNextFrame(capture);
@@ -94,6 +99,12 @@ RaylibHost.Run(engine, new HostOptions
 double ours = times.Average();
 Console.WriteLine($"renderer  sandbox {sandbox}@{tier}{(plain ? " (edge effect off)" : "")}: {1000 / ours:F1} fps, {ours:F2} ms a frame (median {Median(times):F2}), {triangles} triangles in {draws} draws ({terrainTriangles} terrain), render size {renderWidth} × {renderHeight}");
 Console.WriteLine($"processor time of the whole process (all drawing threads): {(cpuAtEnd - cpuAtStart).TotalMilliseconds / frames:F2} ms a frame");
+if (threadsAtEnd.Count > 0)
+{
+    var (mainMs, rasterMs, otherMs) = ThreadTimes.PerFrame(threadsAtStart, threadsAtEnd, Environment.ProcessId, frames);
+    Console.WriteLine($"  of it: main thread {mainMs:F2} ms, rasterizer threads {rasterMs:F2} ms, other threads {otherMs:F2} ms");
+}
+Console.WriteLine($"UI laid from its kept texture on {uiKept} of {frames} frames");
 Console.WriteLine($"allocated on the main thread over {frames} timed frames: {allocatedAtEnd - allocatedAtStart} B");
 sampler?.Print();
 if (alone) return 0;

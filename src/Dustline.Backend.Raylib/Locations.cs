@@ -50,9 +50,6 @@ internal readonly struct LitLocations
         Color = p.Location("colDiffuse");
         Emission = p.Location("emission");
         Specular = p.Location("specular");
-        Lit = p.Location("lit");
-        UseFog = p.Location("useFog");
-        ReceiveShadows = p.Location("receiveShadows");
         UvScale = p.Location("uvScale");
         p.AssignSlots("texture0", "shadowMap");
     }
@@ -63,9 +60,6 @@ internal readonly struct LitLocations
     public int Color { get; }
     public int Emission { get; }
     public int Specular { get; }
-    public int Lit { get; }
-    public int UseFog { get; }
-    public int ReceiveShadows { get; }
     public int UvScale { get; }
 }
 
@@ -88,6 +82,18 @@ internal readonly struct TerrainLocations
         Mean2 = p.Location("mean2");
         Mean3 = p.Location("mean3");
         BumpOn = p.Location("bumpOn");
+        Low0 = p.Location("low0");
+        Low1 = p.Location("low1");
+        Low2 = p.Location("low2");
+        Low3 = p.Location("low3");
+        Span0 = p.Location("span0");
+        Span1 = p.Location("span1");
+        Span2 = p.Location("span2");
+        Span3 = p.Location("span3");
+        Pick0 = p.Location("pick0");
+        Pick1 = p.Location("pick1");
+        Pick2 = p.Location("pick2");
+        Pick3 = p.Location("pick3");
         SplatDistance = p.Location("splatDistance");
         BaseMapDistance = p.Location("baseMapDistance");
         Origin = p.Location("terrainOrigin");
@@ -108,6 +114,18 @@ internal readonly struct TerrainLocations
     public int Mean2 { get; }
     public int Mean3 { get; }
     public int BumpOn { get; }
+    public int Low0 { get; }
+    public int Low1 { get; }
+    public int Low2 { get; }
+    public int Low3 { get; }
+    public int Span0 { get; }
+    public int Span1 { get; }
+    public int Span2 { get; }
+    public int Span3 { get; }
+    public int Pick0 { get; }
+    public int Pick1 { get; }
+    public int Pick2 { get; }
+    public int Pick3 { get; }
     public int SplatDistance { get; }
     public int BaseMapDistance { get; }
     public int Origin { get; }

@@ -19,16 +19,24 @@ public sealed partial class RaylibRenderer
     private int transparentCount;
     private int[] seeThrough = new int[32];
     private int seeThroughCount;
-    private Material? boundMaterial;
-    private int boundReceiveShadows = -1;
+    // Opaque meshes nearest first, with their distances; the very large ones (skyline, the land
+    // beyond the edge) apart, drawn after the terrain, which covers most of them.
+    private int[] opaque = new int[64];
+    private float[] opaqueDistance = new float[64];
+    private int opaqueCount;
+    private int[] backdrop = new int[16];
+    private int backdropCount;
+    private long litPass;
+    private uint litTexture;
 
     private void DrawOpaqueMeshes(GameEngine engine, in ViewSetup view)
     {
         transparentCount = 0;
         seeThroughCount = 0;
+        opaqueCount = 0;
+        backdropCount = 0;
         var renderers = engine.Rendering.MeshRenderers;
-        UseLit(view);
-        bool culling = true;
+        float backdropSize = view.Far * 0.25f;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -48,22 +56,64 @@ public sealed partial class RaylibRenderer
                 AddTransparent(0, i, Vector3.Distance(box.Center, view.Position));
                 continue;
             }
+            if (box.Extents.Length() > backdropSize)
+            {
+                if (backdropCount == backdrop.Length) Array.Resize(ref backdrop, backdrop.Length * 2);
+                backdrop[backdropCount++] = i;
+                continue;
+            }
+            if (opaqueCount == opaque.Length)
+            {
+                Array.Resize(ref opaque, opaque.Length * 2);
+                Array.Resize(ref opaqueDistance, opaque.Length);
+            }
+            opaque[opaqueCount] = i;
+            opaqueDistance[opaqueCount] = box.DistanceTo(view.Position);
+            opaqueCount++;
+        }
+        // Nearest first, so the depth test turns away more of what lies behind before it is shaded.
+        opaqueDistance.AsSpan(0, opaqueCount).Sort(opaque.AsSpan(0, opaqueCount));
+        BeginLitPhase();
+        bool culling = true;
+        for (int o = 0; o < opaqueCount; o++)
+        {
+            var r = renderers[opaque[o]];
+            var material = r.Material ?? defaultMaterial;
             SetCulling(!material.DoubleSided, ref culling);
-            DrawLitMesh(r, material, model, view);
+            var model = r.Transform.LocalToWorld;
+            DrawLitMesh(r, material, model, view, ShadowsFor(r, opaqueDistance[o]));
         }
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void UseLit(in ViewSetup view)
+    /// <summary>The opaque meshes too large to sort, after the terrain: only the pixels it leaves open pay for them.</summary>
+    private void DrawBackdrop(GameEngine engine, in ViewSetup view)
     {
-        var v = litVariants.Get(ShaderKeys.Lit(activeShadowMode, lighting.LampCount > 0));
-        litShader = v.Program;
-        lit = v.Locations;
-        litShader.Use();
-        ApplyLighting(lit.Lighting, view);
+        if (backdropCount == 0) return;
+        var renderers = engine.Rendering.MeshRenderers;
+        BeginLitPhase();
+        bool culling = true;
+        for (int o = 0; o < backdropCount; o++)
+        {
+            var r = renderers[backdrop[o]];
+            var material = r.Material ?? defaultMaterial;
+            SetCulling(!material.DoubleSided, ref culling);
+            var model = r.Transform.LocalToWorld;
+            DrawLitMesh(r, material, model, view, ShadowsFor(r, r.Mesh!.Bounds.Transformed(in model).DistanceTo(view.Position)));
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // A mesh wholly beyond the shadows' reach, or one that takes none, leaves the lookup out: the same pixels.
+    private int ShadowsFor(MeshRenderer r, float distance) =>
+        r.ReceiveShadows && distance < activeShadowDistance ? activeShadowMode : 0;
+
+    // Texture slots are shared with the terrain's shader: bind again after it.
+    private void BeginLitPhase()
+    {
+        litPass++;
+        litTexture = 0;
         BindShadowMap(LitLocations.ShadowSlot);
-        boundMaterial = null;
-        boundReceiveShadows = -1;
     }
 
     private void SetCulling(bool on, ref bool current)
@@ -74,33 +124,44 @@ public sealed partial class RaylibRenderer
         current = on;
     }
 
-    private void DrawLitMesh(MeshRenderer r, Material material, in Matrix4x4 model, in ViewSetup view)
+    private void DrawLitMesh(MeshRenderer r, Material material, in Matrix4x4 model, in ViewSetup view, int shadows)
     {
         var gpu = cache.Mesh(r.Mesh!);
         if (gpu.VaoId == 0) return;
-        ShaderProgram.SetMatrix(lit.Lighting.Mvp, model * view.ViewProjection);
-        ShaderProgram.SetMatrix(lit.Model, model);
-        ShaderProgram.SetMatrix(lit.Normal, RaylibSpace.NormalMatrix(model));
+        bool textured = material.MainTexture != null;
+        var variant = litVariants.Get(ShaderKeys.Lit(shadows, lighting.LampCount > 0, textured, material.Lit, material.Fog, material.Specular > 0f));
+        var loc = variant.Locations;
+        variant.Program.Use();
+        if (variant.SetUpFor != litPass)
+        {
+            variant.SetUpFor = litPass;
+            variant.HeldMaterial = null;
+            ApplyLighting(loc.Lighting, view);
+        }
+        ShaderProgram.SetMatrix(loc.Lighting.Mvp, model * view.ViewProjection);
+        ShaderProgram.SetMatrix(loc.Model, model);
+        ShaderProgram.SetMatrix(loc.Normal, RaylibSpace.NormalMatrix(model));
         // Neighbouring draws often share a material (rocks, wheels): set its values once. Materials
-        // are plain objects that may change between frames, so the cache lasts one pass.
-        if (material != boundMaterial)
+        // are plain objects that may change between frames, so this lasts one pass; a see-through
+        // mesh scales the colour's alpha by its own opacity, so it always sets it.
+        if (variant.HeldMaterial != material || r.IsSeeThrough)
         {
             var color = material.Color;
             if (r.IsSeeThrough) color = color.WithAlpha(color.A * r.Opacity);
-            ShaderProgram.SetVec4(lit.Color, Rgba(color));
-            ShaderProgram.SetVec3(lit.Emission, Rgb(material.Emission));
-            ShaderProgram.SetFloat(lit.Specular, material.Specular);
-            ShaderProgram.SetInt(lit.Lit, material.Lit ? 1 : 0);
-            ShaderProgram.SetInt(lit.UseFog, material.Fog ? 1 : 0);
-            ShaderProgram.SetVec2(lit.UvScale, material.TextureScale);
-            ShaderProgram.BindTexture(LitLocations.TextureSlot, cache.Texture(material.MainTexture ?? whiteTexture).Id);
-            boundMaterial = material;
+            ShaderProgram.SetVec4(loc.Color, Rgba(color));
+            ShaderProgram.SetVec3(loc.Emission, Rgb(material.Emission));
+            ShaderProgram.SetFloat(loc.Specular, material.Specular);
+            ShaderProgram.SetVec2(loc.UvScale, material.TextureScale);
+            variant.HeldMaterial = r.IsSeeThrough ? null : material;
         }
-        int receive = r.ReceiveShadows ? 1 : 0;
-        if (boundReceiveShadows != receive)
+        if (textured)
         {
-            ShaderProgram.SetInt(lit.ReceiveShadows, receive);
-            boundReceiveShadows = receive;
+            uint id = cache.Texture(material.MainTexture!).Id;
+            if (id != litTexture)
+            {
+                ShaderProgram.BindTexture(LitLocations.TextureSlot, id);
+                litTexture = id;
+            }
         }
         DrawVao(gpu);
         capture?.Draws.Add((r.Mesh!, model));
@@ -114,13 +175,13 @@ public sealed partial class RaylibRenderer
     {
         if (seeThroughCount == 0) return;
         var renderers = engine.Rendering.MeshRenderers;
-        UseLit(view);
+        BeginLitPhase();
         Rlgl.ColorMask(false, false, false, false);
         for (int i = 0; i < seeThroughCount; i++)
         {
             var r = renderers[seeThrough[i]];
             var model = r.Transform.LocalToWorld;
-            DrawLitMesh(r, r.Material ?? defaultMaterial, model, view);
+            DrawLitMesh(r, r.Material ?? defaultMaterial, model, view, ShadowsFor(r, r.Mesh!.Bounds.Transformed(in model).DistanceTo(view.Position)));
         }
         Rlgl.ColorMask(true, true, true, true);
 
@@ -132,9 +193,7 @@ public sealed partial class RaylibRenderer
             var r = renderers[seeThrough[i]];
             var material = r.Material ?? defaultMaterial;
             var model = r.Transform.LocalToWorld;
-            DrawLitMesh(r, material, model, view);
-            // The material's own colour is bound once per pass; this draw needs its alpha scaled.
-            boundMaterial = null;
+            DrawLitMesh(r, material, model, view, ShadowsFor(r, r.Mesh!.Bounds.Transformed(in model).DistanceTo(view.Position)));
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
@@ -180,10 +239,10 @@ public sealed partial class RaylibRenderer
                 var r = engine.Rendering.MeshRenderers[item.Index];
                 var material = r.Material ?? defaultMaterial;
                 SetBlend(material.Blend);
-                UseLit(view);
+                BeginLitPhase();
                 if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
                 var model = r.Transform.LocalToWorld;
-                DrawLitMesh(r, material, model, view);
+                DrawLitMesh(r, material, model, view, ShadowsFor(r, r.Mesh!.Bounds.Transformed(in model).DistanceTo(view.Position)));
                 Rlgl.EnableBackfaceCulling();
             }
             else

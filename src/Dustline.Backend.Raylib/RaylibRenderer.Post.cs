@@ -24,7 +24,10 @@ public sealed partial class RaylibRenderer
         ShaderProgram.SetFloat(post.BlurSpread, on ? Math.Clamp(effect!.BlurSpread, 0f, 1f) : 0f);
         ShaderProgram.SetFloat(post.Chroma, on ? Math.Clamp(effect!.ChromaticAberration, 0f, 1f) : 0f);
         ShaderProgram.BindTexture(0, target.Texture.Id);
-        DrawScreenTriangle();
+        // Opaque over the window: blending would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
+        DrawVao(cache.Mesh(screenRectangle));
+        Rlgl.EnableColorBlend();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
     }

@@ -40,6 +40,12 @@ public sealed partial class RaylibRenderer
         public float[] OrderKeys { get; }
         public long LastUsed;
 
+        /// <summary>Which layers each chunk shows, and the weight map and placement it was read from.</summary>
+        public TerrainLayerUse? LayerUse;
+        public Texture? LayerWeights;
+        public int LayerWeightsVersion;
+        public Vector2 LayerOrigin, LayerSize;
+
         public void Dispose() => Meshes.Dispose();
     }
 
@@ -78,7 +84,8 @@ public sealed partial class RaylibRenderer
         var terrains = engine.Rendering.Terrains;
         if (terrains.Count == 0) { ForgetOldTerrains(); return; }
         var globals = engine.ShaderGlobals;
-        int budget = engine.RenderSettings.CurrentQuality.TerrainTriangleBudget;
+        var quality = engine.RenderSettings.CurrentQuality;
+        int budget = quality.TerrainTriangleBudget;
 
         for (int ti = 0; ti < terrains.Count; ti++)
         {
@@ -91,15 +98,21 @@ public sealed partial class RaylibRenderer
             {
                 var box = chunks.ChunkBounds(c);
                 float d = box.DistanceTo(view.Position);
-                state.Nearest[c] = d;
+                // Skirts included: whether a chunk may use a cheaper shader hangs on its nearest pixel.
+                state.Nearest[c] = chunks.DrawnBounds(c).DistanceTo(view.Position);
                 state.Distances[c] = d > view.Far || !view.Frustum.Intersects(box) ? -1f : view.LodDistance(d);
             }
             LastFrameTerrainTriangles += TerrainLod.SelectAll(chunks, state.Distances, state.Levels, view.LodScale, terrain.PixelError, budget);
 
+            GatherTerrainLayers(terrain, field, globals);
+            var layerUse = LayerUseOf(state, terrain);
             // Chunks wholly beyond the base-map distance show only the base map: they take the
             // variant that leaves out the splat layers and bumps, pixel for pixel the same picture.
+            // Chunks wholly beyond the shadows' reach leave the shadow lookup out, and chunks that
+            // do not show a layer leave out its reads; neither changes a pixel.
             float baseMapDistance = MathF.Max(1f, terrain.BaseMapDistance);
-            bool normalMaps = engine.RenderSettings.CurrentQuality.TerrainNormalMaps;
+            float shadowReach = activeShadowDistance;
+            bool bumps = quality.TerrainNormalMaps && terrainLayers.AnyBump;
             // Nearest first: under a software rasterizer every pixel the depth test rejects before
             // shading is saved, and a near dune hides most of what lies behind it.
             int visible = 0;
@@ -111,22 +124,48 @@ public sealed partial class RaylibRenderer
                 visible++;
             }
             state.OrderKeys.AsSpan(0, visible).Sort(state.Order.AsSpan(0, visible));
+            terrainPass++;
+            boundLayerSet = -1;
+            BindTerrainMaps(terrain, globals);
             for (int pass = 0; pass < 2; pass++)
             {
                 bool far = pass == 1;
-                bool materialSet = false;
                 for (int o = 0; o < visible; o++)
                 {
                     int c = state.Order[o];
+                    float nearest = state.Nearest[c];
+                    if ((nearest >= baseMapDistance) != far) continue;
                     int level = state.Levels[c];
-                    if ((state.Nearest[c] >= baseMapDistance) != far) continue;
-                    if (!materialSet)
-                    {
-                        SetTerrainMaterial(terrain, field, globals, normalMaps, far, view);
-                        materialSet = true;
-                    }
-                    DrawVao(state.Meshes.Get(c, level, frame));
+                    var mesh = state.Meshes.Get(c, level, frame);
                     capture?.Draws.Add((chunks.GetMesh(c, level), Matrix4x4.Identity));
+                    if (far)
+                    {
+                        UseTerrainVariant(terrain, globals, view, 0, false, true, TerrainLayerUse.AllLayers);
+                        DrawVao(mesh);
+                        continue;
+                    }
+                    // Block by block, neighbours that want the same shader in one draw.
+                    var starts = blockStarts.AsSpan();
+                    int nb = chunks.BlockStarts(c, level, starts);
+                    int runKey = -1, runStart = 0, runEnd = 0;
+                    for (int t = 0; t < nb * nb; t++)
+                    {
+                        if (starts[t + 1] == starts[t]) continue;
+                        var (bx, bz) = TerrainChunks.BlockAt(t);
+                        int set = layerUse.Mask(c, nb, bx, bz) | (layerUse.Alone(c, nb, bx, bz) ? AloneBit : 0);
+                        int shadows = nearest < shadowReach && chunks.BlockBounds(c, nb, bx, bz).DistanceTo(view.Position) < shadowReach ? activeShadowMode : 0;
+                        int key = set | shadows << 8;
+                        if (key == runKey && starts[t] == runEnd)
+                        {
+                            runEnd = starts[t + 1];
+                            continue;
+                        }
+                        if (runKey >= 0) DrawTerrainRun(terrain, globals, view, bumps, runKey, mesh, runStart, runEnd);
+                        runKey = key;
+                        runStart = starts[t];
+                        runEnd = starts[t + 1];
+                    }
+                    if (runKey >= 0) DrawTerrainRun(terrain, globals, view, bumps, runKey, mesh, runStart, runEnd);
                 }
             }
             // Levels the camera has moved away from go after ten seconds unused.
@@ -135,54 +174,244 @@ public sealed partial class RaylibRenderer
         ForgetOldTerrains();
     }
 
-    private void SetTerrainMaterial(Terrain terrain, HeightField field, ShaderGlobals globals, bool normalMaps, bool far, in ViewSetup view)
+    private const int AloneBit = 16;
+    private readonly int[] blockStarts = new int[TerrainChunks.MaxBlocksPerSide * TerrainChunks.MaxBlocksPerSide + 1];
+
+    private void DrawTerrainRun(Terrain terrain, ShaderGlobals globals, in ViewSetup view, bool bumps, int key, Raylib_cs.Mesh mesh, int from, int to)
+    {
+        UseTerrainVariant(terrain, globals, view, key >> 8, bumps, false, key & 0xFF);
+        DrawVaoRange(mesh, from, to - from);
+    }
+
+    /// <summary>One terrain's layers as the shader takes them, gathered once a draw.</summary>
+    private sealed class TerrainLayerInputs
+    {
+        public readonly uint[] Diffuse = new uint[4];
+        public readonly uint[] Bump = new uint[4];
+        public readonly float[] Tile = new float[4];
+        public readonly float[] Spec = new float[4];
+        public readonly float[] BumpOn = new float[4];
+        public readonly Vector4[] Tint = new Vector4[4];
+        public readonly Vector3[] Mean = new Vector3[4];
+        /// <summary>The layer's colour and normal map in one texture (0 where they do not pack), and its colour line, tint included.</summary>
+        public readonly uint[] Packed = new uint[4];
+        public readonly Vector3[] Low = new Vector3[4];
+        public readonly Vector3[] Span = new Vector3[4];
+        public bool AnyBump, ColorMap, NormalMap;
+        /// <summary>A bit for each layer that packs.</summary>
+        public int PackedLayers;
+    }
+
+    private readonly TerrainLayerInputs terrainLayers = new();
+    private long terrainPass;
+    private int boundLayerSet = -1;
+
+    private void GatherTerrainLayers(Terrain terrain, HeightField field, ShaderGlobals globals)
     {
         var layers = terrain.Layers;
-        var colorMap = globals.GetTexture("_CustomColorMap");
-        var normalMap = globals.GetTexture("_TerrainNormalMap");
-        bool anyBump = false;
-        for (int k = 0; k < 4 && !anyBump; k++)
-            anyBump = (globals.GetTexture(BumpNames[k]) ?? (k < layers.Length ? layers[k].NormalMap : null)) != null;
-        var variant = terrainVariants.Get(ShaderKeys.Terrain(activeShadowMode, lighting.LampCount > 0, normalMaps && anyBump && !far, colorMap != null, normalMap != null, terrain.BaseMap != null, far));
-        var terrainLoc = variant.Locations;
-        variant.Program.Use();
-        ApplyLighting(terrainLoc.Lighting, view);
-        ShaderProgram.SetMatrix(terrainLoc.Lighting.Mvp, view.ViewProjection);
-        BindShadowMap(TerrainLocations.ShadowSlot);
-        Span<float> tiles = stackalloc float[4];
-        Span<float> specs = stackalloc float[4];
-        Span<float> bumpOn = stackalloc float[4];
+        var t = terrainLayers;
+        t.AnyBump = false;
+        t.PackedLayers = 0;
+        t.ColorMap = globals.GetTexture("_CustomColorMap") != null;
+        t.NormalMap = globals.GetTexture("_TerrainNormalMap") != null;
+        float sizeX = globals.GetFloat("_TerrainX", field.SizeX), sizeZ = globals.GetFloat("_TerrainZ", field.SizeZ);
+        terrainOrigin = new Vector2(field.Origin.X, field.Origin.Z);
+        terrainSize = new Vector2(MathF.Max(0.01f, sizeX), MathF.Max(0.01f, sizeZ));
         for (int k = 0; k < 4; k++)
         {
             var layer = k < layers.Length ? layers[k] : null;
             // A terrain without layers still reads as ground, not as a white sheet.
             var diffuse = layer?.Diffuse ?? (layers.Length == 0 && k == 0 ? bareGroundTexture : whiteTexture);
-            tiles[k] = globals.TryGetFloat(TileNames[k], out var tile) ? tile : field.SizeX / MathF.Max(0.01f, layer?.TileSize ?? 10f);
-            specs[k] = globals.TryGetFloat(SpecNames[k], out var spec) ? spec : layer?.Specular ?? 0f;
-            var tint = globals.GetColor(ColTexNames[k], layer?.Tint ?? Dustline.Engine.Color.White);
             var bump = globals.GetTexture(BumpNames[k]) ?? layer?.NormalMap;
-            bumpOn[k] = bump != null ? 1f : 0f;
-            ShaderProgram.BindTexture(TerrainLocations.LayerSlot + k, cache.Texture(diffuse).Id);
-            ShaderProgram.BindTexture(TerrainLocations.BumpSlot + k, cache.Texture(bump ?? flatNormalTexture).Id);
-            int tintLoc = k switch { 0 => terrainLoc.Tint0, 1 => terrainLoc.Tint1, 2 => terrainLoc.Tint2, _ => terrainLoc.Tint3 };
-            int meanLoc = k switch { 0 => terrainLoc.Mean0, 1 => terrainLoc.Mean1, 2 => terrainLoc.Mean2, _ => terrainLoc.Mean3 };
-            ShaderProgram.SetVec4(tintLoc, Rgba(tint));
-            ShaderProgram.SetVec3(meanLoc, MeanColor(diffuse));
+            t.AnyBump |= bump != null;
+            t.Tile[k] = globals.TryGetFloat(TileNames[k], out var tile) ? tile : field.SizeX / MathF.Max(0.01f, layer?.TileSize ?? 10f);
+            t.Spec[k] = globals.TryGetFloat(SpecNames[k], out var spec) ? spec : layer?.Specular ?? 0f;
+            t.Tint[k] = Rgba(globals.GetColor(ColTexNames[k], layer?.Tint ?? Dustline.Engine.Color.White));
+            t.BumpOn[k] = bump != null ? 1f : 0f;
+            t.Mean[k] = MeanColor(diffuse);
+            var packed = layer != null ? PackedOf(diffuse, bump) : null;
+            if (packed != null)
+            {
+                t.Packed[k] = cache.Texture(packed.Texture).Id;
+                var tint = new Vector3(t.Tint[k].X, t.Tint[k].Y, t.Tint[k].Z);
+                t.Low[k] = packed.Low * tint;
+                t.Span[k] = packed.Span * tint;
+                t.PackedLayers |= 1 << k;
+            }
+            else
+            {
+                t.Packed[k] = 0;
+                t.Diffuse[k] = cache.Texture(diffuse).Id;
+                t.Bump[k] = cache.Texture(bump ?? flatNormalTexture).Id;
+            }
         }
-        ShaderProgram.SetVec4(terrainLoc.Tiles, new Vector4(tiles[0], tiles[1], tiles[2], tiles[3]));
-        ShaderProgram.SetVec4(terrainLoc.Specs, new Vector4(specs[0], specs[1], specs[2], specs[3]));
-        ShaderProgram.SetVec4(terrainLoc.BumpOn, new Vector4(bumpOn[0], bumpOn[1], bumpOn[2], bumpOn[3]));
+    }
 
+    private sealed class PackedEntry
+    {
+        public PackedLayer? Layer;
+        public int DiffuseVersion, BumpVersion;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<(Texture Diffuse, Texture? Bump), PackedEntry> packedLayers = new();
+    private readonly List<(Texture, Texture?)> packedScratch = new();
+
+    // A layer's colour and normal map packed once, again when either changes; null when they do not pack.
+    private PackedLayer? PackedOf(Texture diffuse, Texture? bump)
+    {
+        if (!packedLayers.TryGetValue((diffuse, bump), out var e))
+        {
+            e = new PackedEntry { DiffuseVersion = int.MinValue };
+            packedLayers.Add((diffuse, bump), e);
+        }
+        if (e.DiffuseVersion != diffuse.Version || e.BumpVersion != (bump?.Version ?? 0))
+        {
+            e.Layer = PackedLayer.TryPack(diffuse, bump);
+            e.DiffuseVersion = diffuse.Version;
+            e.BumpVersion = bump?.Version ?? 0;
+        }
+        e.LastUsed = frame;
+        return e.Layer;
+    }
+
+    private void ForgetOldPackedLayers()
+    {
+        packedScratch.Clear();
+        foreach (var (k, e) in packedLayers)
+            if (frame - e.LastUsed > 600) packedScratch.Add(k);
+        foreach (var k in packedScratch) packedLayers.Remove(k);
+    }
+
+    private TerrainLayerUse LayerUseOf(TerrainState state, Terrain terrain)
+    {
+        var weights = terrain.SplatMap;
+        int version = weights?.Version ?? 0;
+        if (state.LayerUse == null || state.LayerWeights != weights || state.LayerWeightsVersion != version
+            || state.LayerOrigin != terrainOrigin || state.LayerSize != terrainSize)
+        {
+            state.LayerUse = new TerrainLayerUse(state.Chunks, weights, terrainOrigin.X, terrainOrigin.Y, terrainSize.X, terrainSize.Y);
+            state.LayerWeights = weights;
+            state.LayerWeightsVersion = version;
+            state.LayerOrigin = terrainOrigin;
+            state.LayerSize = terrainSize;
+        }
+        return state.LayerUse;
+    }
+
+    private Vector2 terrainOrigin, terrainSize;
+
+    // The maps every chunk reads the same way stay on their texture slots across shader changes.
+    private void BindTerrainMaps(Terrain terrain, ShaderGlobals globals)
+    {
+        var colorMap = globals.GetTexture("_CustomColorMap");
+        var normalMap = globals.GetTexture("_TerrainNormalMap");
         ShaderProgram.BindTexture(TerrainLocations.ControlSlot, cache.Texture(terrain.SplatMap ?? layerZeroTexture).Id);
         ShaderProgram.BindTexture(TerrainLocations.ColorMapSlot, cache.Texture(colorMap ?? whiteTexture).Id);
         ShaderProgram.BindTexture(TerrainLocations.NormalMapSlot, cache.Texture(normalMap ?? flatNormalTexture).Id);
         ShaderProgram.BindTexture(TerrainLocations.BaseMapSlot, cache.Texture(terrain.BaseMap ?? whiteTexture).Id);
-        ShaderProgram.SetFloat(terrainLoc.SplatDistance, globals.GetFloat("_SplattingDistance", 1e9f));
-        ShaderProgram.SetFloat(terrainLoc.BaseMapDistance, MathF.Max(1f, terrain.BaseMapDistance));
-        float sizeX = globals.GetFloat("_TerrainX", field.SizeX), sizeZ = globals.GetFloat("_TerrainZ", field.SizeZ);
-        ShaderProgram.SetVec2(terrainLoc.Origin, new Vector2(field.Origin.X, field.Origin.Z));
-        ShaderProgram.SetVec2(terrainLoc.Size, new Vector2(MathF.Max(0.01f, sizeX), MathF.Max(0.01f, sizeZ)));
+        BindShadowMap(TerrainLocations.ShadowSlot);
     }
+
+    private void UseTerrainVariant(Terrain terrain, ShaderGlobals globals, in ViewSetup view, int shadows, bool bumps, bool far, int set)
+    {
+        int mask = set & TerrainLayerUse.AllLayers;
+        int count = System.Numerics.BitOperations.PopCount((uint)mask);
+        bool alone = (set & AloneBit) != 0;
+        var variant = terrainVariants.Get(ShaderKeys.Terrain(shadows, lighting.LampCount > 0, bumps,
+            terrainLayers.ColorMap, terrainLayers.NormalMap, terrain.BaseMap != null, far, count, alone, PackedSlots(mask)));
+        var loc = variant.Locations;
+        variant.Program.Use();
+        if (variant.SetUpFor != terrainPass)
+        {
+            variant.SetUpFor = terrainPass;
+            variant.Holds = -1;
+            ApplyLighting(loc.Lighting, view);
+            ShaderProgram.SetMatrix(loc.Lighting.Mvp, view.ViewProjection);
+            ShaderProgram.SetFloat(loc.SplatDistance, globals.GetFloat("_SplattingDistance", 1e9f));
+            ShaderProgram.SetFloat(loc.BaseMapDistance, MathF.Max(1f, terrain.BaseMapDistance));
+            ShaderProgram.SetVec2(loc.Origin, terrainOrigin);
+            ShaderProgram.SetVec2(loc.Size, terrainSize);
+        }
+        if (variant.Holds != set)
+        {
+            variant.Holds = set;
+            SetLayerSlots(loc, mask);
+        }
+        if (boundLayerSet != mask)
+        {
+            boundLayerSet = mask;
+            var t = terrainLayers;
+            int slot = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((mask & (1 << k)) == 0) continue;
+                if (t.Packed[k] != 0)
+                {
+                    ShaderProgram.BindTexture(TerrainLocations.LayerSlot + slot, t.Packed[k]);
+                }
+                else
+                {
+                    ShaderProgram.BindTexture(TerrainLocations.LayerSlot + slot, t.Diffuse[k]);
+                    ShaderProgram.BindTexture(TerrainLocations.BumpSlot + slot, t.Bump[k]);
+                }
+                slot++;
+            }
+        }
+    }
+
+    // The layers of the mask, in their order, into slots 0, 1, …; the slots left over weigh nothing.
+    private void SetLayerSlots(in TerrainLocations loc, int mask)
+    {
+        var t = terrainLayers;
+        Span<int> of = stackalloc int[4];
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+            if ((mask & (1 << k)) != 0) of[n++] = k;
+        Vector4 tiles = default, specs = default, bumpOn = default;
+        for (int slot = 0; slot < 4; slot++)
+        {
+            bool used = slot < n;
+            int k = used ? of[slot] : 0;
+            var pick = used ? Pick(k) : Vector4.Zero;
+            float tile = used ? t.Tile[k] : 0f, spec = used ? t.Spec[k] : 0f, on = used ? t.BumpOn[k] : 0f;
+            var tint = used ? t.Tint[k] : Vector4.Zero;
+            var mean = used ? t.Mean[k] : Vector3.Zero;
+            var low = used ? t.Low[k] : Vector3.Zero;
+            var span = used ? t.Span[k] : Vector3.Zero;
+            switch (slot)
+            {
+                case 0: tiles.X = tile; specs.X = spec; bumpOn.X = on; ShaderProgram.SetVec4(loc.Pick0, pick); ShaderProgram.SetVec4(loc.Tint0, tint); ShaderProgram.SetVec3(loc.Mean0, mean); ShaderProgram.SetVec3(loc.Low0, low); ShaderProgram.SetVec3(loc.Span0, span); break;
+                case 1: tiles.Y = tile; specs.Y = spec; bumpOn.Y = on; ShaderProgram.SetVec4(loc.Pick1, pick); ShaderProgram.SetVec4(loc.Tint1, tint); ShaderProgram.SetVec3(loc.Mean1, mean); ShaderProgram.SetVec3(loc.Low1, low); ShaderProgram.SetVec3(loc.Span1, span); break;
+                case 2: tiles.Z = tile; specs.Z = spec; bumpOn.Z = on; ShaderProgram.SetVec4(loc.Pick2, pick); ShaderProgram.SetVec4(loc.Tint2, tint); ShaderProgram.SetVec3(loc.Mean2, mean); ShaderProgram.SetVec3(loc.Low2, low); ShaderProgram.SetVec3(loc.Span2, span); break;
+                default: tiles.W = tile; specs.W = spec; bumpOn.W = on; ShaderProgram.SetVec4(loc.Pick3, pick); ShaderProgram.SetVec4(loc.Tint3, tint); ShaderProgram.SetVec3(loc.Mean3, mean); ShaderProgram.SetVec3(loc.Low3, low); ShaderProgram.SetVec3(loc.Span3, span); break;
+            }
+        }
+        ShaderProgram.SetVec4(loc.Tiles, tiles);
+        ShaderProgram.SetVec4(loc.Specs, specs);
+        ShaderProgram.SetVec4(loc.BumpOn, bumpOn);
+    }
+
+    // The slots of a mask's layers that pack, a bit each.
+    private int PackedSlots(int mask)
+    {
+        int bits = 0, slot = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            if ((terrainLayers.PackedLayers & (1 << k)) != 0) bits |= 1 << slot;
+            slot++;
+        }
+        return bits;
+    }
+
+    private static Vector4 Pick(int layer) => layer switch
+    {
+        0 => Vector4.UnitX,
+        1 => Vector4.UnitY,
+        2 => Vector4.UnitZ,
+        _ => Vector4.UnitW,
+    };
 
     private Vector3 MeanColor(Texture t)
     {
@@ -204,7 +433,9 @@ public sealed partial class RaylibRenderer
 
     private void ForgetOldTerrains()
     {
-        if (frame % 300 != 0 || terrainStates.Count == 0) return;
+        if (frame % 300 != 0) return;
+        ForgetOldPackedLayers();
+        if (terrainStates.Count == 0) return;
         terrainScratch.Clear();
         foreach (var (t, s) in terrainStates)
             if (frame - s.LastUsed > 600) terrainScratch.Add(t);

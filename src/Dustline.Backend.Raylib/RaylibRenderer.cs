@@ -30,8 +30,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly ShaderProgram skyShader;
     private readonly ShaderProgram billboardShader;
     private readonly SkyLocations sky;
-    private ShaderProgram litShader = null!;
-    private LitLocations lit;
     private readonly int depthMvp;
     private readonly int billboardCamPos, billboardFog, billboardFogColor, billboardColDiffuse, billboardTint;
     private readonly EngineTexture whiteTexture = Solid("white", 255, 255, 255, 255);
@@ -40,6 +38,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly EngineTexture bareGroundTexture = Solid("bare ground", 158, 143, 122, 255);
     private readonly EngineTexture particleTexture = SoftDot(64);
     private readonly EngineMesh screenTriangle;
+    private readonly EngineMesh screenRectangle;
     private readonly Material defaultMaterial = new("default");
 
     private RenderTexture2D target;
@@ -49,12 +48,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private DrawCapture? pendingCapture;
     private DrawCapture? capture;
     private int activeShadowMode;
+    private float activeShadowDistance;
 
     public RaylibRenderer()
     {
         litVariants = new(ShaderSources.LitVertex, ShaderSources.LitFragment, ShaderKeys.LitDefines, p => new LitLocations(p));
         terrainVariants = new(ShaderSources.TerrainVertex, ShaderSources.TerrainFragment, ShaderKeys.TerrainDefines, p => new TerrainLocations(p));
-        postVariants = new(ShaderSources.ScreenVertex, ShaderSources.PostFragment, ShaderKeys.PostDefines, p => new PostLocations(p));
+        postVariants = new(ShaderSources.PostVertex, ShaderSources.PostFragment, ShaderKeys.PostDefines, p => new PostLocations(p));
         depthShader = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         skyShader = new ShaderProgram(ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
         billboardShader = new ShaderProgram(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
@@ -73,6 +73,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             Indices = new[] { 0, 1, 2 },
         };
         screenTriangle.MarkChanged();
+        screenRectangle = new EngineMesh("screen rectangle")
+        {
+            Vertices = new[] { new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0) },
+            Uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            Indices = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        screenRectangle.MarkChanged();
         Rlgl.DisableShader();
     }
 
@@ -83,6 +90,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     public int LastFrameTerrainTriangles { get; private set; }
 
     public int LastFrameDrawCalls { get; private set; }
+
+    /// <summary>Whether the last frame's UI was laid over the window from its kept texture.</summary>
+    public bool LastFrameUiKept => Ui.LastFrameKept;
 
     /// <summary>Records what the main camera draws in the next frame.</summary>
     public void CaptureNextFrame(DrawCapture into) => pendingCapture = into;
@@ -157,6 +167,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             SaveScreenshot(engine, shot);
             shot = engine.Screen.TakeScreenshotRequest();
         }
+        while (engine.Screen.TakePlayerScreenshotRequest() is { } player) SavePlayerScreenshot(engine, player);
         RL.EndDrawing();
     }
 
@@ -177,12 +188,36 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         var image = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
-        if (ok)
-        {
-            engine.Log.Info($"screenshot saved: {path}");
-            engine.Screen.ReportScreenshotSaved(path);
-        }
+        if (ok) engine.Log.Info($"screenshot saved: {path}");
         else engine.Screen.ReportScreenshotFailure(path, "the folder cannot be written to");
+    }
+
+    /// <summary>A screenshot the player asked for: written crash-safe, and any failure told back, never fatal.</summary>
+    private static void SavePlayerScreenshot(GameEngine engine, string path)
+    {
+        string? failure = null;
+        string temp = path + ".tmp.png";
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Written beside its name first, so a full disk never leaves half a picture under it.
+            if (!RL.ExportImage(image, temp)) failure = "the folder cannot be written to";
+            else File.Move(temp, path, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = e.Message;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            if (failure != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (failure is null) engine.Log.Info($"screenshot saved: {path}");
+        else engine.Log.Warning($"screenshot '{path}' could not be written: {failure}");
+        engine.Screen.ReportPlayerScreenshot(path, failure);
     }
 
     private void EnsureTarget(int w, int h)
@@ -220,6 +255,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         var view = new ViewSetup(cam, vw, vh, settings.CurrentQuality.DrawDistance);
         activeShadowMode = shadows ? lighting.ShadowMode : 0;
+        activeShadowDistance = shadows ? settings.CurrentQuality.ShadowDistance : 0f;
         if (capture != null)
         {
             capture.CameraPosition = view.Position;
@@ -240,6 +276,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         DrawOpaqueMeshes(engine, view);
         DrawTerrains(engine, view);
+        DrawBackdrop(engine, view);
         // The sky goes in behind what is drawn, so only the pixels left open pay for it.
         if (cam.Clear == CameraClear.Sky) DrawSky(engine, view);
         DrawSeeThrough(engine, view);
@@ -307,6 +344,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawVertexArrayElements(0, m.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
         LastFrameTriangles += m.TriangleCount;
+        LastFrameDrawCalls++;
+    }
+
+    /// <summary>Part of a mesh: <paramref name="count"/> indices from <paramref name="first"/>.</summary>
+    private void DrawVaoRange(Raylib_cs.Mesh m, int first, int count)
+    {
+        if (m.VaoId == 0 || count <= 0) return;
+        Rlgl.EnableVertexArray(m.VaoId);
+        Rlgl.DrawVertexArrayElements(first, count, null);
+        Rlgl.DisableVertexArray();
+        LastFrameTriangles += count / 3;
         LastFrameDrawCalls++;
     }
 

@@ -57,11 +57,22 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
         // Escape is the game's Cancel button, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        SetIcon();
         LaunchClock.Mark(engine.Log, "window open");
         var window = new RaylibWindow(new RaylibRenderer(), RaylibAudioOutput.Open(engine), uncapped);
         LaunchClock.Mark(engine.Log, "renderer and sound output ready");
         if (fullScreen) ToggleFullScreen(engine);
         return window;
+    }
+
+    /// <summary>The title bar's and task bar's picture: the game's icon beside the executable, when it is there.</summary>
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Icon", "dustline-64.png");
+        if (!File.Exists(path)) return;
+        var image = RL.LoadImage(path);
+        if (image.Width > 0) RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     public IFrameRenderer Renderer => renderer;
@@ -75,11 +86,21 @@ public sealed class RaylibWindow : IHostWindow, IDisposable
 
     public float FrameSeconds => RL.GetFrameTime();
 
+    public bool Focused => RL.IsWindowFocused();
+
+    private bool cursorShown = true;
+
     public void BeginFrame(GameEngine engine)
     {
         HandleWindowKeys(engine);
         if (RL.IsKeyPressed(KeyboardKey.F3)) renderer.Overlay.Visible = !renderer.Overlay.Visible;
         engine.Screen.ReportSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (engine.Screen.CursorVisible != cursorShown)
+        {
+            cursorShown = engine.Screen.CursorVisible;
+            if (cursorShown) RL.ShowCursor();
+            else RL.HideCursor();
+        }
         int fps = uncapped ? 0 : Math.Max(0, engine.RenderSettings.TargetFrameRate);
         if (fps != appliedFps)
         {

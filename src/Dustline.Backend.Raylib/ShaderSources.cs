@@ -19,7 +19,7 @@ internal static class ShaderSources
         uniform vec4 lampDir[4];     // xyz, cos of the outer half-angle (-2 for point lamps)
         uniform vec4 lampColor[4];   // rgb × intensity, cos of the inner half-angle
 
-        // Features are compiled in or out (SHADOWS 0–2, LAMPS 0–1): the software rasterizer
+        // Features are compiled in or out (SHADOWS 0–2, LAMPS 0–1, SPEC 0–1): the software rasterizer
         // runs both sides of a branch, so a switched-off feature must not be in the code at all.
         float shadowAt(vec4 ls, vec3 n, float dist)
         {
@@ -53,11 +53,13 @@ internal static class ShaderSources
             float ndl = max(dot(n, l), 0.0);
             vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             vec3 c = albedo * (amb + sunColor * ndl * shadow);
+        #if SPEC == 1
             if (spec > 0.0)
             {
                 vec3 h = normalize(l + normalize(camPos - pos));
                 c += sunColor * (pow(max(dot(n, h), 0.0), 40.0) * spec * shadow);
             }
+        #endif
         #if LAMPS == 1
             for (int i = 0; i < 4; i++)
             {
@@ -112,6 +114,8 @@ internal static class ShaderSources
         }
         """;
 
+    // TEX, LIT and FOG are the material's texture, lighting and fog, compiled in or out like the
+    // rest; a mesh that receives no shadow, or lies wholly beyond their reach, takes SHADOWS 0.
     public const string LitFragment = LightingCommon + """
 
         in vec3 fragPos;
@@ -123,25 +127,28 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float specular;
-        uniform int lit;
-        uniform int useFog;
-        uniform int receiveShadows;
         out vec4 finalColor;
         void main()
         {
+        #if TEX == 1
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+            vec3 c = base.rgb;
+        #if LIT == 1 || FOG == 1
+            float dist = length(camPos - fragPos);
+        #endif
+        #if LIT == 1
             vec3 n = normalize(fragNormal);
             // Engine fronts wind clockwise, which OpenGL reports as back faces.
             if (gl_FrontFacing) n = -n;
-            float dist = length(camPos - fragPos);
-            vec3 c = base.rgb;
-            if (lit == 1)
-            {
-                float sh = receiveShadows == 1 ? shadowAt(fragShadow, n, dist) : 1.0;
-                c = shade(base.rgb, n, fragPos, specular, sh);
-            }
+            c = shade(base.rgb, n, fragPos, specular, shadowAt(fragShadow, n, dist));
+        #endif
             c += emission;
-            if (useFog == 1) c = fog(c, dist);
+        #if FOG == 1
+            c = fog(c, dist);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;
@@ -173,7 +180,12 @@ internal static class ShaderSources
     // Splat layers near the camera; the whole-terrain colour map beyond the splatting distance;
     // the base map (here: layer weights times layer mean colours) beyond the base-map distance.
     // Chunks wholly beyond it are drawn with FAR, which leaves out what would be blended away.
-    public const string TerrainFragment = LightingCommon + """
+    // A block binds only the layers it shows, in slots 0 to LAYERS - 1 (pick0–3 say which weight
+    // channel each slot takes); ALONE marks a block that shows one layer everywhere, which needs no
+    // weights at all. Slots hold the layers in their own order, so the sums come out as before.
+    // PACKk marks a slot whose colour and normal map share one texture (see PackedLayer): shade in
+    // red, placed between lowk and lowk + spank (tint included), and the normal in green to alpha.
+    public static readonly string TerrainFragment = LightingCommon + """
 
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -191,12 +203,24 @@ internal static class ShaderSources
         uniform sampler2D colorMap;
         uniform sampler2D terrainNormalMap;
         uniform sampler2D baseMap;
+        uniform vec4 pick0;
+        uniform vec4 pick1;
+        uniform vec4 pick2;
+        uniform vec4 pick3;
         uniform vec4 tiles;
         uniform vec4 specs;
         uniform vec4 tint0;
         uniform vec4 tint1;
         uniform vec4 tint2;
         uniform vec4 tint3;
+        uniform vec3 low0;
+        uniform vec3 low1;
+        uniform vec3 low2;
+        uniform vec3 low3;
+        uniform vec3 span0;
+        uniform vec3 span1;
+        uniform vec3 span2;
+        uniform vec3 span3;
         uniform vec3 mean0;
         uniform vec3 mean1;
         uniform vec3 mean2;
@@ -206,9 +230,9 @@ internal static class ShaderSources
         uniform float baseMapDistance;
         out vec4 finalColor;
 
-        vec3 bumpSample(sampler2D s, vec2 uv, float on)
+        vec3 bumpOf(vec3 texel, float on)
         {
-            return mix(vec3(0.0, 0.0, 1.0), texture(s, uv).xyz * 2.0 - 1.0, on);
+            return mix(vec3(0.0, 0.0, 1.0), texel * 2.0 - 1.0, on);
         }
 
         void main()
@@ -219,13 +243,28 @@ internal static class ShaderSources
             vec3 tn = texture(terrainNormalMap, fragUV).xyz * 2.0 - 1.0;
             n = normalize(n + vec3(tn.x, 0.0, tn.y));
         #endif
-            vec4 w = texture(control, fragUV);
-            w /= max(w.r + w.g + w.b + w.a, 0.001);
+        #if ALONE == 1
+            vec4 w = vec4(1.0, 0.0, 0.0, 0.0);
+        #else
+            vec4 cw = texture(control, fragUV);
+            cw /= max(cw.r + cw.g + cw.b + cw.a, 0.001);
+            vec4 w = vec4(dot(cw, pick0), dot(cw, pick1), dot(cw, pick2), dot(cw, pick3));
+        #endif
 
         #if BASE_MAP == 1
             vec3 farColor = texture(baseMap, fragUV).rgb;
         #else
-            vec3 farColor = w.r * mean0 * tint0.rgb + w.g * mean1 * tint1.rgb + w.b * mean2 * tint2.rgb + w.a * mean3 * tint3.rgb;
+            vec3 farColor = w.x * mean0 * tint0.rgb
+        #if LAYERS > 1
+                + w.y * mean1 * tint1.rgb
+        #endif
+        #if LAYERS > 2
+                + w.z * mean2 * tint2.rgb
+        #endif
+        #if LAYERS > 3
+                + w.w * mean3 * tint3.rgb
+        #endif
+                ;
         #endif
         #if FAR == 1
             // The whole chunk lies beyond the base-map distance, where the base map is all there is:
@@ -238,15 +277,29 @@ internal static class ShaderSources
         #endif
             float baseBlend = smoothstep(baseMapDistance * 0.9, baseMapDistance, dist);
             float splatBlend = smoothstep(splatDistance * 0.85, splatDistance, dist);
-            vec2 u0 = fragUV * tiles.x, u1 = fragUV * tiles.y, u2 = fragUV * tiles.z, u3 = fragUV * tiles.w;
-            vec3 near = w.r * texture(layer0, u0).rgb * tint0.rgb
-                      + w.g * texture(layer1, u1).rgb * tint1.rgb
-                      + w.b * texture(layer2, u2).rgb * tint2.rgb
-                      + w.a * texture(layer3, u3).rgb * tint3.rgb;
+        """ + "\n" + TerrainSlot(0, "x") + TerrainSlot(1, "y") + TerrainSlot(2, "z") + TerrainSlot(3, "w") + """
+            vec3 near = c0;
+        #if LAYERS > 1
+            near += c1;
+        #endif
+        #if LAYERS > 2
+            near += c2;
+        #endif
+        #if LAYERS > 3
+            near += c3;
+        #endif
             float spec = dot(w, specs) * (1.0 - splatBlend) * (1.0 - baseBlend);
         #if BUMPS == 1
-            vec3 b = w.r * bumpSample(bump0, u0, bumpOn.x) + w.g * bumpSample(bump1, u1, bumpOn.y)
-                   + w.b * bumpSample(bump2, u2, bumpOn.z) + w.a * bumpSample(bump3, u3, bumpOn.w);
+            vec3 b = b0;
+        #if LAYERS > 1
+            b += b1;
+        #endif
+        #if LAYERS > 2
+            b += b2;
+        #endif
+        #if LAYERS > 3
+            b += b3;
+        #endif
             vec3 t = normalize(vec3(1.0, 0.0, 0.0) - n * n.x);
             vec3 bt = normalize(vec3(0.0, 0.0, 1.0) - n * n.z);
             n = normalize(mix(n, normalize(t * b.x + bt * b.y + n * b.z), (1.0 - splatBlend) * (1.0 - baseBlend)));
@@ -260,6 +313,26 @@ internal static class ShaderSources
             vec3 c = shade(albedo, n, fragPos, spec, sh);
             finalColor = vec4(fog(c, dist), 1.0);
         }
+        """;
+
+    // One slot's weighted colour ck and, with bumps, its weighted normal bk.
+    private static string TerrainSlot(int k, string channel) => $$"""
+        #if LAYERS > {{k}}
+            vec2 u{{k}} = fragUV * tiles.{{channel}};
+        #if PACK{{k}} == 1
+            vec4 p{{k}} = texture(layer{{k}}, u{{k}});
+            vec3 c{{k}} = w.{{channel}} * (low{{k}} + p{{k}}.r * span{{k}});
+        #if BUMPS == 1
+            vec3 b{{k}} = w.{{channel}} * bumpOf(p{{k}}.gba, bumpOn.{{channel}});
+        #endif
+        #else
+            vec3 c{{k}} = w.{{channel}} * texture(layer{{k}}, u{{k}}).rgb * tint{{k}}.rgb;
+        #if BUMPS == 1
+            vec3 b{{k}} = w.{{channel}} * bumpOf(texture(bump{{k}}, u{{k}}).xyz, bumpOn.{{channel}});
+        #endif
+        #endif
+        #endif
+
         """;
 
     public const string DepthVertex = """
@@ -314,9 +387,23 @@ internal static class ShaderSources
         }
         """;
 
+    // The scene target over the window as one rectangle with its texture coordinates, which the
+    // software rasterizer fills faster than a triangle larger than the screen.
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
     // Scene target to window: optional edge-aware smoothing, colour fringe, edge blur, vignette.
     public const string PostFragment = """
-        in vec2 ndc;
+        in vec2 uv;
         uniform sampler2D texture0;
         uniform vec2 texel;
         uniform float vignette;
@@ -354,7 +441,6 @@ internal static class ShaderSources
 
         void main()
         {
-            vec2 uv = ndc * 0.5 + 0.5;
             vec3 c = smoothed(uv);
         #if EDGE == 1
             vec2 d = uv - 0.5;

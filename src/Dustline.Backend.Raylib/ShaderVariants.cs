@@ -16,6 +16,15 @@ internal sealed class ShaderVariants<TLocations> : IDisposable where TLocations 
 
         public ShaderProgram Program { get; }
         public TLocations Locations { get; }
+
+        /// <summary>The drawer's mark for the pass whose shared values this program holds.</summary>
+        public long SetUpFor = -1;
+
+        /// <summary>The drawer's mark for the per-draw values this program holds now.</summary>
+        public int Holds = -1;
+
+        /// <summary>The material whose values this program holds now.</summary>
+        public object? HeldMaterial;
     }
 
     private readonly string vertex;

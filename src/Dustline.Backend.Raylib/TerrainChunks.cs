@@ -9,11 +9,15 @@ namespace Dustline.Backend.Raylib;
 /// A terrain cut into square chunks, each with meshes at several levels of detail (every sample,
 /// every second, every fourth …) and the largest height error of each level. Meshes are built
 /// when first asked for (<see cref="GetMesh"/>), or written into the caller's buffers (<see cref="Fill"/>). Chunk edges hang a skirt down so neighbours at different levels show no
-/// cracks.
+/// cracks. A chunk's triangles come in blocks of up to 4 × 4 (<see cref="BlockStarts"/>), so
+/// the renderer can draw each part of a chunk with the shader its ground needs.
 /// </summary>
 public sealed class TerrainChunks
 {
     public const int DefaultChunkCells = 32;
+
+    /// <summary>Most blocks along a chunk's side.</summary>
+    public const int MaxBlocksPerSide = 4;
 
     private readonly HeightField heights;
     private readonly Mesh?[] meshes;
@@ -98,6 +102,76 @@ public sealed class TerrainChunks
     public int Levels { get; }
 
     public Bounds ChunkBounds(int chunk) => bounds[chunk];
+
+    /// <summary>The chunk's bounds with its skirts, which hang below the surface: all a draw of it can cover.</summary>
+    public Bounds DrawnBounds(int chunk)
+    {
+        var b = bounds[chunk];
+        return Bounds.FromMinMax(b.Min - new Vector3(0f, SkirtDepth(chunk), 0f), b.Max);
+    }
+
+    private float SkirtDepth(int chunk) => Error(chunk, Levels - 1) + heights.CellSize;
+
+    /// <summary>Blocks along each side of a chunk's mesh at a level: four, or fewer where the level has fewer cells.</summary>
+    public int BlocksPerSide(int level) => Math.Clamp(ChunkCells >> level, 1, MaxBlocksPerSide);
+
+    /// <summary>
+    /// The ground a block of a chunk covers with <paramref name="perSide"/> blocks a side (skirts
+    /// included; block x along +x, z along +z). A block never reaches past its chunk.
+    /// </summary>
+    public Bounds BlockBounds(int chunk, int perSide, int bx, int bz)
+    {
+        var drawn = DrawnBounds(chunk);
+        int cx = chunk % ChunksX, cz = chunk / ChunksX;
+        int i0 = cx * ChunkCells, j0 = cz * ChunkCells;
+        int i1 = Math.Min(i0 + ChunkCells, heights.SamplesX - 1), j1 = Math.Min(j0 + ChunkCells, heights.SamplesZ - 1);
+        int span = ChunkCells / perSide;
+        int a0 = Math.Min(i0 + bx * span, i1), a1 = Math.Min(i0 + (bx + 1) * span, i1);
+        int b0 = Math.Min(j0 + bz * span, j1), b1 = Math.Min(j0 + (bz + 1) * span, j1);
+        var o = heights.Origin;
+        float c = heights.CellSize;
+        return Bounds.FromMinMax(new Vector3(o.X + a0 * c, drawn.Min.Y, o.Z + b0 * c), new Vector3(o.X + a1 * c, drawn.Max.Y, o.Z + b1 * c));
+    }
+
+    /// <summary>
+    /// Where each block's indices start in the chunk's mesh at a level, blocks in the order
+    /// <see cref="BlockAt"/> gives, and the total after the last: <c>starts</c> needs room for
+    /// blocks² + 1. Returns the blocks a side.
+    /// </summary>
+    public int BlockStarts(int chunk, int level, Span<int> starts)
+    {
+        int nb = BlocksPerSide(level);
+        var (cellsX, cellsZ) = Cells(chunk, level);
+        int at = 0;
+        for (int t = 0; t < nb * nb; t++)
+        {
+            starts[t] = at;
+            var (bx, bz) = BlockAt(t);
+            int cols = CellsInBlock(bx, cellsX, level, nb), rows = CellsInBlock(bz, cellsZ, level, nb);
+            int segments = 0;
+            if (BlockOf(0, level, nb) == bz) segments += cols;
+            if (BlockOf(cellsZ - 1, level, nb) == bz) segments += cols;
+            if (BlockOf(0, level, nb) == bx) segments += rows;
+            if (BlockOf(cellsX - 1, level, nb) == bx) segments += rows;
+            at += (cols * rows + segments) * 6;
+        }
+        starts[nb * nb] = at;
+        return nb;
+    }
+
+    /// <summary>The block x, z of the t-th block in a chunk's index order: a Z curve, so runs of neighbours stay together.</summary>
+    public static (int X, int Z) BlockAt(int t) => ((t & 1) | ((t >> 1) & 2), ((t >> 1) & 1) | ((t >> 2) & 2));
+
+    // The block a cell column (or row) of a level falls in, with nb blocks a side.
+    private int BlockOf(int cell, int level, int nb) => Math.Min(nb - 1, (cell << level) / (ChunkCells / nb));
+
+    private int CellsInBlock(int block, int cells, int level, int nb)
+    {
+        int n = 0;
+        for (int a = 0; a < cells; a++)
+            if (BlockOf(a, level, nb) == block) n++;
+        return n;
+    }
 
     /// <summary>Largest vertical distance between the full surface and the level's surface, metres; never falls with the level.</summary>
     public float Error(int chunk, int level) => errors[chunk * Levels + level];
@@ -201,29 +275,51 @@ public sealed class TerrainChunks
                 n[k] = NormalAt(i, j);
                 uv[k] = new Vector2(i * du, j * dv);
             }
-        int ii = 0;
-        for (int b = 0; b + 1 < nz; b++)
-            for (int a = 0; a + 1 < nx; a++)
-            {
-                int k00 = b * nx + a, k10 = k00 + 1, k01 = k00 + nx, k11 = k01 + 1;
-                idx[ii++] = (ushort)k00; idx[ii++] = (ushort)k01; idx[ii++] = (ushort)k11;
-                idx[ii++] = (ushort)k00; idx[ii++] = (ushort)k11; idx[ii++] = (ushort)k10;
-            }
-
         // Skirts: a copy of each edge row dropped below the surface, walled off facing outward.
-        float depth = Error(chunk, Levels - 1) + heights.CellSize;
+        float depth = SkirtDepth(chunk);
         int next = gridVerts;
-        Skirt(v, n, uv, idx, ref next, ref ii, 0, 1, nx, -Vector3.UnitZ, depth);
-        Skirt(v, n, uv, idx, ref next, ref ii, (nz - 1) * nx, 1, nx, Vector3.UnitZ, depth);
-        Skirt(v, n, uv, idx, ref next, ref ii, 0, nx, nz, -Vector3.UnitX, depth);
-        Skirt(v, n, uv, idx, ref next, ref ii, nx - 1, nx, nz, Vector3.UnitX, depth);
+        int south = SkirtRow(v, n, uv, ref next, 0, 1, nx, depth);
+        int north = SkirtRow(v, n, uv, ref next, (nz - 1) * nx, 1, nx, depth);
+        int west = SkirtRow(v, n, uv, ref next, 0, nx, nz, depth);
+        int east = SkirtRow(v, n, uv, ref next, nx - 1, nx, nz, depth);
+
+        // Triangles block by block, each block's cells and then the skirt along its part of the edge.
+        int nb = BlocksPerSide(level);
+        int ii = 0;
+        for (int t = 0; t < nb * nb; t++)
+        {
+            var (bx, bz) = BlockAt(t);
+            for (int b = 0; b < cellsZ; b++)
+            {
+                if (BlockOf(b, level, nb) != bz) continue;
+                for (int a = 0; a < cellsX; a++)
+                {
+                    if (BlockOf(a, level, nb) != bx) continue;
+                    int k00 = b * nx + a, k10 = k00 + 1, k01 = k00 + nx, k11 = k01 + 1;
+                    idx[ii++] = (ushort)k00; idx[ii++] = (ushort)k01; idx[ii++] = (ushort)k11;
+                    idx[ii++] = (ushort)k00; idx[ii++] = (ushort)k11; idx[ii++] = (ushort)k10;
+                }
+            }
+            for (int e = 0; e < cellsX; e++)
+            {
+                if (BlockOf(e, level, nb) != bx) continue;
+                if (BlockOf(0, level, nb) == bz) SkirtSegment(v, idx, ref ii, 0, 1, south, e, -Vector3.UnitZ);
+                if (BlockOf(cellsZ - 1, level, nb) == bz) SkirtSegment(v, idx, ref ii, (nz - 1) * nx, 1, north, e, Vector3.UnitZ);
+            }
+            for (int e = 0; e < cellsZ; e++)
+            {
+                if (BlockOf(e, level, nb) != bz) continue;
+                if (BlockOf(0, level, nb) == bx) SkirtSegment(v, idx, ref ii, 0, nx, west, e, -Vector3.UnitX);
+                if (BlockOf(cellsX - 1, level, nb) == bx) SkirtSegment(v, idx, ref ii, nx - 1, nx, east, e, Vector3.UnitX);
+            }
+        }
     }
 
     // The sample index of a mesh column: every step-th, and the chunk's last one.
     private static int Column(int a, int from, int to, int step, int cells) => a < cells ? from + a * step : to;
 
-    private static void Skirt(Span<Vector3> v, Span<Vector3> n, Span<Vector2> uv, Span<ushort> idx, ref int next, ref int ii,
-        int first, int stride, int count, Vector3 outward, float depth)
+    // The copy of one edge row, below it; returns where the copy starts.
+    private static int SkirtRow(Span<Vector3> v, Span<Vector3> n, Span<Vector2> uv, ref int next, int first, int stride, int count, float depth)
     {
         int start = next;
         for (int e = 0; e < count; e++)
@@ -234,20 +330,23 @@ public sealed class TerrainChunks
             uv[next] = uv[k];
             next++;
         }
-        for (int e = 0; e + 1 < count; e++)
+        return start;
+    }
+
+    // The two triangles of skirt between edge vertices e and e + 1, turned to face outward.
+    private static void SkirtSegment(Span<Vector3> v, Span<ushort> idx, ref int ii, int first, int stride, int start, int e, Vector3 outward)
+    {
+        int a = first + e * stride, b = first + (e + 1) * stride, c = start + e + 1, d = start + e;
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        if (Vector3.Dot(face, outward) >= 0f)
         {
-            int a = first + e * stride, b = first + (e + 1) * stride, c = start + e + 1, d = start + e;
-            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            if (Vector3.Dot(face, outward) >= 0f)
-            {
-                idx[ii++] = (ushort)a; idx[ii++] = (ushort)b; idx[ii++] = (ushort)c;
-                idx[ii++] = (ushort)a; idx[ii++] = (ushort)c; idx[ii++] = (ushort)d;
-            }
-            else
-            {
-                idx[ii++] = (ushort)a; idx[ii++] = (ushort)c; idx[ii++] = (ushort)b;
-                idx[ii++] = (ushort)a; idx[ii++] = (ushort)d; idx[ii++] = (ushort)c;
-            }
+            idx[ii++] = (ushort)a; idx[ii++] = (ushort)b; idx[ii++] = (ushort)c;
+            idx[ii++] = (ushort)a; idx[ii++] = (ushort)c; idx[ii++] = (ushort)d;
+        }
+        else
+        {
+            idx[ii++] = (ushort)a; idx[ii++] = (ushort)c; idx[ii++] = (ushort)b;
+            idx[ii++] = (ushort)a; idx[ii++] = (ushort)d; idx[ii++] = (ushort)c;
         }
     }
 

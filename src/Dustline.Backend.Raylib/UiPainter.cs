@@ -13,6 +13,10 @@ namespace Dustline.Backend.Raylib;
 /// <summary>
 /// Puts the UI's draw lists on the window: textured triangles through the 2D batch, and glyphs
 /// from the atlas at the pixel size they appear, placed on whole pixels when the text is upright.
+/// A UI that stays mostly the same from frame to frame (a menu, where only the focus frame
+/// breathes) is kept in a texture of its own: only the parts that changed are painted again,
+/// and the texture is laid over the window where the UI is. Under a software rasterizer that is
+/// far cheaper than painting every translucent panel and glyph again each frame.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
@@ -25,6 +29,23 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly List<EngineTexture> evict = new();
     private long frame;
 
+    // What this frame and the last draw, and what the kept texture holds.
+    private readonly UiFrame now = new(), last = new(), held = new();
+    private readonly PixelRect[] damage = new PixelRect[8];
+    private RenderTexture2D kept;
+    private bool keptValid;
+    private bool[] covered = Array.Empty<bool>();
+    private int tilesX, tilesY;
+
+    /// <summary>Side of the squares the kept texture is laid over the window in, pixels.</summary>
+    private const int Tile = 64;
+
+    /// <summary>Below this many painted pixels a UI is painted straight: laying a texture over it costs about as much.</summary>
+    private const float SmallestKept = 120_000f;
+
+    /// <summary>Whether the last frame's UI went through the kept texture (for tests and benchmarks).</summary>
+    public bool LastFrameKept { get; private set; }
+
     public GlyphAtlas Atlas => atlas;
 
     /// <summary>Draws the canvases' list, then the GUI pass's list, over what is on the window.</summary>
@@ -35,28 +56,154 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Paint(engine.UI.DrawList);
-        Paint(engine.UI.Gui.DrawList);
+        var canvas = engine.UI.DrawList;
+        var gui = engine.UI.Gui.DrawList;
+        // Glyphs first seen this frame are rasterised in one go per font and size, before anything
+        // is read or painted: a full atlas starts over and moves every glyph.
+        QueueGlyphs(canvas);
+        QueueGlyphs(gui);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        now.Read(canvas, gui, w, h, atlas.Resets);
+        LastFrameKept = PaintKept(canvas, gui, w, h);
+        if (!LastFrameKept)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            PaintAll(canvas, 0, default);
+            PaintAll(gui, canvas.CommandCount, default);
+        }
+        last.CopyFrom(now);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Paint(UIDrawList list)
+    // Through the kept texture when the UI is large and little of it changed since the last
+    // frame; false when it is better painted straight onto the window.
+    private bool PaintKept(UIDrawList canvas, UIDrawList gui, int w, int h)
+    {
+        if (now.Cost < SmallestKept) return false;
+        int changed = UiFrame.Damage(last, now, damage);
+        if (changed < 0) return false;
+        float laid = Cover(w, h);
+        if (now.CostWithin(damage.AsSpan(0, changed)) + laid >= now.Cost * 0.8f) return false;
+
+        EnsureKept(w, h);
+        int stale = keptValid ? UiFrame.Damage(held, now, damage) : -1;
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(kept);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // Colour blends as on the window; coverage adds up, so the texture holds the UI with its
+        // colour already weighted by coverage, to lay over anything.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        if (stale < 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+            PaintAll(canvas, 0, default);
+            PaintAll(gui, canvas.CommandCount, default);
+        }
+        else
+        {
+            Rlgl.EnableScissorTest();
+            for (int r = 0; r < stale; r++)
+            {
+                var rect = damage[r];
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Scissor(rect.X, h - rect.Bottom, rect.Width, rect.Height);
+                Rlgl.ClearColor(0, 0, 0, 0);
+                Rlgl.ClearScreenBuffers();
+                PaintAll(canvas, 0, rect);
+                PaintAll(gui, canvas.CommandCount, rect);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndTextureMode();
+        held.CopyFrom(now);
+        keptValid = true;
+        LayKept(w, h);
+        return true;
+    }
+
+    // GL blend factors and equation (the 2D batch takes them as plain numbers).
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void EnsureKept(int w, int h)
+    {
+        if (kept.Id != 0 && kept.Texture.Width == w && kept.Texture.Height == h) return;
+        if (kept.Id != 0) RL.UnloadRenderTexture(kept);
+        kept = RL.LoadRenderTexture(w, h);
+        // Laid over the window pixel for pixel.
+        RL.SetTextureFilter(kept.Texture, TextureFilter.Point);
+        keptValid = false;
+    }
+
+    // Marks the window squares the UI can touch; returns their pixels.
+    private float Cover(int w, int h)
+    {
+        tilesX = (w + Tile - 1) / Tile;
+        tilesY = (h + Tile - 1) / Tile;
+        if (covered.Length < tilesX * tilesY) covered = new bool[tilesX * tilesY];
+        Array.Clear(covered, 0, tilesX * tilesY);
+        for (int i = 0; i < now.Count; i++)
+        {
+            var b = now.Box(i);
+            if (b.IsEmpty) continue;
+            for (int ty = b.Y / Tile; ty <= (b.Bottom - 1) / Tile && ty < tilesY; ty++)
+                for (int tx = b.X / Tile; tx <= (b.Right - 1) / Tile && tx < tilesX; tx++)
+                    covered[ty * tilesX + tx] = true;
+        }
+        float area = 0f;
+        for (int ty = 0; ty < tilesY; ty++)
+            for (int tx = 0; tx < tilesX; tx++)
+                if (covered[ty * tilesX + tx]) area += Math.Min(Tile, w - tx * Tile) * Math.Min(Tile, h - ty * Tile);
+        return area;
+    }
+
+    // The kept texture over the window, square by square where the UI is, each row's run of squares as one quad.
+    private void LayKept(int w, int h)
+    {
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        for (int ty = 0; ty < tilesY; ty++)
+        {
+            int tx = 0;
+            while (tx < tilesX)
+            {
+                if (!covered[ty * tilesX + tx]) { tx++; continue; }
+                int from = tx;
+                while (tx < tilesX && covered[ty * tilesX + tx]) tx++;
+                float x0 = from * Tile, x1 = Math.Min(w, tx * Tile), y0 = ty * Tile, y1 = Math.Min(h, (ty + 1) * Tile);
+                // The texture's rows run bottom up.
+                GlyphQuad(kept.Texture.Id, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
+                    x0 / w, 1f - y0 / h, x1 / w, 1f - y1 / h, EngineColor.White);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // Every command of a list, or those that reach into the rectangle when it is not empty.
+    private void PaintAll(UIDrawList list, int first, PixelRect within)
     {
         var commands = list.Commands;
-        if (commands.Length == 0) return;
-        // Glyphs first seen this frame are rasterised in one go per font and size.
-        for (int i = 0; i < commands.Length; i++)
-            if (commands[i].Kind == UIDrawKind.Text) QueueGlyphs(commands[i]);
         var vertices = list.Vertices;
         for (int i = 0; i < commands.Length; i++)
         {
+            if (!within.IsEmpty && !now.CommandBox(first + i).Intersects(within)) continue;
             ref readonly var c = ref commands[i];
             if (c.Kind == UIDrawKind.Triangles) DrawTriangles(vertices.Slice(c.Start, c.Count), c.Texture);
             else DrawText(c);
         }
+    }
+
+    private void QueueGlyphs(UIDrawList list)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+            if (commands[i].Kind == UIDrawKind.Text) QueueGlyphs(commands[i]);
     }
 
     private void DrawTriangles(ReadOnlySpan<UIVertex> v, EngineTexture? texture)
@@ -265,6 +412,8 @@ internal sealed unsafe class UiPainter : IDisposable
 
     public void Dispose()
     {
+        if (kept.Id != 0) RL.UnloadRenderTexture(kept);
+        kept = default;
         atlas.Dispose();
         foreach (var e in textures.Values)
             if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);

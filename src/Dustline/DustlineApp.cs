@@ -14,6 +14,7 @@ using Dustline.Engine.Storage;
 using Dustline.Game.Publisher.Fixes;
 using Dustline.Game.Publisher.Translation;
 using Dustline.Game.Replay;
+using Dustline.Game.Settings;
 using Dustline.Game.State;
 using Dustline.Sandbox;
 
@@ -33,13 +34,23 @@ public static class DustlineApp
     public const int MaxWidth = 7680, MaxHeight = 4320;
     public const int MinWidth = 160, MinHeight = 120;
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, Environment.GetEnvironmentVariable);
+
+    /// <param name="environment">Reads the environment (the system's language comes from it).</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<string, string?> environment)
     {
         try
         {
             if (args.Length > 0 && args[0] == VerifyCommand.Name) return VerifyCommand.Run(args[1..], output, error);
             if (args.Length > 0 && args[0] == TrackCommand.Name) return TrackCommand.Run(args[1..], output, error);
-            return ParseAndLaunch(args, output, error);
+            if (args.Length > 0 && args[0] == ProgressTransfer.ExportName) return ProgressTransfer.RunExport(args[1..], output, error);
+            if (args.Length > 0 && args[0] == ProgressTransfer.ImportName) return ProgressTransfer.RunImport(args[1..], output, error);
+            if (args is ["--version"])
+            {
+                output.WriteLine($"Dustline {GameVersion.Text}");
+                return ExitOk;
+            }
+            return ParseAndLaunch(args, output, error, environment);
         }
         catch (Exception e)
         {
@@ -49,7 +60,7 @@ public static class DustlineApp
         }
     }
 
-    private static int ParseAndLaunch(string[] args, TextWriter output, TextWriter error)
+    private static int ParseAndLaunch(string[] args, TextWriter output, TextWriter error, Func<string, string?> environment)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window (for tests and tools)." };
         // Left out, the game runs until it quits; a count of 0 is refused rather than read as that.
@@ -64,7 +75,7 @@ public static class DustlineApp
         var sandbox = new Option<string?>("--sandbox") { Description = $"Start in a sandbox scene: {SandboxNames}; add @0, @1 or @2 for a graphics tier." };
         var verbose = new Option<bool>("--verbose") { Description = "Write debug lines of the engine log." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the game's sound to this WAV file (16-bit stereo, 48 kHz)." };
-        var locale = OneOf("--locale", "Language of the interface: zh (Chinese, the default) or en (English).", LaunchOptions.Chinese, LaunchOptions.Chinese, LaunchOptions.English);
+        var locale = OneOf("--locale", "Language of the interface for this run: zh (Chinese) or en (English); without it, the one chosen in the settings, else the system's.", "", LaunchOptions.Chinese, LaunchOptions.English);
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the time-trial track: one line with the time and medal at the finish (exit 0), or why it gave up (exit 1)." };
         var replay = new Option<string?>("--replay") { Description = "Watch a run file in the replay theatre (window or headless; headless without --frames it plays to the end). A damaged, edited or other-model file is refused in one line (exit 1).", HelpName = "FILE" };
 
@@ -76,10 +87,12 @@ public static class DustlineApp
             new Command("import", "Copy a valid track file into the tracks folder beside the stored progress.") { new Argument<string>("FILE") },
             new Command("check", "Check a track file and drive it headless with the six vehicles: one line with its targets (exit 0) or why it gave up (exit 1).") { new Argument<string>("FILE") },
         };
+        var export = new Command(ProgressTransfer.ExportName, ProgressTransfer.ExportSummary) { new Argument<string>("FILE") };
+        var import = new Command(ProgressTransfer.ImportName, ProgressTransfer.ImportSummary) { new Argument<string>("FILE") };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, replay, verify, track,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, replay, verify, track, export, import,
         };
 
         // The game itself is what runs without a command; this only tells the parser so.
@@ -94,6 +107,11 @@ public static class DustlineApp
         if (parsed.CommandResult.Command == track || parsed.CommandResult.Command.Parents.Contains(track))
         {
             error.WriteLine($"dustline: track comes first, as in 'dustline {TrackCommand.Name} check FILE'.");
+            return ExitUsage;
+        }
+        if (parsed.CommandResult.Command == export || parsed.CommandResult.Command == import)
+        {
+            error.WriteLine($"dustline: {parsed.CommandResult.Command.Name} comes first, as in 'dustline {parsed.CommandResult.Command.Name} FILE --prefs PATH'.");
             return ExitUsage;
         }
         if (parsed.Errors.Count > 0)
@@ -120,7 +138,7 @@ public static class DustlineApp
             Verbose = parsed.GetValue(verbose),
             Sandbox = parsed.GetValue(sandbox),
             AudioOutPath = parsed.GetValue(audioOut),
-            Locale = parsed.GetValue(locale) ?? LaunchOptions.Chinese,
+            Locale = parsed.GetValue(locale) is { Length: > 0 } chosen ? chosen : null,
             Autopilot = parsed.GetValue(autopilot),
             ReplayPath = parsed.GetValue(replay),
         };
@@ -140,7 +158,7 @@ public static class DustlineApp
             output.WriteLine($"autopilot: {nothing}");
             return ExitFailure;
         }
-        return Launch(options, inputScript, output, error);
+        return Launch(options, inputScript, output, error, environment);
     }
 
     /// <summary>Why the autopilot could never reach a track in this run, found before anything opens; null when it can.</summary>
@@ -218,7 +236,7 @@ public static class DustlineApp
         return null;
     }
 
-    private static int Launch(LaunchOptions options, InputScript? script, TextWriter output, TextWriter error)
+    private static int Launch(LaunchOptions options, InputScript? script, TextWriter output, TextWriter error, Func<string, string?> environment)
     {
         var log = new EngineLog { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
         // Held back until it is clear this copy runs at all, so a refused second copy says one line.
@@ -277,7 +295,9 @@ public static class DustlineApp
         // The track menu's "verified" marks replay the kept runs in an engine of their own.
         RunVerifier.For(engine).Stage = new CourseStage(worlds, () => Content.Editor.PlayerTracks.For(engine).Folder.All());
         PackagedResources.Register(engine.Resources);
-        if (options.Locale == LaunchOptions.Chinese) TranslatorManager.Init(engine);
+        var language = LanguageChoice.Decide(options.Locale, store.HasKey(LanguageChoice.Key) ? store.GetInt(LanguageChoice.Key) : null,
+            environment, CultureInfo.CurrentUICulture, OperatingSystem.IsWindows());
+        LanguageSwitch.Start(engine, language.Code, TranslatorManager.Init, TranslatorManager.Unload);
         FontFix.Fix(engine);
         GameFont.Install(engine);
         LaunchClock.Mark(log, "resources and font installed");
@@ -288,6 +308,8 @@ public static class DustlineApp
             return ExitFailure;
         }
         if (wav != null) engine.Audio.AddSink(wav);
+        // Once it is clear the run goes ahead: a refusal above stays one line.
+        log.Info(language.ToString());
         var run = new HostRun
         {
             StartScene = watched != null ? GameScenes.Theatre : options.Sandbox != null ? SandboxIndex(options.Sandbox) : options.Scene ?? GameScenes.StartUp,

@@ -22,8 +22,8 @@ public sealed record LaunchOptions
     public bool Verbose { get; init; }
     /// <summary>Name of a render sandbox scene to start in instead of a build index.</summary>
     public string? Sandbox { get; init; }
-    /// <summary>Interface language: <see cref="Chinese"/> loads the translation table at start-up, <see cref="English"/> does not.</summary>
-    public string Locale { get; init; } = Chinese;
+    /// <summary>Interface language for this run only (<see cref="Chinese"/> or <see cref="English"/>); null leaves it to the settings or the system.</summary>
+    public string? Locale { get; init; }
     /// <summary>Let the autopilot drive the track and report its time and medal.</summary>
     public bool Autopilot { get; init; }
     /// <summary>A run file to watch in the replay theatre; null starts the game as usual.</summary>

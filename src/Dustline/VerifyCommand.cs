@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Dustline.Content.Replay;
 using Dustline.Content.Vehicles;
+using Dustline.Content.Worlds;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
@@ -27,14 +28,21 @@ public static class VerifyCommand
     {
         if (args.Length == 1 && args[0] is "--help" or "-h")
         {
-            output.WriteLine("Usage: dustline verify FILE");
+            output.WriteLine("Usage: dustline verify [--prefs PATH] FILE");
             output.WriteLine("Drives the run in FILE (a .run file from the runs folder beside the stored progress) again, headless,");
             output.WriteLine("and says whether it reproduces its finish time. Exit 0: verified; 1: not verified; 2: usage.");
+            output.WriteLine("The worlds' generated ground is read from (and kept in) the cache beside the store at PATH, the per-user store by default.");
             return ExitVerified;
         }
-        if (args.Length != 1 || args[0].StartsWith('-'))
+        string? storePath = null;
+        if (args.Length == 3 && args[0] == "--prefs")
         {
-            error.WriteLine("dustline verify: give one run file, as in 'dustline verify runs/DSTT3-car4.run'.");
+            storePath = args[1];
+            args = args[2..];
+        }
+        if (args.Length != 1 || args[0].StartsWith('-') || storePath is "")
+        {
+            error.WriteLine("dustline verify: give one run file, as in 'dustline verify runs/DSTT3-car4.run' (and at most '--prefs PATH' before it).");
             return ExitUsage;
         }
 
@@ -68,11 +76,14 @@ public static class VerifyCommand
         // A player's track is told by the hash in the file's name, and looked for in the tracks
         // folder beside the runs folder the file is in, then in the stored progress's.
         if (run!.Track == 0 && CustomHashIn(Path.GetFileName(path)) is { } hash) run = run.WithCustom(hash);
-        var tracks = PlayerTracksNear(path);
+        var tracks = PlayerTracksNear(path, storePath ?? PrefStore.DefaultPath());
         output.WriteLine($"'{path}': {Describe(run, tracks)}, finish {SplitText.Time(run.FinishTime)} at step {run.FinishStep}.");
+        // The game's cache of generated ground: what a launch made, a verification reads.
+        var cache = new WorldCache(WorldCache.FolderBeside(storePath ?? PrefStore.DefaultPath()));
         var clock = Stopwatch.StartNew();
-        var result = RunReplayer.Replay(run, new CourseStage(null, () => tracks));
+        var result = RunReplayer.Replay(run, new CourseStage(new WorldLibrary { Cache = cache }, () => tracks));
         clock.Stop();
+        cache.WaitForWrites();
         double simulated = result.StepsDriven * run.FixedStep;
         double seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -90,13 +101,13 @@ public static class VerifyCommand
         return CourseHash.IsHash(hash) ? hash : null;
     }
 
-    private static IReadOnlyList<PlayerTrack> PlayerTracksNear(string runPath)
+    private static IReadOnlyList<PlayerTrack> PlayerTracksNear(string runPath, string storePath)
     {
         var found = new List<PlayerTrack>();
         string? runs = Path.GetDirectoryName(Path.GetFullPath(runPath));
         var folders = new List<string>();
         if (runs != null) folders.Add(Path.Combine(Path.GetDirectoryName(runs) ?? runs, TrackFolder.FolderName));
-        folders.Add(Path.Combine(Path.GetDirectoryName(PrefStore.DefaultPath()) ?? ".", TrackFolder.FolderName));
+        folders.Add(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? ".", TrackFolder.FolderName));
         foreach (string folder in folders.Distinct())
             found.AddRange(new TrackFolder(folder).All());
         return found;

@@ -117,6 +117,43 @@ public class TerrainLodTests
         Assert.Throws<ArgumentException>(() => chunks.Fill(chunk, level, v.AsSpan(1), n, uv, idx));
     }
 
+    // The renderer draws a chunk block by block from the starts: a triangle filed under the wrong
+    // block would take another block's shader, and one left out would leave a hole.
+    [Theory]
+    [InlineData(129, 5, 0)]
+    [InlineData(129, 5, 2)]
+    [InlineData(129, 5, 4)]
+    [InlineData(129, 5, 5)]
+    [InlineData(100, 15, 0)]
+    [InlineData(100, 15, 1)]
+    [InlineData(100, 3, 3)]
+    public void Fill_FilesEveryTriangleUnderTheBlockThatHoldsIt(int samples, int chunk, int level)
+    {
+        var chunks = new TerrainChunks(Hills(samples: samples));
+        int vc = chunks.VertexCount(chunk, level), ic = chunks.IndexCount(chunk, level);
+        var v = new Vector3[vc];
+        var idx = new ushort[ic];
+        chunks.Fill(chunk, level, v, new Vector3[vc], new Vector2[vc], idx);
+        var starts = new int[TerrainChunks.MaxBlocksPerSide * TerrainChunks.MaxBlocksPerSide + 1];
+        int nb = chunks.BlockStarts(chunk, level, starts);
+        Assert.Equal(Math.Clamp(32 >> level, 1, 4), nb);
+        Assert.Equal(0, starts[0]);
+        Assert.Equal(ic, starts[nb * nb]);
+        for (int t = 0; t < nb * nb; t++)
+        {
+            Assert.True(starts[t + 1] >= starts[t] && starts[t] % 3 == 0);
+            var (bx, bz) = TerrainChunks.BlockAt(t);
+            var box = chunks.BlockBounds(chunk, nb, bx, bz);
+            for (int i = starts[t]; i < starts[t + 1]; i++)
+            {
+                var p = v[idx[i]];
+                Assert.InRange(p.X, box.Min.X - 1e-3f, box.Max.X + 1e-3f);
+                Assert.InRange(p.Z, box.Min.Z - 1e-3f, box.Max.Z + 1e-3f);
+                Assert.InRange(p.Y, box.Min.Y - 1e-3f, box.Max.Y + 1e-3f);
+            }
+        }
+    }
+
     [Fact]
     public void ChunkAtTheFarEdge_OfAnUnevenField_StopsAtTheLastSample()
     {

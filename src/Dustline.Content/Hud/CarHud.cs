@@ -48,6 +48,8 @@ public static class CarHud
     {
         var canvas = UiTheme.CreateCanvas(engine, ObjectNames.CarHud);
         var root = canvas.Object;
+        // Sized with the HUD when it stands alone (the free run); nested, its parent's canvas decides.
+        root.AddComponent<HudCanvasSize>();
         var body = car?.GetComponent<RigidBody>();
 
         var cluster = SpeedCluster(root.Transform, body);
@@ -88,6 +90,8 @@ public static class CarHud
             dialTex = HudArt.Dial,
             needleTex = HudArt.Needle,
             topSpeed = HudArt.DialTopSpeed,
+            kmhDialTex = HudArt.KmhDial,
+            kmhTopSpeed = HudArt.KmhDialTopSpeed,
             stopAngle = HudArt.DialStopAngle,
             topSpeedAngle = HudArt.DialTopAngle,
             rb = body,

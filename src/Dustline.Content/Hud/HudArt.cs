@@ -24,7 +24,17 @@ public static class HudArt
 
     private const float MajorStep = 20f, MinorStep = 5f, RedFrom = 100f;
 
-    private static readonly Lazy<Texture> DialCache = new(MakeDial);
+    /// <summary>Highest speed on the km/h dial: about the mph dial's top.</summary>
+    public const float KmhDialTopSpeed = 200f;
+
+    /// <summary>A dial's numbers: its top, the steps of its numbered and plain ticks, where its red band starts.</summary>
+    private readonly record struct Scale(float Top, float Major, float Minor, float RedFrom);
+
+    private static readonly Scale MphScale = new(DialTopSpeed, MajorStep, MinorStep, RedFrom);
+    private static readonly Scale KmhScale = new(KmhDialTopSpeed, 40f, 10f, 160f);
+
+    private static readonly Lazy<Texture> DialCache = new(() => MakeDial(MphScale, "hud dial"));
+    private static readonly Lazy<Texture> KmhDialCache = new(() => MakeDial(KmhScale, "hud dial km/h"));
     private static readonly Lazy<Texture> NeedleCache = new(MakeNeedle);
     private static readonly Lazy<Sprite> RoseCache = new(MakeRose);
     private static readonly Lazy<Sprite> CompassNeedle = new(MakeCompassNeedle);
@@ -33,6 +43,9 @@ public static class HudArt
 
     /// <summary>The speedometer's scale: ticks, numbers, the red band and the hub, on a clear middle.</summary>
     public static Texture Dial => DialCache.Value;
+
+    /// <summary>The same scale in kilometres per hour, 0 to 200.</summary>
+    public static Texture KmhDial => KmhDialCache.Value;
 
     /// <summary>The needle, pointing right from its left edge (the dial's centre).</summary>
     public static Texture Needle => NeedleCache.Value;
@@ -64,9 +77,11 @@ public static class HudArt
     private const float NumberStroke = 3.6f;
 
     /// <summary>The rectangle a major tick's number is painted in, dial pixels with y down (0, 20 … 120).</summary>
-    public static Rect NumberBox(float mph)
+    public static Rect NumberBox(float mph) => NumberBox(mph, MphScale);
+
+    private static Rect NumberBox(float mph, Scale scale)
     {
-        var centre = Polar(new Vector2(DialSize / 2f), Radius * 0.6f, AngleFor(mph));
+        var centre = Polar(new Vector2(DialSize / 2f), Radius * 0.6f, AngleFor(mph, scale));
         string label = ((int)mph).ToString(System.Globalization.CultureInfo.InvariantCulture);
         float w = StrokeFont.Width(label, NumberHeight) + NumberStroke, h = NumberHeight + NumberStroke;
         return new Rect(centre.X - w / 2f, centre.Y - h / 2f, w, h);
@@ -78,9 +93,9 @@ public static class HudArt
         for (float mph = 0f; mph <= DialTopSpeed + 0.01f; mph += MajorStep) yield return mph;
     }
 
-    private static float AngleFor(float mph) => DialStopAngle + (DialTopAngle - DialStopAngle) * mph / DialTopSpeed;
+    private static float AngleFor(float speed, Scale scale) => DialStopAngle + (DialTopAngle - DialStopAngle) * speed / scale.Top;
 
-    private static Texture MakeDial()
+    private static Texture MakeDial(Scale scale, string name)
     {
         int s = DialSize;
         var c = new ShapeCanvas(s, s);
@@ -100,15 +115,15 @@ public static class HudArt
             float deg = MathF.Atan2(v.Y, v.X) * EulerMath.Rad2Deg;
             if (deg < 0f) deg += 360f;
             if (deg < DialStopAngle) deg += 360f;
-            float from = AngleFor(RedFrom), to = DialTopAngle;
+            float from = AngleFor(scale.RedFrom, scale), to = DialTopAngle;
             float outside = deg < from ? (from - deg) : deg > to ? (deg - to) : 0f;
             return MathF.Max(d, outside * EulerMath.Deg2Rad * r * 0.9f);
         }, UiTheme.Danger.WithAlpha(0.95f));
 
-        for (float mph = 0f; mph <= DialTopSpeed + 0.01f; mph += MinorStep)
+        for (float mph = 0f; mph <= scale.Top + 0.01f; mph += scale.Minor)
         {
-            bool major = mph % MajorStep == 0f;
-            float a = AngleFor(mph);
+            bool major = mph % scale.Major == 0f;
+            float a = AngleFor(mph, scale);
             float inner = major ? r * 0.78f : r * 0.86f;
             var p0 = Polar(m, inner, a);
             var p1 = Polar(m, r * 0.95f, a);
@@ -118,14 +133,14 @@ public static class HudArt
             if (major)
             {
                 var label = ((int)mph).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                StrokeFont.Draw(c, label, NumberBox(mph).Center, NumberHeight, NumberStroke, text);
+                StrokeFont.Draw(c, label, NumberBox(mph, scale).Center, NumberHeight, NumberStroke, text);
             }
         }
 
         // The hub the needle turns on.
         c.Fill(p => Sdf.Circle(p, m, 15f), new Color(0.08f, 0.08f, 0.09f, 1f), new Rect(m.X - 20f, m.Y - 20f, 40f, 40f));
         c.Fill(p => Sdf.Ring(p, m, 14f, 2.5f), text.WithAlpha(0.8f), new Rect(m.X - 20f, m.Y - 20f, 40f, 40f));
-        return c.ToTexture("hud dial");
+        return c.ToTexture(name);
     }
 
     private static Texture MakeNeedle()

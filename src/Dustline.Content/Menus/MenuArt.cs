@@ -22,6 +22,15 @@ public static class MenuArt
         c.Fill(p => Sdf.Polygon(p, StarPoints(m, s * 0.23f, s * 0.1f), s * 0.01f), new Color(0f, 0f, 0f, 0.24f));
     }));
 
+    // The medal's rank struck on it: gold, silver and bronze told apart without their colours.
+    private static readonly Lazy<Sprite>[] RankedMedalArt = Enumerable.Range(1, 3).Select(rank => new Lazy<Sprite>(() => UiArt.Icon("menu medal " + rank, 128, (c, s) =>
+    {
+        var m = new Vector2(s / 2f);
+        c.Fill(p => Sdf.Circle(p, m, s * 0.46f), Color.White);
+        c.Fill(p => Sdf.Ring(p, m, s * 0.36f, s * 0.035f), new Color(0f, 0f, 0f, 0.22f));
+        StrokeFont.Draw(c, rank.ToString(System.Globalization.CultureInfo.InvariantCulture), m, s * 0.38f, s * 0.085f, new Color(0f, 0f, 0f, 0.62f));
+    }))).ToArray();
+
     private static readonly Lazy<Sprite> NoMedalArt = new(() => UiArt.Icon("menu no medal", 128, (c, s) =>
         c.Fill(p => Sdf.Ring(p, new Vector2(s / 2f), s * 0.42f, s * 0.05f), Color.White)));
 
@@ -160,6 +169,9 @@ public static class MenuArt
 
     /// <summary>A struck medal: tint it gold, silver or bronze.</summary>
     public static Sprite Medal => MedalArt.Value;
+
+    /// <summary>A medal with its rank on it: 1 gold, 2 silver, 3 bronze.</summary>
+    public static Sprite RankedMedal(int rank) => RankedMedalArt[Math.Clamp(rank, 1, 3) - 1].Value;
 
     /// <summary>An empty medal ring, for a track without a medal yet.</summary>
     public static Sprite NoMedal => NoMedalArt.Value;

@@ -137,15 +137,17 @@ public sealed class TrackEvaluatorSelector : Behaviour
 /// the hubs, "Paused" elsewhere; a restart only in a race; the exit leads to the track list from
 /// a track and to the world's hub from anywhere else.
 /// </summary>
-public sealed class PauseMenuContext : Behaviour
+public sealed class PauseMenuContext : Behaviour, Game.Settings.ILanguageListener
 {
+    public void OnLanguageChanged() => OnEnable();
+
     public Text? Title;
     public SceneObject? Restart;
     public RectTransform? Exit;
     public Text? ExitLabel;
 
     /// <summary>Where the exit sits below Resume, with and without a restart between them (canvas units).</summary>
-    public float ExitBelowRestart = -144f, ExitBelowResume = -72f;
+    public float ExitBelowRestart = -128f, ExitBelowResume = -64f;
 
     protected override void OnEnable()
     {
@@ -166,8 +168,10 @@ public sealed class PauseMenuContext : Behaviour
 /// The time-trial start and end panels' words: the track's name and targets, the record, and on
 /// the end panel the finish time with a note when it beats the record. Filled each time the panel opens.
 /// </summary>
-public sealed class TrackBriefing : Behaviour
+public sealed class TrackBriefing : Behaviour, Game.Settings.ILanguageListener
 {
+    public void OnLanguageChanged() => OnEnable();
+
     public Text? TrackName;
     public Text? WorldName;
     public Text? Gold, Silver, Bronze;
@@ -211,8 +215,10 @@ public sealed class NextTrackAvailability : Behaviour
 }
 
 /// <summary>A world's gold medals so far, "Gold medals: 3 / 8", read from the record cache each time it is shown.</summary>
-public sealed class WorldMedalCount : Behaviour
+public sealed class WorldMedalCount : Behaviour, Game.Settings.ILanguageListener
 {
+    public void OnLanguageChanged() => OnEnable();
+
     public Region Region;
     public Text? Label;
 
@@ -234,8 +240,10 @@ public sealed class WorldMedalCount : Behaviour
 }
 
 /// <summary>A world's fuel-run record, "Best score: 1200", from the record cache each time it is shown.</summary>
-public sealed class FuelRecordLabel : Behaviour
+public sealed class FuelRecordLabel : Behaviour, Game.Settings.ILanguageListener
 {
+    public void OnLanguageChanged() => OnEnable();
+
     public Region Region;
     public Text? Label;
 
@@ -260,8 +268,10 @@ public sealed class FuelRecordLabel : Behaviour
 /// A text made of translated parts, joined by a middle dot ("Desert · Time trials"), or one
 /// translated format filled with a number ("Track {0}"); written when the object is created.
 /// </summary>
-public sealed class JoinedTitle : Behaviour
+public sealed class JoinedTitle : Behaviour, Game.Settings.ILanguageListener
 {
+    public void OnLanguageChanged() => OnCreate();
+
     /// <summary>The English parts, each translated.</summary>
     public string[] Parts = Array.Empty<string>();
 
@@ -288,8 +298,10 @@ public sealed class JoinedTitle : Behaviour
 }
 
 /// <summary>The name of the world the active scene belongs to, upper-cased, written each time it is shown.</summary>
-public sealed class SceneWorldName : Behaviour
+public sealed class SceneWorldName : Behaviour, Game.Settings.ILanguageListener
 {
+    public void OnLanguageChanged() => OnEnable();
+
     public Text? Label;
 
     protected override void OnEnable()

@@ -74,7 +74,7 @@ public sealed partial class MenuObject
         Add(RateButtonName, "Rate Dustline", MenuArt.Star).OnClick(Panels.ShowRateCheck);
         Add(QuitButtonName, "Quit", MenuArt.Power).OnClick(Quit.AndroidQuit);
 
-        Text(t, "Hint", "Arrows or mouse to choose · Enter to select · Esc to go back", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 24f), new Vector2(344f, 40f), UiTheme.TextMuted, TextAnchor.LowerLeft)
+        Text(t, "Hint", "Arrows or mouse to choose · Enter to select · Esc to go back", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 24f), new Vector2(344f, 48f), UiTheme.TextMuted, TextAnchor.LowerLeft)
             .HorizontalOverflow = HorizontalWrapMode.Wrap;
         PublisherPanels.ServiceStrip(t);
         return new BuiltPanel(panel, play);

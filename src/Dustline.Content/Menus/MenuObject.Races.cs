@@ -59,7 +59,7 @@ public sealed partial class MenuObject
         Text One(int i, string name, Color color)
         {
             float x = width / 3f * i;
-            Picture(row.Transform, name + "Medal", MenuArt.Medal, Left, new Vector2(x, 0f), new Vector2(32f, 32f), color, new Vector2(0f, 0.5f));
+            Picture(row.Transform, name + "Medal", MenuArt.RankedMedal(i + 1), Left, new Vector2(x, 0f), new Vector2(32f, 32f), color, new Vector2(0f, 0.5f));
             return Text(row.Transform, name, "", UiTheme.BodySize, Left, new Vector2(x + 42f, 0f), new Vector2(width / 3f - 46f, 40f), UiTheme.Text, pivot: new Vector2(0f, 0.5f), translate: false);
         }
         return (One(0, "Gold", UiTheme.Gold), One(1, "Silver", UiTheme.Silver), One(2, "Bronze", UiTheme.Bronze));
@@ -124,9 +124,9 @@ public sealed partial class MenuObject
             r.Object.SetActive(false);
             return r.Object;
         }
-        var goldImage = ResultImage(ResultImageNames[0], MenuArt.Medal, UiTheme.Gold, "Gold medal");
-        var silverImage = ResultImage(ResultImageNames[1], MenuArt.Medal, UiTheme.Silver, "Silver medal");
-        var bronzeImage = ResultImage(ResultImageNames[2], MenuArt.Medal, UiTheme.Bronze, "Bronze medal");
+        var goldImage = ResultImage(ResultImageNames[0], MenuArt.RankedMedal(1), UiTheme.Gold, "Gold medal");
+        var silverImage = ResultImage(ResultImageNames[1], MenuArt.RankedMedal(2), UiTheme.Silver, "Silver medal");
+        var bronzeImage = ResultImage(ResultImageNames[2], MenuArt.RankedMedal(3), UiTheme.Bronze, "Bronze medal");
         var noMedal = ResultImage(ResultImageNames[3], MenuArt.NoMedal, UiTheme.TextMuted, "No medal");
         // Before the evaluator's image: the panel's own components switch on before its children's.
         panel.Object.AddComponent(new ResultImagesReset { images = new[] { goldImage, silverImage, bronzeImage, noMedal } });

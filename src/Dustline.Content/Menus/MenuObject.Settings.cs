@@ -36,7 +36,7 @@ public sealed partial class MenuObject
     public const float SliderMaxLevel = 5f;
 
     /// <summary>The pause panel: in a race the focus goes to Resume, in the menus to Done.</summary>
-    private readonly record struct PausePanel(RectTransform Panel, Selectable Resume, Selectable Done, SceneObject PauseExit, SceneObject SettingsExit);
+    private readonly record struct PausePanel(RectTransform Panel, Selectable Resume, Selectable Done, SceneObject PauseExit, SceneObject SettingsExit, DisplaySettingsPanel.Built Display);
 
     private PausePanel BuildPausePanel()
     {
@@ -49,28 +49,29 @@ public sealed partial class MenuObject
         rule.Object.AddComponent(new Image { Sprite = UiArt.Pill, Type = ImageType.Sliced, Color = UiTheme.Accent, RaycastTarget = false });
 
         // The exits, in the left column: the race's in levels, the settings' in the menus and hubs.
-        var size = new Vector2(268f, 60f);
-        var pauseExit = Group(t, PauseExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 364f));
+        // Five exits and the display button share the column: 54 px buttons, 64 apart.
+        var size = new Vector2(268f, 54f);
+        var pauseExit = Group(t, PauseExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 310f));
         var resume = MenuKit.Button(pauseExit.Transform, ResumeButtonName, "Resume", ButtonKind.Primary, TopLeft, Vector2.Zero, size, MenuArt.Play, alignLeft: true)
             .OnClick(Pause.UnPause);
-        var restart = MenuKit.Button(pauseExit.Transform, RestartButtonName, "Restart", ButtonKind.Secondary, TopLeft, new Vector2(0f, -72f), size, MenuArt.Retry, alignLeft: true)
+        var restart = MenuKit.Button(pauseExit.Transform, RestartButtonName, "Restart", ButtonKind.Secondary, TopLeft, new Vector2(0f, -64f), size, MenuArt.Retry, alignLeft: true)
             .OnClick(() =>
             {
                 // The race's own restart, as R does it: at once, waiting for the first input.
                 if (engine.Objects.FindFirst<Dustline.Game.Race.RunRestart>() is { } run) run.Restart();
                 else Leave(Loader.LoadCurrentScene);
             });
-        var exit = MenuKit.Button(pauseExit.Transform, ExitButtonName, "Exit to hub", ButtonKind.Secondary, TopLeft, new Vector2(0f, -144f), size, MenuArt.Back, alignLeft: true)
+        var exit = MenuKit.Button(pauseExit.Transform, ExitButtonName, "Exit to hub", ButtonKind.Secondary, TopLeft, new Vector2(0f, -128f), size, MenuArt.Back, alignLeft: true)
             .OnClick(() => Leave(() =>
             {
                 if (GameScenes.KindOf(engine.Scenes.ActiveIndex) == SceneKind.TimeTrial) Loader.LoadTTContext();
                 else Loader.LoadContextScene();
             }));
         // Photo mode, in every race; then practice from a checkpoint, in time trials only.
-        Replay.ReplayMenus.PausePhotoButton(pauseExit.Transform, new Vector2(0f, -216f), size);
+        Replay.ReplayMenus.PausePhotoButton(pauseExit.Transform, new Vector2(0f, -192f), size);
         var (practice, _) = Replay.ReplayMenus.PracticeModal(this, t, currentTrack: true);
-        Replay.ReplayMenus.PauseButton(pauseExit.Transform, new Vector2(0f, -288f), size, practice);
-        var settingsExit = Group(t, SettingsExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 60f));
+        Replay.ReplayMenus.PauseButton(pauseExit.Transform, new Vector2(0f, -256f), size, practice);
+        var settingsExit = Group(t, SettingsExitName, TopLeft, new Vector2(36f, -128f), new Vector2(268f, 54f));
         var done = MenuKit.Button(settingsExit.Transform, DoneButtonName, "Done", ButtonKind.Primary, TopLeft, Vector2.Zero, size, MenuArt.Back, alignLeft: true)
             .OnClick(Pause.UnPause, Panels.ContextHideSettingsMenu);
         mainMenuBacks.Add(done);
@@ -83,6 +84,8 @@ public sealed partial class MenuObject
             ExitLabel = exit.Transform.Find("Label")!.Object.GetComponent<Text>(),
         });
         Text(t, "Hint", "Esc closes this panel", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 30f), new Vector2(268f, 24f), UiTheme.TextMuted);
+        var version = Text(t, DisplaySettingsPanel.VersionName, "", UiTheme.CaptionSize, BottomLeft, new Vector2(38f, 56f), new Vector2(268f, 24f), UiTheme.TextMuted, translate: false);
+        version.Object.AddComponent(new VersionLabel { Label = version });
 
         var divider = UiTheme.Place(t, "Divider", TopLeft, new Vector2(336f, -36f), new Vector2(2f, 548f));
         divider.Object.AddComponent(new Image { Color = UiTheme.Edge, RaycastTarget = false });
@@ -96,7 +99,10 @@ public sealed partial class MenuObject
         Replay.ReplayMenus.SettingsRow(s, -516f, t, engine);
 
         _ = graphicsFirst;
-        return new PausePanel(panel, resume, done, pauseExit.Object, settingsExit.Object);
+        // Below the exits, in every context, and built last so its page covers the settings: language and readability.
+        var display = DisplaySettingsPanel.Build(engine, root, t, new Vector2(36f, -448f), new Vector2(268f, 54f));
+        mainMenuBacks.Add(display.Done);
+        return new PausePanel(panel, resume, done, pauseExit.Object, settingsExit.Object, display);
     }
 
     private Button BuildGraphicsRow(Transform s, float y)

@@ -41,7 +41,8 @@ public sealed partial class MenuObject
         {
             var b = MenuKit.Button(t, name, label, kind, TopLeft, new Vector2(36f, y), new Vector2(ColumnWidth - 72f, 70f), icon, alignLeft: true);
             var labelText = b.Transform.Find("Label")!.Object.GetComponent<Text>()!;
-            labelText.Rect.OffsetMin = new Vector2(labelText.Rect.OffsetMin.X, 26f);
+            // Above the caption's line, so a larger text size grows the label upward and never onto it.
+            labelText.Rect.OffsetMin = new Vector2(labelText.Rect.OffsetMin.X, 32f);
             labelText.Rect.OffsetMax = new Vector2(labelText.Rect.OffsetMax.X, -6f);
             labelText.Alignment = TextAnchor.LowerLeft;
             var line = Text(b.Transform, "Caption", "", UiTheme.CaptionSize + 1, new Vector2(0f, 0f), new Vector2(labelText.Rect.OffsetMin.X, 10f), new Vector2(270f, 22f),
@@ -132,16 +133,16 @@ public sealed partial class MenuObject
 
         var medals = UiTheme.Place(ct, "Medal", TopLeft, new Vector2(22f, -84f), new Vector2(76f, 76f));
         medals.Object.AddComponent(new Image { Sprite = MenuArt.NoMedal, Color = UiTheme.TextMuted.WithAlpha(0.5f), RaycastTarget = false });
-        SceneObject Medal(string name, Color color)
+        SceneObject Medal(string name, Color color, int rank)
         {
             var m = UiTheme.Stretch(medals.Transform, name);
-            m.Object.AddComponent(new Image { Sprite = MenuArt.Medal, Color = color, RaycastTarget = false });
+            m.Object.AddComponent(new Image { Sprite = MenuArt.RankedMedal(rank), Color = color, RaycastTarget = false });
             m.Object.SetActive(false);
             return m.Object;
         }
-        var bronze = Medal("BronzeMedal", UiTheme.Bronze);
-        var silver = Medal("SilverMedal", UiTheme.Silver);
-        var gold = Medal("GoldMedal", UiTheme.Gold);
+        var bronze = Medal("BronzeMedal", UiTheme.Bronze, 3);
+        var silver = Medal("SilverMedal", UiTheme.Silver, 2);
+        var gold = Medal("GoldMedal", UiTheme.Gold, 1);
 
         var best = Text(ct, ObjectNames.TrackBestText, "", UiTheme.SmallSize, Bottom, new Vector2(0f, 12f), new Vector2(240f, 26f), UiTheme.Text, TextAnchor.MiddleCenter, Bottom, translate: false);
         var label = TrackRecords.CreateLabel(track.Region, track.Number);
@@ -163,8 +164,8 @@ public sealed partial class MenuObject
             var (textName, time, color) = targets[i];
             var target = Text(ct, textName, TimeText.Format("{0:00}:{1:00}", time), UiTheme.SmallSize, TopLeft, new Vector2(130f, -83f - i * 34f), new Vector2(120f, 24f),
                 UiTheme.TextMuted, translate: false);
-            // The dot is the text's first child, so it moves with it.
-            Picture(target.Transform, "Dot", UiArt.Disc, Left, new Vector2(-6f, 0f), new Vector2(10f, 10f), color, new Vector2(1f, 0.5f));
+            // The dot is the text's first child, so it moves with it: a small medal with its rank on it.
+            Picture(target.Transform, "Dot", MenuArt.RankedMedal(i + 1), Left, new Vector2(-4f, 0f), new Vector2(18f, 18f), color, new Vector2(1f, 0.5f));
         }
         return button;
     }

@@ -85,6 +85,7 @@ public sealed partial class MenuObject
         Canvas = Root.AddComponent(new Canvas { SortOrder = MenuKit.MenuSortOrder });
         Root.AddComponent(new MenuObjectLink { Menu = this });
         Root.AddComponent<GenericData>();
+        Root.AddComponent<ReadabilitySettings>();
 
         Panels = Root.AddComponent<ShowPanelsExt>();
         Root.AddComponent(new AudioSource
@@ -141,6 +142,7 @@ public sealed partial class MenuObject
         var fullApp = BuildFullAppPanel();
         var (pauseIcon, unPauseIcon) = BuildPauseIcons();
         ColorFade = MenuFades.AddColorFade(root);
+        DisplaySettingsPanel.AddDesktopHabits(this, root);
         Start.animColorFade = ColorFade;
         Loader.animColorFade = ColorFade;
         Start.animMenuAlpha = menuPanel.Panel.Object.GetComponent<Animator>();
@@ -182,6 +184,7 @@ public sealed partial class MenuObject
         Navigation.Add(frEnd.Panel.Object, frEnd.First);
         Navigation.Add(region.Panel.Object, modal: true, region.First);
         Navigation.Add(pause.Panel.Object, modal: true, pause.Resume, pause.Done);
+        Navigation.Add(pause.Display.Panel.Object, modal: true, pause.Display.First);
         Navigation.Add(info.Panel.Object, modal: true, info.First);
         Navigation.Add(rate.Panel.Object, modal: true, rate.First);
         Navigation.Add(fullApp.Panel.Object, modal: true, fullApp.First);

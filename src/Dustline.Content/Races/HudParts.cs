@@ -1,5 +1,6 @@
 using Dustline.Content.Ui;
 using Dustline.Engine;
+using Dustline.Game.Settings;
 using Dustline.Engine.UI;
 using Dustline.Game.Menus;
 using Dustline.Game.Race;
@@ -54,6 +55,10 @@ public sealed class FuelGauge : Behaviour
     public Text? Clock;
     public Image? Icon;
 
+    /// <summary>The low-fuel mark ("!" on a disc), shown only while the gauge warns.</summary>
+    public SceneObject? LowMark;
+    public Text? LowMarkText;
+
     /// <summary>Whether the gauge shows the low-fuel warning.</summary>
     public bool Warning { get; private set; }
 
@@ -65,17 +70,23 @@ public sealed class FuelGauge : Behaviour
         float left = fuel.Enabled ? fuel.timer : FullTank;
         Fill.FillAmount = Math.Clamp(left / FullTank, 0f, 1f);
         Warning = fuel.Enabled && left < LowFuel;
-        var colour = UiTheme.Accent;
+        bool safe = DisplaySettings.IsRedGreenSafe(Prefs);
+        var normal = SignalPalette.Pick(UiTheme.Accent, Signal.FuelNormal, safe);
+        var low = SignalPalette.Pick(UiTheme.Danger, Signal.FuelLow, safe);
+        var colour = normal;
         var text = UiTheme.Text;
         if (Warning)
         {
             float pulse = left < Critical ? 0.55f + 0.45f * MathF.Abs(MathF.Sin((float)Time.RealTime * 6f)) : 1f;
-            colour = UiTheme.Danger.WithAlpha(pulse);
-            text = UiTheme.Danger;
+            colour = low.WithAlpha(pulse);
+            text = low;
         }
         Fill.Color = colour;
-        if (Icon != null) Icon.Color = Warning ? UiTheme.Danger : UiTheme.Accent;
+        if (Icon != null) Icon.Color = Warning ? low : normal;
         if (Clock != null) Clock.Color = text;
+        // Not colour alone: the warning's mark shows beside the clock while fuel is low.
+        if (LowMark != null && LowMark.ActiveSelf != Warning) LowMark.SetActive(Warning);
+        if (LowMarkText != null && Warning) LowMarkText.Color = low;
     }
 }
 
@@ -99,8 +110,10 @@ public sealed class CheckpointCounter : Behaviour
             if (p is { IsDestroyed: false, ActiveSelf: true }) n++;
         if (n == shown || Label is null) return;
         shown = n;
-        Label.Content = n + "/" + Passed.Length;
-        Label.Color = n == Passed.Length ? UiTheme.Success : UiTheme.Text;
+        bool all = n == Passed.Length && n > 0;
+        var style = SignalPalette.Of(Signal.AllCheckpoints, Prefs);
+        Label.Content = all ? style.Mark + " " + n + "/" + Passed.Length : n + "/" + Passed.Length;
+        Label.Color = all ? SignalPalette.Pick(UiTheme.Success, Signal.AllCheckpoints, DisplaySettings.IsRedGreenSafe(Prefs)) : UiTheme.Text;
     }
 }
 

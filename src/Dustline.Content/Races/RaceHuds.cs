@@ -52,6 +52,7 @@ public static class RaceHuds
         if (engine.Unseen) return Unseen(engine, ObjectNames.TimeTrialHud);
         var which = id ?? new TrackRef(track.Region, track.Number);
         var root = UiTheme.CreateCanvas(engine, ObjectNames.TimeTrialHud).Object;
+        root.AddComponent<HudCanvasSize>();
         var car = Nest(CarHud.Build(engine, null, view), root);
         ViewButton(car.Transform);
 
@@ -62,9 +63,9 @@ public static class RaceHuds
         _ = clock;
         Divider(panel.Transform, -74f);
 
-        var gold = TargetRow(panel.Transform, ObjectNames.GoldText, -84f, UiTheme.Gold);
-        var silver = TargetRow(panel.Transform, ObjectNames.SilverText, -116f, UiTheme.Silver);
-        var bronze = TargetRow(panel.Transform, ObjectNames.BronzeText, -148f, UiTheme.Bronze);
+        var gold = TargetRow(panel.Transform, ObjectNames.GoldText, -84f, UiTheme.Gold, 1);
+        var silver = TargetRow(panel.Transform, ObjectNames.SilverText, -116f, UiTheme.Silver, 2);
+        var bronze = TargetRow(panel.Transform, ObjectNames.BronzeText, -148f, UiTheme.Bronze, 3);
         root.AddComponent(new TTGoalsGUI { gold = gold, silver = silver, bronze = bronze });
         if (which.IsCustom && !TrackFile.HasTargets(track))
         {
@@ -105,6 +106,7 @@ public static class RaceHuds
     public static SceneObject FuelRun(GameEngine engine, Transform? view)
     {
         var root = UiTheme.CreateCanvas(engine, ObjectNames.FuelHud).Object;
+        root.AddComponent<HudCanvasSize>();
         var car = Nest(CarHud.Build(engine, null, view), root);
         ViewButton(car.Transform);
 
@@ -119,7 +121,12 @@ public static class RaceHuds
         gauge.Object.AddComponent(new Image { Sprite = UiArt.Pill, Type = ImageType.Sliced, Color = new Color(1f, 1f, 1f, 0.12f), RaycastTarget = false });
         var fill = UiTheme.Stretch(gauge.Transform, "Fill");
         var fillImage = fill.Object.AddComponent(new Image { Sprite = UiArt.Pill, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = UiTheme.Accent, RaycastTarget = false });
-        panel.Object.AddComponent(new FuelGauge { Fill = fillImage, Clock = fuelText, Icon = canImage });
+        // The warning's mark, a badge on the can: low fuel is told by more than its colour.
+        var lowMark = UiTheme.Place(can.Transform, "LowFuelMark", new Vector2(1f, 1f), new Vector2(4f, 4f), new Vector2(20f, 20f), new Vector2(0.5f, 0.5f));
+        lowMark.Object.AddComponent(new Image { Sprite = UiArt.Disc, Color = new Color(0.05f, 0.05f, 0.06f, 0.9f), RaycastTarget = false });
+        var lowText = UiTheme.Label(lowMark.Transform, "Label", "!", UiTheme.CaptionSize + 2, UiTheme.Danger, TextAnchor.MiddleCenter);
+        lowMark.Object.SetActive(false);
+        panel.Object.AddComponent(new FuelGauge { Fill = fillImage, Clock = fuelText, Icon = canImage, LowMark = lowMark.Object, LowMarkText = lowText });
 
         Divider(panel.Transform, -94f);
         var score = UiTheme.Place(panel.Transform, ObjectNames.ScoreGui, new Vector2(0.5f, 1f), new Vector2(0f, -102f), new Vector2(PanelWidth - 32f, 44f));
@@ -229,11 +236,11 @@ public static class RaceHuds
     /// One target row: the medal coin, then the target time. The coin is the text's first child,
     /// left of the text, where the layout fix expects a medal text's picture.
     /// </summary>
-    private static Text TargetRow(Transform panel, string name, float y, Color medal)
+    private static Text TargetRow(Transform panel, string name, float y, Color medal, int rank)
     {
         var row = UiTheme.Place(panel, name, new Vector2(0f, 1f), new Vector2(56f, y), new Vector2(PanelWidth - 76f, 28f));
         var coin = UiTheme.Place(row.Transform, "Medal", new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(28f, 28f), new Vector2(1f, 0.5f));
-        coin.Object.AddComponent(new Image { Sprite = RaceHudArt.Medal, Color = medal, RaycastTarget = false });
+        coin.Object.AddComponent(new Image { Sprite = Menus.MenuArt.RankedMedal(rank), Color = medal, RaycastTarget = false });
         var text = UiTheme.LabelOn(row.Object, "Time: 00:00:00", UiTheme.BodySize, UiTheme.Text);
         text.BestFit = true;
         text.MinSize = 14;

@@ -29,6 +29,7 @@ public static class ReplayHud
     public static Canvas CreateCanvas(GameEngine engine)
     {
         var canvas = UiTheme.CreateCanvas(engine, CanvasName, SortOrder);
+        canvas.Object.AddComponent<Ui.HudCanvasSize>();
         // A split still up at the finish would show through the end panel's smoked glass: it
         // steps back with the rest of the HUD.
         canvas.Object.AddComponent(new Races.HudBehindPanels { Group = canvas.Object.AddComponent<CanvasGroup>() });

@@ -38,7 +38,7 @@ public static class ReplayMenus
         // Grown this wide, the card would sit over the speedometer, which stays up at the finish: it goes lower.
         if (panel.Object.GetComponent<RectTransform>() is { } card) card.AnchoredPosition = new Vector2(card.AnchoredPosition.X, EndPanelY);
         MenuKit.Caption(panel, "SplitsCaption", "Splits", MenuKit.TopLeft, new Vector2(left, -36f), SplitTableView.CompactWidth);
-        var divider = UiTheme.Place(panel, "SplitsDivider", MenuKit.TopLeft, new Vector2(left - 20f, -36f), new Vector2(2f, 360f));
+        var divider = UiTheme.Place(panel, "SplitsDivider", MenuKit.TopLeft, new Vector2(left - 20f, -36f), new Vector2(2f, 344f));
         divider.Object.AddComponent(new Image { Color = UiTheme.Edge, RaycastTarget = false });
         return SplitTableView.Build(panel, new Vector2(left, -64f), SplitTableView.MaxRows, compact: true, anchor: MenuKit.TopLeft);
     }

@@ -46,6 +46,9 @@ public static class GameHost
             {
                 if (engine.QuitRequested || window is { CloseRequested: true }) break;
                 if (n > 1) window?.BeginFrame(engine);
+                // Only a run the player drives follows the window's focus: a scripted or fixed-step
+                // run decides its own, so it plays the same under a virtual screen as anywhere.
+                if (window != null && !fixedStep) engine.Screen.ReportFocus(window.Focused);
                 bool last = run.Frames > 0 && n >= run.Frames;
                 if (last && run.ScreenshotPath != null) engine.Screen.CaptureScreenshot(run.ScreenshotPath);
 
@@ -89,10 +92,10 @@ public static class GameHost
 
     private static void SkipScreenshots(GameEngine engine, ref bool logged)
     {
+        while (engine.Screen.TakePlayerScreenshotRequest() is { } shot)
+            engine.Screen.ReportPlayerScreenshot(shot, "a headless run draws nothing");
         while (engine.Screen.TakeScreenshotRequest() is { } path)
         {
-            // A player's picture hears why it was not taken; a requested screenshot is only skipped.
-            engine.Screen.ReportPictureSkipped(path, "a headless run draws nothing");
             if (logged) continue;
             logged = true;
             engine.Log.Warning($"screenshot '{path}' skipped: a headless run draws nothing");

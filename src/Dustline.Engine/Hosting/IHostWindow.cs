@@ -23,4 +23,7 @@ public interface IHostWindow
 
     /// <summary>Real seconds the last frame took.</summary>
     float FrameSeconds { get; }
+
+    /// <summary>Whether the window has the keyboard's focus now.</summary>
+    bool Focused => true;
 }

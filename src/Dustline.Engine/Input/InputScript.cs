@@ -36,6 +36,8 @@ public sealed record LogLine(int Line, string Text) : ScriptCommand(Line);
 /// <summary>Logs where an object (by name, else by tag) is and how fast it moves, for checking a run from outside.</summary>
 public sealed record ReportObject(int Line, string Name) : ScriptCommand(Line);
 public sealed record Quit(int Line) : ScriptCommand(Line);
+/// <summary>The window loses (false) or gains (true) the keyboard's focus, as when the player switches to another program.</summary>
+public sealed record SetFocus(int Line, bool Focused) : ScriptCommand(Line);
 
 public sealed class InputScriptException : FormatException
 {
@@ -187,6 +189,11 @@ public sealed class InputScript
             case "quit":
                 Expect(1);
                 return new Quit(n);
+            case "focus":
+                Expect(2);
+                if (parts[1].Equals("lost", StringComparison.OrdinalIgnoreCase)) return new SetFocus(n, false);
+                if (parts[1].Equals("gained", StringComparison.OrdinalIgnoreCase)) return new SetFocus(n, true);
+                throw new InputScriptException(n, $"'focus' takes lost or gained, not '{parts[1]}'");
             default:
                 throw new InputScriptException(n, $"unknown command '{parts[0]}'");
         }

@@ -129,6 +129,7 @@ public sealed class ScriptInputSource : IInputSource
             case LogLine l: engine.Log.Info($"script: {l.Text}"); break;
             case ReportObject r: Report(r.Name); break;
             case Quit: engine.RequestQuit(); break;
+            case SetFocus f: screen.ReportFocus(f.Focused); break;
         }
     }
 }

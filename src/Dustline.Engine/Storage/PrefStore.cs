@@ -102,6 +102,19 @@ public sealed class PrefStore : IDisposable
         return values.ContainsKey(key);
     }
 
+    /// <summary>Every stored value, sorted by key: a copy, for moving the store to another machine.</summary>
+    public IReadOnlyList<StoredValue> Entries()
+    {
+        EnsureLoaded();
+        var list = new List<StoredValue>(values.Count);
+        foreach (var (key, value) in values) list.Add(new StoredValue(key, value.Kind == PrefKind.Float, value.Bits));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    /// <summary>Writes a value exactly as <see cref="Entries"/> gave it (a float keeps its bits).</summary>
+    public void Set(StoredValue value) => Set(value.Key, new PrefValue(value.IsFloat ? PrefKind.Float : PrefKind.Int, value.Bits));
+
     public void SetInt(string key, int value) => Set(key, PrefValue.FromInt(value));
     public void SetFloat(string key, float value) => Set(key, PrefValue.FromFloat(value));
 

@@ -1,5 +1,15 @@
 namespace Dustline.Engine.Storage;
 
+/// <summary>One stored value as it leaves or enters a store: its key, its kind and its raw 32 bits.</summary>
+public readonly record struct StoredValue(string Key, bool IsFloat, int Bits)
+{
+    public static StoredValue OfInt(string key, int value) => new(key, false, value);
+    public static StoredValue OfFloat(string key, float value) => new(key, true, BitConverter.SingleToInt32Bits(value));
+
+    /// <summary>The value as a number, whatever its kind.</summary>
+    public double Number => IsFloat ? BitConverter.Int32BitsToSingle(Bits) : Bits;
+}
+
 internal enum PrefKind : byte { Int = 1, Float = 2 }
 
 /// <summary>One stored value: its kind and its 32 raw bits (floats keep NaN payloads and -0).</summary>

@@ -49,6 +49,8 @@ public sealed class Text : Graphic
     private Color laidOutColor;
     private float laidOutFloor;
     private float preferredFloor = float.NaN;
+    private float laidOutScale = 1f;
+    private float preferredScale = float.NaN;
     private int rebuildDepth;
     private int version;
     private int preferredVersion = -1;
@@ -187,6 +189,7 @@ public sealed class Text : Graphic
         if (preferredHeightWidth != width)
         {
             var s = Settings(ResolvedFont, new Vector2(width, float.MaxValue));
+            s.FontSize = Math.Min(Grown(fontSize, Scale()), GrownLimit(Scale()));
             preferredHeight = Engine.UI.Measurer.PreferredHeight(Chars, s, width);
             preferredHeightWidth = width;
         }
@@ -196,9 +199,12 @@ public sealed class Text : Graphic
     private void UpdatePreferred()
     {
         float floor = Floor();
-        if (preferredVersion == version && preferredFloor == floor) return;
+        float scale = Scale();
+        if (preferredVersion == version && preferredFloor == floor && preferredScale == scale) return;
         preferredFloor = floor;
+        preferredScale = scale;
         var s = Settings(ResolvedFont, new Vector2(float.MaxValue, float.MaxValue));
+        s.FontSize = Math.Min(Grown(fontSize, scale), GrownLimit(scale));
         preferredWidth = Engine.UI.Measurer.PreferredWidth(Chars, s);
         preferredHeightWidth = float.NaN;
         preferredVersion = version;
@@ -208,6 +214,15 @@ public sealed class Text : Graphic
 
     /// <summary>The smallest size this text may be drawn at on its canvas, canvas units.</summary>
     private float Floor() => IsAttached ? Engine.UI.MinTextSize(Rect.CanvasScale) : 0f;
+
+    /// <summary>The player's text size on this text's engine.</summary>
+    private float Scale() => IsAttached ? Engine.UI.TextScale : 1f;
+
+    /// <summary>A size grown by the text size, whole units.</summary>
+    private static int Grown(int size, float scale) => scale == 1f ? size : Math.Max(1, (int)MathF.Round(size * scale));
+
+    /// <summary>The largest this text grows to: its size grown, but never past a best-fit maximum set on it (a HUD row's).</summary>
+    private int GrownLimit(float scale) => bestFit && maxSize > 0 ? Math.Min(Grown(maxSize, scale), Math.Max(maxSize, fontSize)) : Grown(fontSize, scale);
 
     /// <summary>Marks the geometry for rebuilding and tells the listeners of <see cref="OnRebuild"/>.</summary>
     public void MarkDirty()
@@ -244,16 +259,20 @@ public sealed class Text : Graphic
         var f = ResolvedFont;
         var box = Rect.Rect.Size;
         float floor = Floor();
-        if (!dirty && f == laidOutFont && box == laidOutBox && Color == laidOutColor && floor == laidOutFloor) return;
-        bool sizeChanged = !dirty && (box != laidOutBox || floor != laidOutFloor);
+        float scale = Scale();
+        if (!dirty && f == laidOutFont && box == laidOutBox && Color == laidOutColor && floor == laidOutFloor && scale == laidOutScale) return;
+        bool sizeChanged = !dirty && (box != laidOutBox || floor != laidOutFloor || scale != laidOutScale);
         dirty = false;
         laidOutFont = f;
         laidOutBox = box;
         laidOutColor = Color;
         laidOutFloor = floor;
+        laidOutScale = scale;
         layout.MissingGlyph = Engine.UI.MissingGlyphReporter;
         var s = Settings(f, box);
-        if (bestFit) layout.LayoutBestFit(Chars, s, minSize, maxSize > 0 ? maxSize : fontSize);
+        if (bestFit) layout.LayoutBestFit(Chars, s, minSize, GrownLimit(scale));
+        // A larger text size grows the text only as far as its box holds it.
+        else if (scale > 1f) layout.LayoutBestFit(Chars, s, fontSize, Grown(fontSize, scale));
         else layout.Layout(Chars, s);
         if (sizeChanged)
         {

@@ -77,6 +77,25 @@ public sealed partial class UISystem
     public float ReadableTextPixels { get; set; }
 
     /// <summary>
+    /// The player's text size, a factor on every canvas text (1 as designed). A text grows by it
+    /// as far as its box holds it and never shrinks below its designed size; texts sized by
+    /// their content grow their boxes with them; a best-fit text with a maximum of its own keeps it.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+            if (textScale == value) return;
+            textScale = value;
+            layoutDirty = true;
+        }
+    }
+
+    private float textScale = 1f;
+
+    /// <summary>
     /// The smallest canvas scale at which <see cref="ReadableTextPixels"/> holds. Below it the
     /// whole canvas, its smallest text with it, shrinks as one: a layout made for the reference
     /// size cannot hold text that stays large on a screen much smaller than it.

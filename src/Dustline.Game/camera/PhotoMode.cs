@@ -77,6 +77,7 @@ public sealed class PhotoMode : Behaviour
     private bool audioWasPaused;
     private bool pausePanelWasOpen;
     private bool capturing;
+    private Action<string, string?>? onPicture;
     private bool panelHidden;
     private float messageLeft;
     private long openedFrame = -1;
@@ -104,21 +105,27 @@ public sealed class PhotoMode : Behaviour
         messageBox?.SetActive(false);
     }
 
+    protected override void OnEnable()
+    {
+        onPicture ??= OnPicture;
+        Engine.Screen.PlayerScreenshotDone += onPicture;
+    }
+
     protected override void OnDisable()
     {
+        if (onPicture != null) Engine.Screen.PlayerScreenshotDone -= onPicture;
         if (IsOpen) Close();
     }
 
     protected override void OnUpdate()
     {
         float dt = MathF.Min(Time.UnscaledDeltaTime, Time.MaxDeltaTime);
-        Outcomes();
         if (messageLeft > 0f)
         {
             messageLeft -= dt;
             if (messageLeft <= 0f) messageBox?.SetActive(false);
         }
-        if (capturing && !Engine.Screen.HasPendingScreenshot)
+        if (capturing && !Engine.Screen.HasPendingPlayerScreenshot)
         {
             // The frame the photo was of has been drawn and taken: the panel comes back.
             capturing = false;
@@ -238,7 +245,7 @@ public sealed class PhotoMode : Behaviour
         capturing = true;
         panel?.SetActive(false);
         messageBox?.SetActive(false);
-        Engine.Screen.CapturePicture(path);
+        Engine.Screen.CapturePlayerScreenshot(path);
     }
 
     /// <summary>Shows or hides the photo panel (a photo never has it in).</summary>
@@ -351,12 +358,13 @@ public sealed class PhotoMode : Behaviour
         photoCamera = obj.AddComponent(new Camera { FieldOfView = FieldOfView, NearClip = 0.1f, FarClip = 2000f, Enabled = false });
     }
 
-    private void Outcomes()
+    // Only this mode's own photos: an F12 screenshot says its own message.
+    private void OnPicture(string path, string? failure)
     {
-        while (Engine.Screen.TryTakePictureOutcome(out var outcome))
-            Say(outcome.Failure is null
-                ? string.Format(Tr("Photo saved: {0}"), outcome.Path)
-                : string.Format(Tr("The photo could not be saved: {0}"), outcome.Failure));
+        if (path != LastFile) return;
+        Say(failure is null
+            ? string.Format(Tr("Photo saved: {0}"), path)
+            : string.Format(Tr("The photo could not be saved: {0}"), failure));
     }
 
     private void Say(string text)

@@ -13,9 +13,6 @@ namespace Dustline.Game.Controls;
 /// </summary>
 public sealed class DriveControlsVisibility : Behaviour
 {
-    private static readonly InputAction[] Driving =
-        { InputAction.SteerLeft, InputAction.SteerRight, InputAction.Throttle, InputAction.Brake, InputAction.Handbrake };
-
     // Whether the keys or a pad drove last, for the next scene's controls.
     private static readonly PerEngine<bool> HiddenByDevices = new();
 
@@ -26,7 +23,7 @@ public sealed class DriveControlsVisibility : Behaviour
     public float reach = 24f;
 
     /// <summary>A stick or trigger pushed at least this far counts as the pad driving.</summary>
-    public float padThreshold = 0.3f;
+    public float padThreshold = DrivingDevice.DefaultPadThreshold;
 
     /// <summary>The mouse's tilt (its right button held) shows them too: the tilt scheme's pad shows that tilt.</summary>
     public bool showOnMouseTilt;
@@ -69,18 +66,7 @@ public sealed class DriveControlsVisibility : Behaviour
         HiddenByDevices.Set(Engine, !shown);
     }
 
-    private bool DevicesDrive()
-    {
-        var input = Input;
-        var bindings = input.Bindings;
-        var pad = input.Gamepad;
-        foreach (var action in Driving)
-        {
-            if (bindings.IsKeyHeld(input, action)) return true;
-            if (pad.Connected && PadControls.Value(pad, bindings.PadOf(action), padThreshold) > 0f) return true;
-        }
-        return false;
-    }
+    private bool DevicesDrive() => DrivingDevice.KeysOrPadDrive(Input, padThreshold);
 
     private bool PressedOnArea()
     {

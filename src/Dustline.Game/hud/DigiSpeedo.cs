@@ -16,14 +16,19 @@ public sealed class DigiSpeedo : Behaviour
     [Translate]
     public static string display = "{0} MPH";
 
+    /// <summary>The read-out's pattern when the player counts in kilometres per hour; translated at start-up.</summary>
+    [Translate]
+    public static string displayKmh = "{0} KM/H";
+
     private float speed = float.NaN;
+    private bool shownKmh;
     private RigidBody? rb;
     private Text? mphDisplay;
     private readonly char[] buffer = new char[48];
     private FormatTemplate? template;
     private bool saidMissing;
 
-    /// <summary>The last speed shown, whole mph.</summary>
+    /// <summary>The last speed shown, whole mph (or km/h when the player counts in them).</summary>
     public float Speed => speed;
 
     protected override void OnStart()
@@ -43,12 +48,14 @@ public sealed class DigiSpeedo : Behaviour
             return;
         }
         saidMissing = false;
-        float v = rb.Velocity.Length() * Speedo.MphPerMetrePerSecond;
+        bool kmh = Settings.DisplaySettings.UsesKmh(Prefs);
+        float v = rb.Velocity.Length() * (kmh ? Settings.DisplaySettings.KmhPerMetrePerSecond : Speedo.MphPerMetrePerSecond);
         float whole = Round(v);
-        if (whole == speed) return;
+        if (whole == speed && kmh == shownKmh) return;
         speed = whole;
+        shownKmh = kmh;
         // Written into a reused buffer: a changing speed costs no garbage.
-        var format = display;
+        var format = kmh ? displayKmh : display;
         if (!ReferenceEquals(format, template?.Source)) template = FormatTemplate.Parse(format);
         if (template!.TryWrite(buffer, out int n, whole))
             mphDisplay.SetText(buffer.AsSpan(0, n));

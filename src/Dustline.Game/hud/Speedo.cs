@@ -34,8 +34,14 @@ public sealed class Speedo : Behaviour
     /// <summary>Needle angle at <see cref="topSpeed"/> and above, degrees clockwise on screen.</summary>
     public float topSpeedAngle;
 
-    /// <summary>Last measured speed, mph.</summary>
+    /// <summary>Last measured speed, in the unit the player chose (mph unless km/h is chosen).</summary>
     public float speed;
+
+    /// <summary>The dial face in km/h, drawn when the player counts in km/h; unset keeps the mph dial.</summary>
+    public Texture? kmhDialTex;
+
+    /// <summary>Speed at which the needle reaches <see cref="topSpeedAngle"/> on the km/h dial, km/h.</summary>
+    public float kmhTopSpeed;
 
     /// <summary>The car's body.</summary>
     public RigidBody? rb;
@@ -59,8 +65,10 @@ public sealed class Speedo : Behaviour
             return;
         }
         saidMissing = false;
-        speed = rb.Velocity.Length() * MphPerMetrePerSecond;
+        speed = rb.Velocity.Length() * (InKmh ? Settings.DisplaySettings.KmhPerMetrePerSecond : MphPerMetrePerSecond);
     }
+
+    private bool InKmh => kmhDialTex != null && Settings.DisplaySettings.UsesKmh(Prefs);
 
     /// <summary>The needle's angle for a speed: linear between the two angles, held at both ends.</summary>
     public static float NeedleAngle(float stopAngle, float topSpeedAngle, float speed, float topSpeed)
@@ -76,6 +84,9 @@ public sealed class Speedo : Behaviour
     protected override void OnGui()
     {
         if (dialTex is null) return;
+        bool kmh = InKmh;
+        var face = kmh ? kmhDialTex! : dialTex;
+        float top = kmh ? kmhTopSpeed : topSpeed;
         var gui = Engine.UI.Gui;
         var saved = gui.Matrix;
         var pos = dialPos;
@@ -90,12 +101,12 @@ public sealed class Speedo : Behaviour
             if (PlaceOn(placement, gui, out var scaledPos)) pos = scaledPos;
         }
 
-        gui.DrawTexture(new Rect(pos.X, pos.Y, dialTex.Width, dialTex.Height), dialTex, tint: tint);
-        var pivot = Pivot(pos, dialTex.Width, dialTex.Height);
+        gui.DrawTexture(new Rect(pos.X, pos.Y, face.Width, face.Height), face, tint: tint);
+        var pivot = Pivot(pos, face.Width, face.Height);
         if (needleTex != null)
         {
             var beforeNeedle = gui.Matrix;
-            gui.RotateAroundPivot(NeedleAngle(stopAngle, topSpeedAngle, speed, topSpeed), pivot);
+            gui.RotateAroundPivot(NeedleAngle(stopAngle, topSpeedAngle, speed, top), pivot);
             gui.DrawTexture(new Rect(pivot.X, pivot.Y - needleTex.Height / 2, needleTex.Width, needleTex.Height), needleTex, tint: tint);
             gui.Matrix = beforeNeedle;
         }

@@ -83,7 +83,8 @@ public sealed class PracticeBoard : Behaviour
     {
         string time = SplitText.Time(r.Time);
         if (r.ToBestInRun is not float d || SplitText.IsLevel(d)) return (time, 0);
-        return (time + "   " + SplitText.Delta(d), d < 0f ? -1 : 1);
+        int sign = d < 0f ? -1 : 1;
+        return (time + "   " + Settings.SignalPalette.MarkedDelta(SplitText.Delta(d), sign), sign);
     }
 
     private void Show(PracticeResult r)
@@ -92,7 +93,8 @@ public sealed class PracticeBoard : Behaviour
         {
             var (text, sign) = ResultLine(r);
             result.Content = text;
-            result.Color = sign < 0 ? aheadColor : sign > 0 ? behindColor : plainColor;
+            bool safe = Settings.DisplaySettings.IsRedGreenSafe(Prefs);
+            result.Color = sign < 0 ? Settings.SignalPalette.Pick(aheadColor, Settings.Signal.Ahead, safe) : sign > 0 ? Settings.SignalPalette.Pick(behindColor, Settings.Signal.Behind, safe) : plainColor;
         }
         if (runLine != null)
             runLine.Content = r.BestInRun is float b ? string.Format(System.Globalization.CultureInfo.InvariantCulture, bestInRunFormat, SplitText.Time(b)) : noBestText;

@@ -92,10 +92,13 @@ public sealed class PracticeCard : Behaviour
     private void Fill(int row, PracticeResult r)
     {
         Set(names, row, string.Format(CultureInfo.InvariantCulture, segmentFormat, r.Segment + 1), plainColor);
-        Set(times, row, SplitText.Time(r.Time), r.NewPracticeBest ? newBestColor : plainColor);
+        bool safe = Settings.DisplaySettings.IsRedGreenSafe(Prefs);
+        string star = Settings.SignalPalette.Of(Settings.Signal.NewBest, safe).Mark + " ";
+        Set(times, row, r.NewPracticeBest ? star + SplitText.Time(r.Time) : SplitText.Time(r.Time), r.NewPracticeBest ? newBestColor : plainColor);
         Set(runBests, row, r.BestInRun is float b ? SplitText.Time(b) : "-", plainColor);
         var (_, sign) = PracticeBoard.ResultLine(r);
-        Set(deltas, row, sign == 0 ? "" : SplitText.Delta(r.ToBestInRun!.Value), sign < 0 ? aheadColor : behindColor);
+        Set(deltas, row, sign == 0 ? "" : Settings.SignalPalette.MarkedDelta(SplitText.Delta(r.ToBestInRun!.Value), sign),
+            sign < 0 ? Settings.SignalPalette.Pick(aheadColor, Settings.Signal.Ahead, safe) : Settings.SignalPalette.Pick(behindColor, Settings.Signal.Behind, safe));
         // The best now, this run's own when it set one.
         float? practiceBest = r.NewPracticeBest ? r.Time : r.BestInPractice;
         Set(practiceBests, row, practiceBest is float p ? SplitText.Time(p) : "-", r.NewPracticeBest ? newBestColor : plainColor);

@@ -104,7 +104,9 @@ public sealed class SplitBoard : Behaviour
     private void Write(Text? label, float? delta)
     {
         if (label is null) return;
-        label.Content = delta is float d ? SplitText.Delta(d) : "";
-        label.Color = delta is not float v || MathF.Round(v * 100f) == 0f ? levelColor : v < 0f ? aheadColor : behindColor;
+        int sign = delta is not float v || MathF.Round(v * 100f) == 0f ? 0 : v < 0f ? -1 : 1;
+        bool safe = Settings.DisplaySettings.IsRedGreenSafe(Prefs);
+        label.Content = delta is float d ? Settings.SignalPalette.MarkedDelta(SplitText.Delta(d), sign) : "";
+        label.Color = sign == 0 ? levelColor : sign < 0 ? Settings.SignalPalette.Pick(aheadColor, Settings.Signal.Ahead, safe) : Settings.SignalPalette.Pick(behindColor, Settings.Signal.Behind, safe);
     }
 }

@@ -101,10 +101,16 @@ public sealed class SplitTable : Behaviour
             Set(names, i, last ? finishName : string.Format(System.Globalization.CultureInfo.InvariantCulture, checkpointName, i + 1), plainColor);
             Set(runTimes, i, SplitText.Time(report.Splits[i]), plainColor);
             Set(bestTimes, i, report.BestSplits is { } b ? SplitText.Time(b[i]) : "-", plainColor);
+            bool safe = Settings.DisplaySettings.IsRedGreenSafe(Prefs);
             if (report.DeltaToBest(i) is float d)
-                Set(deltas, i, SplitText.Delta(d), MathF.Round(d * 100f) == 0f ? plainColor : d < 0f ? aheadColor : behindColor);
+            {
+                int sign = MathF.Round(d * 100f) == 0f ? 0 : d < 0f ? -1 : 1;
+                Set(deltas, i, Settings.SignalPalette.MarkedDelta(SplitText.Delta(d), sign),
+                    sign == 0 ? plainColor : sign < 0 ? Settings.SignalPalette.Pick(aheadColor, Settings.Signal.Ahead, safe) : Settings.SignalPalette.Pick(behindColor, Settings.Signal.Behind, safe));
+            }
             else Set(deltas, i, "", plainColor);
-            Set(segments, i, SplitText.Time(report.Segments[i]), report.NewBestSegments[i] ? newBestColor : plainColor);
+            bool newBest = report.NewBestSegments[i];
+            Set(segments, i, newBest ? Settings.SignalPalette.Of(Settings.Signal.NewBest, safe).Mark + " " + SplitText.Time(report.Segments[i]) : SplitText.Time(report.Segments[i]), newBest ? newBestColor : plainColor);
             Set(bestSegments, i, report.BestSegments[i] is float s ? SplitText.Time(s) : "-", plainColor);
         }
         PlaceFooter(count);

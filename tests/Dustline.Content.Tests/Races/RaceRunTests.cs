@@ -58,7 +58,8 @@ public class RaceRunTests
             var panels = RaceMenus.Panels(e);
             Assert.Equal(0f, e.Time.TimeScale);
             Assert.True(panels.TTendpanel!.ActiveSelf);
-            Assert.Equal($"{scene.Course!.Checkpoints.Count}/{scene.Course.Checkpoints.Count}", e.Objects.FindFirst<CheckpointCounter>()!.Label!.Content);
+            // Every checkpoint passed: the count carries its tick as well as its colour.
+            Assert.Equal($"✓ {scene.Course!.Checkpoints.Count}/{scene.Course.Checkpoints.Count}", e.Objects.FindFirst<CheckpointCounter>()!.Label!.Content);
             var targets = scene.Track!.Targets;
             int medal = timer.FinalTime < targets.Gold ? 3 : timer.FinalTime < targets.Silver ? 2 : timer.FinalTime < targets.Bronze ? 1 : 0;
 

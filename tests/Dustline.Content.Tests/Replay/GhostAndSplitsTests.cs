@@ -115,8 +115,9 @@ public sealed class GhostAndSplitsTests : IDisposable
         float toBest = slower.Splits[0] - best.Splits[0];
         Assert.True(toBest > 0.1f);
         Assert.Equal(toBest, atFirst.Item3);
-        Assert.Equal(SplitText.Delta(toBest), firstDelta);
-        Assert.StartsWith("+", firstDelta);
+        // Behind the best run: the down mark and the plus sign, not the colour alone.
+        Assert.Equal("▼ " + SplitText.Delta(toBest), firstDelta);
+        Assert.StartsWith("▼ +", firstDelta);
         Assert.Equal(UiTheme.Danger, firstColour);
         var pace = TimeTrialKit.GoldPace(trial.Built.Course, trial.Track);
         Assert.Equal(slower.Splits[0] - pace[0], atFirst.Item4);

@@ -176,11 +176,10 @@ public class PhotoModeTests
             engine.RunFrame(RaceEngines.Frame);
             // The backend takes the request after drawing the frame, the photo panel not in it.
             Assert.False(photo.panel!.ActiveSelf);
-            string path = engine.Screen.TakeScreenshotRequest()!;
+            string path = engine.Screen.TakePlayerScreenshotRequest()!;
             Assert.StartsWith(Path.Combine(folder, PhotoMode.FilePrefix + "-"), path);
             Assert.EndsWith(".png", path);
-            if (failure is null) engine.Screen.ReportScreenshotSaved(path);
-            else engine.Screen.ReportScreenshotFailure(path, failure);
+            engine.Screen.ReportPlayerScreenshot(path, failure);
             engine.RunFrames(2, RaceEngines.Frame);
 
             Assert.Null(engine.Screen.ScreenshotFailure);
@@ -208,7 +207,7 @@ public class PhotoModeTests
             photo.Open();
             photo.TakePhoto();
             engine.RunFrame(RaceEngines.Frame);
-            Assert.Null(engine.Screen.TakeScreenshotRequest());
+            Assert.Null(engine.Screen.TakePlayerScreenshotRequest());
             Assert.StartsWith("The photo could not be saved: ", photo.LastMessage);
             Assert.True(photo.IsOpen);
             engine.Dispose();

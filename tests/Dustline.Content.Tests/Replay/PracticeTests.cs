@@ -151,9 +151,10 @@ public class PracticeCardTests
         Assert.Equal(new[] { true, true }, card.rows.Where(r => r!.ActiveSelf).Select(_ => true));
         Assert.Equal(new[] { "Segment 5", "Segment 6" }, card.names.Take(2).Select(n => n!.Content));
         var firstTimes = card.times.Take(2).Select(t => t!.Content).ToArray();
-        Assert.All(firstTimes, t => Assert.Matches(@"^\d\d:\d\d:\d\d$", t));
+        // New practice bests: the star says so beside the gold colour.
+        Assert.All(firstTimes, t => Assert.Matches(@"^★ \d\d:\d\d:\d\d$", t));
         // The first practice of these segments: each a new practice best, with no run to differ from.
-        Assert.Equal(firstTimes, card.practiceBests.Take(2).Select(t => t!.Content));
+        Assert.Equal(firstTimes.Select(t => t.Replace("★ ", "")), card.practiceBests.Take(2).Select(t => t!.Content));
         Assert.All(card.times.Take(2), t => Assert.Equal(card.newBestColor, t!.Color));
         Assert.All(card.deltas.Take(2), d => Assert.Equal("", d!.Content));
         Assert.All(card.runBests.Take(2), d => Assert.Equal("-", d!.Content));

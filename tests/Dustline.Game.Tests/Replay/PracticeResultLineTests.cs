@@ -10,8 +10,8 @@ public class PracticeResultLineTests
         { "a first time, with no run to hold it against", 12.34f, null, "00:12:34", 0 },
         { "level with the best run to the hundredth", 12.34f, 12.34f, "00:12:34", 0 },
         { "a few thousandths off, which the clock does not show", 12.343f, 12.34f, "00:12:34", 0 },
-        { "ahead of the best run", 11.9f, 12.34f, "00:11:90   -0.44", -1 },
-        { "behind it", 13f, 12.34f, "00:13:00   +0.66", 1 },
+        { "ahead of the best run", 11.9f, 12.34f, "00:11:90   ▲ -0.44", -1 },
+        { "behind it", 13f, 12.34f, "00:13:00   ▼ +0.66", 1 },
     };
 
     [Theory]

@@ -11,7 +11,7 @@ namespace Dustline.Game.Publisher.Fixes;
 /// and the pictures are placed over those runs once the text is laid out. In the translated
 /// build the two known tips get their Chinese wording, with the gaps where the Chinese puts them.
 /// </summary>
-public sealed class TextImage : Behaviour
+public sealed class TextImage : Behaviour, Settings.ILanguageListener
 {
     /// <summary>Name of the handbrake tip.</summary>
     public const string HandbrakeTip = "Tips (1)";
@@ -32,10 +32,27 @@ public sealed class TextImage : Behaviour
     public RectTransform[] imageTransforms = Array.Empty<RectTransform>();
 
     private Text? text;
+    private string? english;
+    private bool listening;
 
     protected override void OnStart()
     {
         text = Object.GetComponentInChildren<Text>();
+        if (text is null) return;
+        english ??= Localization.Translations.SourceOf(text) ?? text.Content;
+        Write();
+    }
+
+    /// <summary>The tip again in the language now in use, its pictures placed anew.</summary>
+    public void OnLanguageChanged()
+    {
+        if (text is null || english is null) return;
+        text.Content = english;
+        Write();
+    }
+
+    private void Write()
+    {
         if (text is null) return;
         // Only the translated build has the Chinese wording; English keeps the authored line.
         if (TranslatorManager.TranDictionary.Count > 0)
@@ -53,7 +70,8 @@ public sealed class TextImage : Behaviour
         else text.Content = FixExtensions.SetMultiSpace(text.Content);
         PlaceImages();
         // A new screen size lays the line out again; the pictures follow.
-        text.OnRebuild.AddListener(PlaceImagesLater);
+        if (!listening) text.OnRebuild.AddListener(PlaceImagesLater);
+        listening = true;
     }
 
     private bool placePending;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Dustline.Engine;
 using Dustline.Game.Localization;
@@ -23,6 +24,9 @@ public static class TranslatorManager
     public const string EditorFilePath = "src/Dustline.Content/Resources/translation.txt";
 
     private static TranslatorConfig? config;
+
+    // The English of every marked format, taken the first time it is translated: the code's own text.
+    private static readonly ConcurrentDictionary<MemberInfo, string> StaticEnglish = new();
 
     /// <summary>Which text components are translated, and through which member.</summary>
     public static TranslatorConfig Config => config ??= TranslatorConfig.CreateDefault();
@@ -70,9 +74,22 @@ public static class TranslatorManager
                 engine.Log.Warning($"Translation: row {line} has no key; skipped.");
                 continue;
             }
-            table.TryAdd(entry.key, entry.value);
+            if (table.TryAdd(entry.key, entry.value) && entry.HasTranslation()) Translations.AddReverse(engine, entry.value, entry.key);
         }
         engine.Log.Debug($"Translation: {table.Count} texts loaded.");
+        InjectStaticTranslation(engine, types);
+    }
+
+    /// <summary>
+    /// Drops <paramref name="engine"/>'s table, so every lookup answers the English again, and puts
+    /// the marked formats back to the English they were written in. <see cref="Init(GameEngine)"/>
+    /// loads the table again.
+    /// </summary>
+    public static void Unload(GameEngine engine) => Unload(engine, GameTypes());
+
+    internal static void Unload(GameEngine engine, IEnumerable<Type> types)
+    {
+        if (!Translations.Stop(engine)) return;
         InjectStaticTranslation(engine, types);
     }
 
@@ -111,11 +128,11 @@ public static class TranslatorManager
         {
             case FieldInfo field:
                 if (field.IsLiteral) return;
-                if (field.GetValue(null) is string fieldText) field.SetValue(null, GetString(engine, fieldText));
+                if (field.GetValue(null) is string fieldText) field.SetValue(null, GetString(engine, StaticEnglish.GetOrAdd(member, fieldText)));
                 break;
             case PropertyInfo property:
                 if (!property.CanRead || !property.CanWrite || property.GetIndexParameters().Length > 0) return;
-                if (property.GetValue(null) is string propertyText) property.SetValue(null, GetString(engine, propertyText));
+                if (property.GetValue(null) is string propertyText) property.SetValue(null, GetString(engine, StaticEnglish.GetOrAdd(member, propertyText)));
                 break;
             default:
                 engine.Log.Error(string.Format("invalid usage of :{0}", member));
