@@ -65,6 +65,12 @@ public sealed class EditorPanel
     /// <summary>Raised with the fault's place in the list when a fault is clicked.</summary>
     public event Action<int>? FaultClicked;
 
+    private readonly string worldName;
+    private readonly Text header;
+
+    /// <summary>"DESERT · TRACK EDITOR" in the language of the moment (upper case, so no table row knows it whole).</summary>
+    public void WriteHeader() => header.Content = Tr(worldName).ToUpperInvariant() + " · " + Tr("Track editor").ToUpperInvariant();
+
     public EditorPanel(GameEngine engine, string worldName)
     {
         Canvas = UiTheme.CreateCanvas(engine, CanvasName, SceneMenuSortOrder);
@@ -75,8 +81,9 @@ public sealed class EditorPanel
         var left = UiTheme.Place(root, "Tools", TopLeft, new Vector2(UiTheme.Margin, -UiTheme.Margin), new Vector2(Side, 664f));
         UiTheme.PanelOn(left.Object);
         var lt = left.Transform;
-        var world = MenuKit.Text(lt, "World", worldName, UiTheme.CaptionSize, TopLeft, new Vector2(20f, -16f), new Vector2(Side - 40f, 20f), UiTheme.Accent);
-        world.Content = Tr(worldName).ToUpperInvariant() + " · " + Tr("Track editor").ToUpperInvariant();
+        this.worldName = worldName;
+        header = MenuKit.Text(lt, "World", worldName, UiTheme.CaptionSize, TopLeft, new Vector2(20f, -16f), new Vector2(Side - 40f, 20f), UiTheme.Accent);
+        WriteHeader();
         Title = MenuKit.Text(lt, "Name", "", UiTheme.BodySize + 2, TopLeft, new Vector2(20f, -38f), new Vector2(Side - 40f, 36f), UiTheme.Text, translate: false);
         Title.BestFit = true;
         Title.MinSize = 16;

@@ -23,8 +23,16 @@ namespace Dustline.Content.Editor;
 /// faults shown where they are. While a handle is dragged the road follows it and the rest is
 /// laid when it is let go.
 /// </summary>
-public sealed partial class TrackEditor : Behaviour
+public sealed partial class TrackEditor : Behaviour, Dustline.Game.Settings.ILanguageListener
 {
+    /// <summary>The panel's composed words (the header, the picked thing, the faults with their figures) in the new language.</summary>
+    public void OnLanguageChanged()
+    {
+        Panel.WriteHeader();
+        RefreshPanel();
+        if (laid == Session.Revision && !Ground.Busy) Panel.ShowFaults(faults, checking: false);
+    }
+
     public EditorSession Session = null!;
     public World World = null!;
     public EditorGround Ground = null!;
