@@ -6,6 +6,7 @@ using Dustline.Content.Vehicles;
 using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.UI;
+using Dustline.Game.Settings;
 using static Dustline.Content.Menus.MenuKit;
 
 namespace Dustline.Content.Editor;
@@ -194,21 +195,32 @@ public sealed class EditorPanel
         }
         else if (faults.Count == 0)
         {
-            Status.Content = Tr("The course passes every check");
-            Status.Color = UiTheme.Success;
+            // A mark beside the colour, and the colour-blind palette's blue and orange when asked for.
+            Status.Content = SignalPalette.Of(Signal.AllCheckpoints, false).Mark + " " + Tr("The course passes every check");
+            Status.Color = SignalPalette.Pick(UiTheme.Success, Signal.AllCheckpoints, RedGreenSafe);
         }
         else
         {
-            Status.Content = string.Format(CultureInfo.InvariantCulture, Tr(faults.Count == 1 ? "{0} problem to fix" : "{0} problems to fix"), faults.Count);
-            Status.Color = UiTheme.Danger;
+            Status.Content = "! " + string.Format(CultureInfo.InvariantCulture, Tr(faults.Count == 1 ? "{0} problem to fix" : "{0} problems to fix"), faults.Count);
+            Status.Color = SignalPalette.Pick(UiTheme.Danger, Signal.Behind, RedGreenSafe);
         }
+        var faultColour = SignalPalette.Pick(UiTheme.Danger.WithAlpha(1f) * 1.1f, Signal.Behind, RedGreenSafe);
         for (int i = 0; i < MaxFaultsShown; i++)
         {
             bool on = i < faults.Count;
             faultButtons[i].Object.SetActive(on);
-            if (on) faultTexts[i].Content = Describe(faults[i]);
+            if (!on) continue;
+            faultTexts[i].Content = Describe(faults[i]);
+            faultTexts[i].Color = faultColour;
         }
+        ShownRedGreenSafe = RedGreenSafe;
     }
+
+    /// <summary>Whether the verdict was last shown in the colour-blind palette.</summary>
+    public bool ShownRedGreenSafe { get; private set; }
+
+    /// <summary>Whether the settings ask for the colour-blind palette now.</summary>
+    public bool RedGreenSafe => DisplaySettings.IsRedGreenSafe(Status.Engine.Prefs);
 
     /// <summary>A fault's message in the player's language.</summary>
     public static string Describe(CourseFault fault) =>

@@ -91,6 +91,8 @@ public sealed partial class TrackEditor : Behaviour, Dustline.Game.Settings.ILan
         Rebuild();
         if (messageLeft > 0f && (messageLeft -= Time.UnscaledDeltaTime) <= 0f) Panel.Message.Transform.Parent!.Object.SetActive(false);
         if (shownRevision != Session.Revision) RefreshPanel();
+        // The colour-vision setting changed on the pause panel's page.
+        if (Panel.RedGreenSafe != Panel.ShownRedGreenSafe && laid == Session.Revision && !Ground.Busy) Panel.ShowFaults(faults, checking: false);
         Session.View = View.View;
         KeepFogBack();
     }

@@ -44,6 +44,23 @@ public sealed record EditorRun(GameEngine Engine, TrackEditor Editor, LogCapture
 
 public class EditorSceneTests(ITestOutputHelper output)
 {
+    // The course check's verdict is told by a mark as well as a colour, and takes the colour-blind
+    // palette as soon as the setting asks for it.
+    [Fact]
+    public void CourseVerdict_CarriesAMark_AndFollowsTheColourVisionSetting()
+    {
+        var run = EditorRun.Open(session: new EditorSession(Region.Desert, "twenty.track", Dustline.Sandbox.EditorSandbox.TwentyCheckpoints(Region.Desert), isNew: true));
+        run.Settle();
+        var status = run.Editor.Panel.Status;
+        Assert.NotEmpty(run.Editor.Faults);
+        Assert.StartsWith("! ", status.Content);
+        Assert.Equal(Dustline.Content.Ui.UiTheme.Danger, status.Color);
+
+        run.Engine.Prefs.SetInt(Dustline.Game.Settings.DisplaySettings.ColourVisionKey, Dustline.Game.Settings.DisplaySettings.RedGreenSafe);
+        run.Engine.RunFrames(2);
+        Assert.Equal(Dustline.Game.Settings.SignalPalette.Of(Dustline.Game.Settings.Signal.Behind, true).Colour, status.Color);
+    }
+
     // A new track opens with nothing to fix in every world, wherever its free run starts facing.
     [Theory]
     [InlineData(Region.Desert)]
