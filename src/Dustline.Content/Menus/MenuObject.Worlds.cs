@@ -99,7 +99,7 @@ public sealed partial class MenuObject
             int col = (n - 1) % 4, row = (n - 1) / 4;
             var card = TrackCard(t, MenuTracks.Track(region, n), new Vector2(-432f + col * 288f, 88f - row * 266f));
             // The mark of a verified best time.
-            Replay.ReplayMenus.CardMark(card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1], new Vector2(0f, -172f));
+            Replay.ReplayMenus.CardMark(card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1], new Vector2(0f, -192f));
             // Its kept runs, in the replay theatre.
             Replay.ReplayMenus.CardWatch(this, card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1]).Object.AddComponent<ButtonLock>();
             int number = n;

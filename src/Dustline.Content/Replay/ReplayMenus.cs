@@ -162,7 +162,7 @@ public static class ReplayMenus
         MenuKit.Button(m, "CloseControls", "Done", ButtonKind.Primary, MenuKit.Bottom, new Vector2(0f, 24f), new Vector2(220f, 52f), MenuArt.Back, pivot: MenuKit.Bottom)
             .OnClick(() => modal.Object.SetActive(false));
         MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(468f, y), new Vector2(164f, 48f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
-            .OnClick(() => modal.Object.SetActive(true));
+            .OnClick(() => Open(modal.Object));
     }
 
     /// <summary>A track card's "verified" mark, over the rule above its best time.</summary>
