@@ -197,7 +197,7 @@ public static class ReplayMenus
             var engine = menu.Root.Engine;
             if (TrackCatalog.TrackAt(engine.Scenes.ActiveIndex) is { } track) Watch(menu, Theatre.TheatreRuns.ForLatest(engine, track));
         });
-        panel.Object.AddComponent(new TimeTrialsOnly { Target = button.Object });
+        panel.Object.AddComponent(new TimeTrialsOnly { Target = button.Object, GameTracksOnly = true });
         return button;
     }
 
@@ -229,6 +229,9 @@ public sealed class TimeTrialsOnly : Behaviour
 {
     public SceneObject? Target;
 
+    /// <summary>Only on the game's own tracks: the theatre does not lay a player's track.</summary>
+    public bool GameTracksOnly;
+
     protected override void OnEnable() => Apply();
 
     protected override void OnUpdate() => Apply();
@@ -236,7 +239,8 @@ public sealed class TimeTrialsOnly : Behaviour
     private void Apply()
     {
         if (Target is null) return;
-        bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null;
+        bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null
+            && (!GameTracksOnly || Engine.Scenes.ActiveIndex <= GameScenes.LastIndex);
         if (Target.ActiveSelf != on) Target.SetActive(on);
     }
 }
