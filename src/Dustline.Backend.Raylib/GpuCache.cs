@@ -29,11 +29,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<EngineMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> meshScratch = new();
-    private readonly List<Texture> textureScratch = new();
+    // Sized ahead, so the first eviction of a scene that replaces its meshes (the editor's road) makes no garbage.
+    private readonly List<EngineMesh> meshScratch = new(256);
+    private readonly List<Texture> textureScratch = new(64);
     // Entries of evicted meshes and textures, reused so that a mesh coming back makes no garbage.
-    private readonly Stack<MeshEntry> spareMeshEntries = new();
-    private readonly Stack<TextureEntry> spareTextureEntries = new();
+    private readonly Stack<MeshEntry> spareMeshEntries = new(256);
+    private readonly Stack<TextureEntry> spareTextureEntries = new(64);
     private long frame;
 
     public int MeshCount => meshes.Count;

@@ -20,7 +20,13 @@ public sealed partial class RaylibRenderer
             Levels = new int[Chunks.ChunkCount];
             Order = new int[Chunks.ChunkCount];
             OrderKeys = new float[Chunks.ChunkCount];
+            Changed = new bool[Chunks.ChunkCount];
+            Version = field.Version;
         }
+
+        /// <summary>The field's version the meshes were made at; scratch flags for the chunks a change touched.</summary>
+        public int Version;
+        public bool[] Changed { get; }
 
         public HeightField Field { get; }
         public TerrainChunks Chunks { get; }
@@ -62,6 +68,12 @@ public sealed partial class RaylibRenderer
             s?.Dispose();
             s = new TerrainState(field);
             terrainStates[t] = s;
+        }
+        else if (s.Version != field.Version)
+        {
+            // Heights edited in place: only the chunks that changed are measured and uploaded again.
+            s.Version = field.Version;
+            if (s.Chunks.Refresh(s.Changed) > 0) s.Meshes.Invalidate(s.Changed);
         }
         s.LastUsed = frame;
         return s;

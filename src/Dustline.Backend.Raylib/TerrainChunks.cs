@@ -23,6 +23,7 @@ public sealed class TerrainChunks
     private readonly Mesh?[] meshes;
     private readonly float[] errors;
     private readonly Bounds[] bounds;
+    private readonly int[] sums;
 
     public TerrainChunks(HeightField heights, int chunkCells = DefaultChunkCells)
     {
@@ -35,9 +36,60 @@ public sealed class TerrainChunks
         meshes = new Mesh?[ChunksX * ChunksZ * Levels];
         errors = new float[ChunksX * ChunksZ * Levels];
         bounds = new Bounds[ChunksX * ChunksZ];
+        sums = new int[ChunksX * ChunksZ];
         for (int cz = 0; cz < ChunksZ; cz++)
             for (int cx = 0; cx < ChunksX; cx++)
+            {
                 Measure(cx, cz);
+                sums[cz * ChunksX + cx] = Sum(cx, cz);
+            }
+    }
+
+    /// <summary>The field's version the chunks were last measured at.</summary>
+    public int Version { get; private set; } = int.MinValue;
+
+    /// <summary>
+    /// After the field's heights were edited in place (a track editor carving a road): measures
+    /// again the chunks whose samples, or the samples their normals read beside them, changed,
+    /// forgets their meshes, and marks them in <paramref name="changed"/> (one flag a chunk).
+    /// Returns how many changed. The rest of the ground is left as it was.
+    /// </summary>
+    public int Refresh(Span<bool> changed)
+    {
+        int count = 0;
+        for (int cz = 0; cz < ChunksZ; cz++)
+            for (int cx = 0; cx < ChunksX; cx++)
+            {
+                int chunk = cz * ChunksX + cx;
+                int sum = Sum(cx, cz);
+                bool moved = sum != sums[chunk];
+                if (chunk < changed.Length) changed[chunk] = moved;
+                if (!moved) continue;
+                sums[chunk] = sum;
+                Measure(cx, cz);
+                for (int level = 0; level < Levels; level++) meshes[chunk * Levels + level] = null;
+                count++;
+            }
+        Version = heights.Version;
+        return count;
+    }
+
+    // A hash of a chunk's samples and the ring around them, which its normals read.
+    private int Sum(int cx, int cz)
+    {
+        int i0 = Math.Max(0, cx * ChunkCells - 1), j0 = Math.Max(0, cz * ChunkCells - 1);
+        int i1 = Math.Min(cx * ChunkCells + ChunkCells + 1, heights.SamplesX - 1), j1 = Math.Min(cz * ChunkCells + ChunkCells + 1, heights.SamplesZ - 1);
+        var h = heights.Heights;
+        unchecked
+        {
+            int sum = 17;
+            for (int j = j0; j <= j1; j++)
+            {
+                int row = j * heights.SamplesX;
+                for (int i = i0; i <= i1; i++) sum = sum * 31 + BitConverter.SingleToInt32Bits(h[row + i]);
+            }
+            return sum;
+        }
     }
 
     public HeightField Field => heights;

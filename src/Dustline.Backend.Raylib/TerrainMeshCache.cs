@@ -34,6 +34,20 @@ internal sealed unsafe class TerrainMeshCache : IDisposable
         return meshes[k];
     }
 
+    /// <summary>Unloads every level of the chunks flagged in <paramref name="changed"/>, so they are uploaded afresh.</summary>
+    public void Invalidate(ReadOnlySpan<bool> changed)
+    {
+        for (int chunk = 0; chunk < changed.Length && chunk < chunks.ChunkCount; chunk++)
+        {
+            if (!changed[chunk]) continue;
+            for (int level = 0; level < chunks.Levels; level++)
+            {
+                int k = chunk * chunks.Levels + level;
+                if (meshes[k].VaoId != 0) Unload(k);
+            }
+        }
+    }
+
     /// <summary>Unloads the meshes not drawn in the last <paramref name="unusedFrames"/> frames.</summary>
     public void Evict(long frame, long unusedFrames)
     {

@@ -55,6 +55,7 @@ public sealed class AutopilotRun
     {
         var table = new SceneTable();
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), static e => e.CreateObject("SceneRoot").AddComponent<GameScene>());
+        for (int i = GameScenes.FirstCustomTrack; i <= GameScenes.LastPlayerIndex; i++) table.Add(i, GameScenes.NameOf(i), static e => e.CreateObject("SceneRoot").AddComponent<GameScene>());
         RaceScenes.Register(table, library);
         if (altered is var (index, alter))
             table.SetBuilder(index, e => alter(RaceScenes.BuildTrack(e, library, index).Course!));
@@ -62,13 +63,13 @@ public sealed class AutopilotRun
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> of a scene table with the session in place, as <c>--autopilot --scene N</c> does.</summary>
-    public static AutopilotRun Begin(SceneTable scenes, int buildIndex, Action<GameEngine>? prepare = null)
+    public static AutopilotRun Begin(SceneTable scenes, int buildIndex, Action<GameEngine>? prepare = null, Func<int, AutopilotCourse?>? courses = null)
     {
         var log = new EngineLog { MinimumLevel = LogLevel.Info };
         var capture = new LogCapture(log);
         var engine = new GameEngine(PrefStore.InMemory(), scenes, log);
         prepare?.Invoke(engine);
-        var session = AutopilotCommand.Attach(engine, _ => { }, trackRequired: true);
+        var session = AutopilotCommand.Attach(engine, _ => { }, trackRequired: true, courses);
         session.QuitWhenDone = false;
         engine.Start(buildIndex);
         return new AutopilotRun(engine, session, capture);

@@ -24,6 +24,7 @@ public static class Sandboxes
         RaceSandbox.Register(table);
         ReplaySandbox.Register(table);
         RaceDriveSandbox.Register(table);
+        EditorSandbox.Register(table);
     }
 
     /// <summary>The build index of a sandbox name, or −1.</summary>
@@ -36,11 +37,12 @@ public static class Sandboxes
         if (index < 0) index = MenuSandbox.IndexOf(name);
         if (index < 0) index = RaceSandbox.IndexOf(name);
         if (index < 0) index = ReplaySandbox.IndexOf(name);
-        return index >= 0 ? index : RaceDriveSandbox.IndexOf(name);
+        if (index < 0) index = RaceDriveSandbox.IndexOf(name);
+        return index >= 0 ? index : EditorSandbox.IndexOf(name);
     }
 
     /// <summary>How the names are written, for the command line's help.</summary>
     public static string Usage =>
         string.Join(", ", RenderSandbox.Names) + ", " + TestDriveSandbox.Usage + ", " + string.Join(", ", UiSandbox.Names)
-        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names) + ", " + RaceSandbox.Usage + ", " + ReplaySandbox.Usage + ", " + RaceDriveSandbox.Usage;
+        + ", " + WorldSandbox.Usage + ", " + string.Join(", ", MenuSandbox.Names) + ", " + RaceSandbox.Usage + ", " + ReplaySandbox.Usage + ", " + RaceDriveSandbox.Usage + ", " + EditorSandbox.Usage;
 }

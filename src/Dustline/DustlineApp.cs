@@ -42,6 +42,7 @@ public static class DustlineApp
         try
         {
             if (args.Length > 0 && args[0] == VerifyCommand.Name) return VerifyCommand.Run(args[1..], output, error);
+            if (args.Length > 0 && args[0] == TrackCommand.Name) return TrackCommand.Run(args[1..], output, error);
             if (args.Length > 0 && args[0] == ProgressTransfer.ExportName) return ProgressTransfer.RunExport(args[1..], output, error);
             if (args.Length > 0 && args[0] == ProgressTransfer.ImportName) return ProgressTransfer.RunImport(args[1..], output, error);
             if (args is ["--version"])
@@ -80,12 +81,18 @@ public static class DustlineApp
 
         // Handled before parsing (it has arguments of its own); here so that the help lists it.
         var verify = new Command(VerifyCommand.Name, VerifyCommand.Summary) { new Argument<string>("FILE") };
+        var track = new Command(TrackCommand.Name, TrackCommand.Summary)
+        {
+            new Command("export", "Write built-in track N (its build index) as a track file.") { new Argument<int>("N"), new Argument<string>("FILE") },
+            new Command("import", "Copy a valid track file into the tracks folder beside the stored progress.") { new Argument<string>("FILE") },
+            new Command("check", "Check a track file and drive it headless with the six vehicles: one line with its targets (exit 0) or why it gave up (exit 1).") { new Argument<string>("FILE") },
+        };
         var export = new Command(ProgressTransfer.ExportName, ProgressTransfer.ExportSummary) { new Argument<string>("FILE") };
         var import = new Command(ProgressTransfer.ImportName, ProgressTransfer.ImportSummary) { new Argument<string>("FILE") };
 
         var root = new RootCommand("Dustline: off-road driving across desert, arctic and lunar tracks.")
         {
-            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, replay, verify, export, import,
+            headless, frames, prefs, scene, screenshot, width, height, fullscreen, script, sandbox, verbose, audioOut, locale, autopilot, replay, verify, track, export, import,
         };
 
         // The game itself is what runs without a command; this only tells the parser so.
@@ -95,6 +102,11 @@ public static class DustlineApp
         if (parsed.CommandResult.Command == verify)
         {
             error.WriteLine($"dustline: verify comes first and takes no options, as in 'dustline {VerifyCommand.Name} FILE'.");
+            return ExitUsage;
+        }
+        if (parsed.CommandResult.Command == track || parsed.CommandResult.Command.Parents.Contains(track))
+        {
+            error.WriteLine($"dustline: track comes first, as in 'dustline {TrackCommand.Name} check FILE'.");
             return ExitUsage;
         }
         if (parsed.CommandResult.Command == export || parsed.CommandResult.Command == import)
@@ -243,7 +255,7 @@ public static class DustlineApp
         foreach (var e in early) log.Write(e.Level, e.Message);
         // Only the copy that holds the store's lock may know no save of a run is under way.
         if (store.OwnsFiles)
-            foreach (string stale in new GameFiles(store.FilePath!).RemoveStaleRunTemps())
+            foreach (string stale in new GameFiles(store.FilePath!).RemoveStaleTemps())
                 log.Debug($"Removed '{stale}', left behind by a save that was stopped half-way.");
         LaunchClock.Mark(log, "store open");
 
@@ -281,7 +293,7 @@ public static class DustlineApp
         // The player's own keys and pad controls, as stored.
         engine.Input.Bindings.Load(store);
         // The track menu's "verified" marks replay the kept runs in an engine of their own.
-        RunVerifier.For(engine).Stage = new CourseStage(worlds);
+        RunVerifier.For(engine).Stage = new CourseStage(worlds, () => Content.Editor.PlayerTracks.For(engine).Folder.All());
         PackagedResources.Register(engine.Resources);
         var language = LanguageChoice.Decide(options.Locale, store.HasKey(LanguageChoice.Key) ? store.GetInt(LanguageChoice.Key) : null,
             environment, CultureInfo.CurrentUICulture, OperatingSystem.IsWindows());

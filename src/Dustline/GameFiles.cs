@@ -5,7 +5,8 @@ namespace Dustline;
 
 /// <summary>
 /// The files the game keeps beside one store: the store's own (live, backup, temporary, lock and
-/// damaged copies set aside) and the kept runs in the runs folder. Nothing a run writes on
+/// damaged copies set aside), the kept runs in the runs folder and the player's tracks in the
+/// tracks folder. Nothing a run writes on
 /// request, such as a recording of its sound, may land on one of them.
 /// </summary>
 internal sealed class GameFiles
@@ -19,7 +20,11 @@ internal sealed class GameFiles
     {
         StoreFiles = PrefStore.FilesOf(storePath);
         RunsFolder = Path.Combine(Path.GetDirectoryName(StoreFiles[0]) ?? ".", RunLibrary.FolderName);
+        TracksFolder = Path.Combine(Path.GetDirectoryName(StoreFiles[0]) ?? ".", Content.Worlds.Courses.TrackFolder.FolderName);
     }
+
+    /// <summary>Where the player's tracks live.</summary>
+    public string TracksFolder { get; }
 
     /// <summary>The store's live file, backup, temporary file and lock file, as full paths.</summary>
     public IReadOnlyList<string> StoreFiles { get; }
@@ -42,9 +47,11 @@ internal sealed class GameFiles
             && Path.GetFileName(target).StartsWith(Path.GetFileName(store) + PrefStore.SetAsideMarker, RealPath.Comparison))
             return "a damaged copy of the stored progress, kept for inspection";
         if (RealPath.IsWithin(target, RunsFolder)) return "in the folder of kept runs";
+        if (RealPath.IsWithin(target, TracksFolder)) return "in the folder of your tracks";
         return null;
     }
 
-    /// <summary>Removes the temporary run files a stopped save left behind; only for the store's owner. The paths removed.</summary>
-    public IReadOnlyList<string> RemoveStaleRunTemps() => SafeFile.RemoveStale(RunsFolder, RunTempSuffix);
+    /// <summary>Removes the temporary run and track files a stopped save left behind; only for the store's owner. The paths removed.</summary>
+    public IReadOnlyList<string> RemoveStaleTemps() =>
+        SafeFile.RemoveStale(RunsFolder, RunTempSuffix).Concat(SafeFile.RemoveStale(TracksFolder, Content.Worlds.Courses.TrackFile.Extension + ".tmp")).ToList();
 }

@@ -9,11 +9,15 @@ namespace Dustline;
 /// every kept run file, checksummed and versioned. All little-endian: "DLEX", version u16, flags
 /// u16 (0), value count u32, run count u32; each value a kind u8 (1 int, 2 float), key length
 /// u16 and the key in UTF-8, its bits i32; each run its name's length u16, the name in UTF-8, its
-/// length u32 and its bytes; then the CRC-32 of everything before it.
+/// length u32 and its bytes; from format 2, the player's track files: their count u32, then each
+/// as a run is; then the CRC-32 of everything before it. Format 1 (no tracks) is still read.
 /// </summary>
 public static class ProgressArchive
 {
-    public const ushort Version = 1;
+    public const ushort Version = 2;
+
+    /// <summary>The first format, without the player's tracks; still read.</summary>
+    public const ushort FirstVersion = 1;
     public const int HeaderSize = 16;
     public const int TrailerSize = 4;
 
@@ -25,8 +29,14 @@ public static class ProgressArchive
     /// <summary>A kept run: its file name in the runs folder and its bytes.</summary>
     public sealed record Run(string Name, byte[] Bytes);
 
+    /// <summary>A player's track: its file name in the tracks folder and its text's bytes.</summary>
+    public sealed record Track(string Name, byte[] Bytes);
+
     /// <summary>What an archive holds.</summary>
-    public sealed record Contents(IReadOnlyList<StoredValue> Values, IReadOnlyList<Run> Runs);
+    public sealed record Contents(IReadOnlyList<StoredValue> Values, IReadOnlyList<Run> Runs, IReadOnlyList<Track>? Tracks = null)
+    {
+        public IReadOnlyList<Track> Tracks { get; init; } = Tracks ?? Array.Empty<Track>();
+    }
 
     public static byte[] Encode(Contents contents)
     {
@@ -53,6 +63,15 @@ public static class ProgressArchive
             stream.Write(word);
             stream.Write(r.Bytes);
         }
+        BinaryPrimitives.WriteUInt32LittleEndian(word, (uint)contents.Tracks.Count);
+        stream.Write(word);
+        foreach (var t in contents.Tracks)
+        {
+            WriteName(stream, t.Name);
+            BinaryPrimitives.WriteUInt32LittleEndian(word, (uint)t.Bytes.Length);
+            stream.Write(word);
+            stream.Write(t.Bytes);
+        }
         var body = stream.ToArray();
         var bytes = new byte[body.Length + TrailerSize];
         body.CopyTo(bytes, 0);
@@ -74,7 +93,7 @@ public static class ProgressArchive
         if (Crc32.Compute(bytes[..body]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[body..]))
             return Fail("is damaged or cut short (its checksum does not match)", out problem);
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
-        if (version != Version) return Fail($"was written by another version of Dustline (format {version}; this one reads {Version})", out problem);
+        if (version is not (FirstVersion or Version)) return Fail($"was written by another version of Dustline (format {version}; this one reads {FirstVersion} and {Version})", out problem);
         if (BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..]) != 0) return Fail("has header flags this version does not know", out problem);
         uint valueCount = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
         uint runCount = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
@@ -110,8 +129,29 @@ public static class ProgressArchive
             runs.Add(new Run(name, data.Slice(at, (int)length).ToArray()));
             at += (int)length;
         }
+        var tracks = new List<Track>();
+        if (version >= 2)
+        {
+            if (at + 4 > data.Length) return Fail("ends before its tracks", out problem);
+            uint trackCount = BinaryPrimitives.ReadUInt32LittleEndian(data[at..]);
+            at += 4;
+            if (trackCount > (uint)(data.Length - at) / 6) return Fail("claims more tracks than it holds", out problem);
+            var trackNames = new HashSet<string>(StringComparer.Ordinal);
+            for (uint i = 0; i < trackCount; i++)
+            {
+                if (!TryReadName(data, ref at, out string name)) return Fail("has a track file with a broken name", out problem);
+                if (!Content.Worlds.Courses.TrackFolder.IsPlainName(name)) return Fail($"has a track file named '{name}', which is no track file's name", out problem);
+                if (!trackNames.Add(name)) return Fail($"holds the track file '{name}' twice", out problem);
+                if (at + 4 > data.Length) return Fail("ends inside a track file", out problem);
+                uint length = BinaryPrimitives.ReadUInt32LittleEndian(data[at..]);
+                at += 4;
+                if (length > (uint)(data.Length - at)) return Fail($"ends inside the track file '{name}'", out problem);
+                tracks.Add(new Track(name, data.Slice(at, (int)length).ToArray()));
+                at += (int)length;
+            }
+        }
         if (at != data.Length) return Fail("has bytes after its last entry", out problem);
-        contents = new Contents(values, runs);
+        contents = new Contents(values, runs, tracks);
         problem = "";
         return true;
     }

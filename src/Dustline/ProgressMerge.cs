@@ -46,7 +46,7 @@ public static class ProgressMerge
     {
         if (TrackBest.IsMatch(key)) return KeyKind.LowerWins;
         if (TrackMedal.IsMatch(key) || key is PrefKeys.DesertFuelScore or PrefKeys.ArcticFuelScore or PrefKeys.MoonFuelScore) return KeyKind.HigherWins;
-        if (key.StartsWith(RunNotePrefix, StringComparison.Ordinal)) return KeyKind.RunNote;
+        if (key.StartsWith(RunNotePrefix, StringComparison.Ordinal) || CustomRunOfNote(key) != null) return KeyKind.RunNote;
         if (Settings.Contains(key) || FreeRunPose.IsMatch(key)) return KeyKind.Setting;
         foreach (var prefix in SettingPrefixes)
             if (key.StartsWith(prefix, StringComparison.Ordinal)) return KeyKind.Setting;
@@ -62,10 +62,23 @@ public static class ProgressMerge
     /// <summary>The run file a note belongs to ("DSTT3-car4.run" for "Replay.Verified.DSTT3-car4.a"), or null.</summary>
     public static string? RunOfNote(string key)
     {
+        if (CustomRunOfNote(key) is { } custom) return custom;
         if (!key.StartsWith(RunNotePrefix, StringComparison.Ordinal)) return null;
         string rest = key[RunNotePrefix.Length..];
         int dot = rest.LastIndexOf('.');
         return dot > 0 ? rest[..dot] + Game.Replay.RunLibrary.Extension : null;
+    }
+
+    // A player's track keeps its notes under its own keys: "Custom.HASH.Verified.car4.a" is about "custom-HASH-car4.run".
+    private static string? CustomRunOfNote(string key)
+    {
+        const string marker = ".Verified.";
+        if (!key.StartsWith(CustomTrackKeys.Prefix, StringComparison.Ordinal)) return null;
+        int at = key.IndexOf(marker, CustomTrackKeys.Prefix.Length, StringComparison.Ordinal);
+        int dot = key.LastIndexOf('.');
+        if (at <= CustomTrackKeys.Prefix.Length || dot <= at + marker.Length) return null;
+        string hash = key[CustomTrackKeys.Prefix.Length..at];
+        return "custom-" + hash + "-" + key[(at + marker.Length)..dot] + Game.Replay.RunLibrary.Extension;
     }
 
     /// <summary>Whether the incoming value should replace the one here (null: none here), by its key's kind.</summary>

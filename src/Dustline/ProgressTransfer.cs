@@ -1,3 +1,4 @@
+using Dustline.Content.Worlds.Courses;
 using Dustline.Engine;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
@@ -47,15 +48,32 @@ public static class ProgressTransfer
                     error.WriteLine($"dustline export: left out '{name}': {e.Message}");
                 }
             }
+        // The player's tracks, as their files are: their records and runs mean nothing without them.
+        var tracks = new List<ProgressArchive.Track>();
+        string tracksFolder = new GameFiles(o.StorePath).TracksFolder;
+        if (Directory.Exists(tracksFolder))
+            foreach (var path in Directory.EnumerateFiles(tracksFolder, "*" + TrackFile.Extension).Order(StringComparer.Ordinal).Take(TrackFolder.MaxFiles))
+            {
+                string name = Path.GetFileName(path);
+                if (!TrackFolder.IsPlainName(name)) continue;
+                try
+                {
+                    if (SafeFile.ReadSmall(path, TrackFile.MaxBytes) is { } bytes) tracks.Add(new ProgressArchive.Track(name, bytes));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"dustline export: left out '{name}': {e.Message}");
+                }
+            }
         try
         {
-            SafeFile.Write(o.File, ProgressArchive.Encode(new ProgressArchive.Contents(values, runs)));
+            SafeFile.Write(o.File, ProgressArchive.Encode(new ProgressArchive.Contents(values, runs, tracks)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Refuse(error, ExportName, $"cannot write '{o.File}': {e.Message}", ExitRefused);
         }
-        output.WriteLine($"Exported {values.Count} stored values and {runs.Count} run files from '{store.FilePath}' to '{o.File}'.");
+        output.WriteLine($"Exported {values.Count} stored values, {runs.Count} run files and {tracks.Count} track files from '{store.FilePath}' to '{o.File}'.");
         return ExitOk;
     }
 
@@ -79,9 +97,13 @@ public static class ProgressTransfer
             return Refuse(error, ImportName, $"another copy of Dustline is running with the progress in '{store.FilePath}'; close it first; nothing was changed", ExitRefused);
 
         var files = new GameFiles(o.StorePath);
-        var plan = Plan(contents!, store, files.RunsFolder, o.Settings);
+        var folder = new TrackFolder(files.TracksFolder, log);
+        var plan = Plan(contents!, store, files.RunsFolder, o.Settings, folder);
         try
         {
+            // The tracks before their runs and records, so nothing arrives for a track that is not there.
+            if (plan.Tracks.Count > 0) Directory.CreateDirectory(files.TracksFolder);
+            foreach (var track in plan.Tracks) folder.Save(track with { FileName = folder.FreeFileName(track.Name) });
             // The runs first: a stop between the two leaves the old records beside better ghosts,
             // never a record without its run.
             if (plan.Runs.Count > 0) Directory.CreateDirectory(files.RunsFolder);
@@ -93,7 +115,7 @@ public static class ProgressTransfer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Refuse(error, ImportName, $"cannot write the runs folder '{files.RunsFolder}': {e.Message}", ExitRefused);
+            return Refuse(error, ImportName, $"cannot write the runs folder '{files.RunsFolder}' or the tracks folder '{files.TracksFolder}': {e.Message}", ExitRefused);
         }
         foreach (var value in plan.Values) store.Set(value);
         store.Save();
@@ -102,14 +124,24 @@ public static class ProgressTransfer
 
         string settings = o.Settings ? $"{plan.SettingsTaken} settings taken" : "settings left as they were (--settings takes them)";
         output.WriteLine($"Imported into '{store.FilePath}': {plan.RecordsTaken} records and {plan.Runs.Count} run files were better and were taken; {settings}."
-            + (plan.RunsUnusable > 0 ? $" {plan.RunsUnusable} run files of another version were left out." : ""));
+            + (plan.Tracks.Count > 0 ? $" {plan.Tracks.Count} of your tracks were new here and were added." : "")
+            + (plan.RunsUnusable > 0 ? $" {plan.RunsUnusable} run files of another version were left out." : "")
+            + (plan.TracksUnusable > 0 ? $" {plan.TracksUnusable} track files that could not be read were left out." : ""));
         return ExitOk;
     }
 
     /// <summary>What an import will write: decided in full from the file and the store before anything is written.</summary>
-    public sealed record ImportPlan(IReadOnlyList<StoredValue> Values, IReadOnlyList<ProgressArchive.Run> Runs, int RecordsTaken, int SettingsTaken, int RunsUnusable);
+    public sealed record ImportPlan(IReadOnlyList<StoredValue> Values, IReadOnlyList<ProgressArchive.Run> Runs, int RecordsTaken, int SettingsTaken, int RunsUnusable)
+    {
+        /// <summary>The player's tracks whose course the tracks folder does not have yet.</summary>
+        public IReadOnlyList<PlayerTrack> Tracks { get; init; } = Array.Empty<PlayerTrack>();
 
-    public static ImportPlan Plan(ProgressArchive.Contents contents, PrefStore store, string runsFolder, bool settings)
+        /// <summary>Track files of the archive that do not read as tracks.</summary>
+        public int TracksUnusable { get; init; }
+    }
+
+    /// <param name="tracks">The tracks folder here: a course it has already is not added twice.</param>
+    public static ImportPlan Plan(ProgressArchive.Contents contents, PrefStore store, string runsFolder, bool settings, TrackFolder? tracks = null)
     {
         var runs = new List<ProgressArchive.Run>();
         var taken = new HashSet<string>(StringComparer.Ordinal);
@@ -138,7 +170,20 @@ public static class ProgressTransfer
             if (ProgressMerge.KindOf(value.Key) == KeyKind.Setting) settingsTaken++;
             else records++;
         }
-        return new ImportPlan(values, runs, records, settingsTaken, unusable);
+        var newTracks = new List<PlayerTrack>();
+        int unreadable = 0;
+        var courses = new HashSet<string>((tracks?.All() ?? Array.Empty<PlayerTrack>()).Select(t => t.Hash), StringComparer.Ordinal);
+        foreach (var file in contents.Tracks)
+        {
+            if (!TrackFile.TryRead(file.Name, file.Bytes, out var description, out _, out _))
+            {
+                unreadable++;
+                continue;
+            }
+            var track = PlayerTrack.Of(file.Name, description!);
+            if (courses.Add(track.Hash)) newTracks.Add(track);
+        }
+        return new ImportPlan(values, runs, records, settingsTaken, unusable) { Tracks = newTracks, TracksUnusable = unreadable };
     }
 
     private static RunSummary? LocalSummary(string path)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Dustline.Content.Replay;
 using Dustline.Content.Vehicles;
 using Dustline.Content.Worlds;
+using Dustline.Content.Worlds.Courses;
 using Dustline.Engine.Storage;
 using Dustline.Game.Replay;
 
@@ -72,11 +73,15 @@ public static class VerifyCommand
             return ExitNotVerified;
         }
 
-        output.WriteLine($"'{path}': {Describe(run!)}, finish {SplitText.Time(run!.FinishTime)} at step {run.FinishStep}.");
+        // A player's track is told by the hash in the file's name, and looked for in the tracks
+        // folder beside the runs folder the file is in, then in the stored progress's.
+        if (run!.Track == 0 && CustomHashIn(Path.GetFileName(path)) is { } hash) run = run.WithCustom(hash);
+        var tracks = PlayerTracksNear(path, storePath ?? PrefStore.DefaultPath());
+        output.WriteLine($"'{path}': {Describe(run, tracks)}, finish {SplitText.Time(run.FinishTime)} at step {run.FinishStep}.");
         // The game's cache of generated ground: what a launch made, a verification reads.
         var cache = new WorldCache(WorldCache.FolderBeside(storePath ?? PrefStore.DefaultPath()));
         var clock = Stopwatch.StartNew();
-        var result = RunReplayer.Replay(run, new CourseStage(new WorldLibrary { Cache = cache }));
+        var result = RunReplayer.Replay(run, new CourseStage(new WorldLibrary { Cache = cache }, () => tracks));
         clock.Stop();
         cache.WaitForWrites();
         double simulated = result.StepsDriven * run.FixedStep;
@@ -87,9 +92,30 @@ public static class VerifyCommand
         return result.Reproduced ? ExitVerified : ExitNotVerified;
     }
 
-    private static string Describe(RunFile run)
+    /// <summary>"custom-0123456789abcdef-car4.run" → its hash, or null.</summary>
+    private static string? CustomHashIn(string fileName)
     {
-        string course = CourseStage.CourseOf(run, out _)?.Name ?? "an unknown course";
+        const string prefix = "custom-";
+        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || fileName.Length < prefix.Length + CourseHash.Length) return null;
+        string hash = fileName.Substring(prefix.Length, CourseHash.Length);
+        return CourseHash.IsHash(hash) ? hash : null;
+    }
+
+    private static IReadOnlyList<PlayerTrack> PlayerTracksNear(string runPath, string storePath)
+    {
+        var found = new List<PlayerTrack>();
+        string? runs = Path.GetDirectoryName(Path.GetFullPath(runPath));
+        var folders = new List<string>();
+        if (runs != null) folders.Add(Path.Combine(Path.GetDirectoryName(runs) ?? runs, TrackFolder.FolderName));
+        folders.Add(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? ".", TrackFolder.FolderName));
+        foreach (string folder in folders.Distinct())
+            found.AddRange(new TrackFolder(folder).All());
+        return found;
+    }
+
+    private static string Describe(RunFile run, IEnumerable<PlayerTrack> tracks)
+    {
+        string course = (run.Track == 0 ? CourseStage.PlayerCourseOf(run, tracks)?.Name : CourseStage.CourseOf(run, out _)?.Name) ?? "an unknown course";
         string vehicle = run.Vehicle is >= 1 and <= 6 ? VehicleCatalog.Spec(run.Vehicle).Name : "vehicle " + run.Vehicle;
         return string.Create(CultureInfo.InvariantCulture,
             $"{run.TrackCode} \"{course}\" with the {vehicle}, driven {run.DrivenAt:yyyy-MM-dd HH:mm} UTC");

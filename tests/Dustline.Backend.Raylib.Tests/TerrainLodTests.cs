@@ -29,6 +29,34 @@ public class TerrainLodTests
         }
     }
 
+    // An editor carving a road edits the heights in place: only the chunks it touched (and the
+    // neighbours whose normals read their edge) are measured and built again.
+    [Fact]
+    public void Refresh_RemeasuresOnlyTheChunksAnEditTouched()
+    {
+        var field = Hills();
+        var chunks = new TerrainChunks(field);
+        var before = chunks.GetMesh(0, 0);
+        Span<bool> changed = stackalloc bool[chunks.ChunkCount];
+        Assert.Equal(0, chunks.Refresh(changed));
+
+        // A flat bed across the middle of chunk 5 (cells 40–50 along x and z).
+        for (int j = 40; j <= 50; j++)
+            for (int i = 40; i <= 50; i++) field.Heights[j * field.SamplesX + i] = 30f;
+        field.HeightsChanged();
+        Assert.Equal(1, chunks.Refresh(changed));
+        Assert.True(changed[5]);
+        Assert.Same(before, chunks.GetMesh(0, 0));
+        Assert.True(chunks.ChunkBounds(5).Max.Y >= 30f);
+        Assert.True(chunks.Error(5, 1) > 1f);
+
+        // An edit on a chunk's edge reaches the neighbour's normals too.
+        field.Heights[32 * field.SamplesX + 32] = -20f;
+        field.HeightsChanged();
+        Assert.Equal(4, chunks.Refresh(changed));
+        Assert.True(changed[0] && changed[1] && changed[4] && changed[5]);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]

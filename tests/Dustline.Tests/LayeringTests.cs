@@ -95,14 +95,20 @@ public class PublisherLayeringTests
 
 public class SceneCatalogTests
 {
-    // Development sandboxes are registered only on request, so the game itself can load 0–37 and the replay theatre after them, and nothing else.
+    // Development sandboxes are registered only on request, so the game itself can load its 38
+    // scenes, the replay theatre, the three scenes of the player's tracks and the three editors,
+    // and nothing else.
     [Fact]
-    public void GameSceneTable_HoldsExactlyTheBuildIndices0To37_AndTheTheatre()
+    public void GameSceneTable_HoldsExactlyTheBuildIndices0To44()
     {
         var table = Dustline.Content.Scenes.SceneCatalog.Create();
-        Assert.Equal(39, table.Count);
-        Assert.Equal(Dustline.Game.State.GameScenes.Theatre, table.MaxIndex);
+        Assert.Equal(45, table.Count);
+        Assert.Equal(44, table.MaxIndex);
         Assert.Equal("001StartScreen", table.NameOf(1));
         Assert.Equal("Theatre", table.NameOf(38));
+        Assert.Equal("DesertPlayerTrack", table.NameOf(39));
+        Assert.Equal("MoonPlayerTrack", table.NameOf(41));
+        Assert.Equal("DesertTrackEditor", table.NameOf(42));
+        Assert.Equal("MoonTrackEditor", table.NameOf(44));
     }
 }

@@ -163,6 +163,62 @@ public sealed class ProgressTransferTests : IDisposable
         Assert.Contains("1 run files", output);
     }
 
+    // A player's track's records and runs are under its hash: the track file itself must travel
+    // with them, be added only where its course is not already, and its run's notes come with the run.
+    [Fact]
+    public void PlayersTracks_TravelWithTheirRecordsRunsAndNotes_AndAreNotAddedTwice()
+    {
+        var course = Content.Worlds.Courses.TrackCatalog.TrackAt(6)! with { Number = 0, Name = "Dune copy" };
+        string hash = Content.Worlds.Courses.CourseHash.Of(course);
+        string run = $"custom-{hash}-car4.run";
+        var values = new[]
+        {
+            StoredValue.OfFloat(CustomTrackKeys.Best(hash), 40f), StoredValue.OfInt(CustomTrackKeys.Medal(hash), 2),
+            StoredValue.OfFloat(CustomTrackKeys.SegmentBest(hash, 0), 9f),
+            StoredValue.OfInt(CustomTrackKeys.Verified(hash, 4, 0), 11), StoredValue.OfInt(CustomTrackKeys.Verified(hash, 4, 1), 12),
+        };
+        string from = MakeStore("a/prefs.dat", values, (run, 40f));
+        Directory.CreateDirectory(PathOf("a/tracks"));
+        File.WriteAllText(PathOf("a/tracks/dune-copy.track"), Content.Worlds.Courses.TrackFile.Write(course));
+        string file = Export(from);
+
+        // Here: the same course under another file name, a slower record and run, and that run's note.
+        string to = MakeStore("b/prefs.dat", new[] { StoredValue.OfFloat(CustomTrackKeys.Best(hash), 44f), StoredValue.OfInt(CustomTrackKeys.Verified(hash, 4, 0), 99) }, (run, 44f));
+        string fresh = MakeStore("c/prefs.dat", Array.Empty<StoredValue>());
+        Directory.CreateDirectory(PathOf("b/tracks"));
+        File.WriteAllText(PathOf("b/tracks/mine.track"), Content.Worlds.Courses.TrackFile.Write(course with { Name = "Mine" }));
+
+        var (code, output, err) = Run("import", file, "--prefs", to);
+        Assert.True(code == 0, err);
+        Assert.Equal(new[] { "mine.track" }, Directory.GetFiles(PathOf("b/tracks")).Select(Path.GetFileName));
+        var after = Read(to);
+        Assert.Equal(40f, after[CustomTrackKeys.Best(hash)].Number);
+        Assert.Equal(11, after[CustomTrackKeys.Verified(hash, 4, 0)].Bits);
+        Assert.Equal(RunBytes(40f), File.ReadAllBytes(PathOf("b/runs/" + run)));
+
+        (code, output, err) = Run("import", file, "--prefs", fresh);
+        Assert.True(code == 0, err);
+        Assert.Contains("1 of your tracks", output);
+        Assert.Equal(Content.Worlds.Courses.TrackFile.Write(course), File.ReadAllText(PathOf("c/tracks/dune-copy.track")));
+        Assert.Equal(values.OrderBy(v => v.Key, StringComparer.Ordinal), Read(fresh).Values.OrderBy(v => v.Key, StringComparer.Ordinal));
+        Assert.Equal(0, Run("import", file, "--prefs", fresh).Code);
+        Assert.Single(Directory.GetFiles(PathOf("c/tracks")));
+    }
+
+    // Files written before the tracks travelled (format 1) still come in.
+    [Fact]
+    public void AnExportOfTheFirstFormat_WithoutTracks_IsStillRead()
+    {
+        var contents = new ProgressArchive.Contents(new[] { StoredValue.OfFloat("DSTT1b", 30f) }, new[] { new ProgressArchive.Run("DSTT1-car1.run", RunBytes(30f)) });
+        var v2 = ProgressArchive.Encode(contents);
+        // Format 1 is format 2 without the track count before the checksum.
+        var v1 = Reseal(v2[..^8].Concat(new byte[4]).ToArray(), c => c[4] = 1);
+        Assert.True(ProgressArchive.TryDecode(v1, out var read, out string problem), problem);
+        Assert.Equal(contents.Values, read!.Values);
+        Assert.Equal(RunBytes(30f), read.Runs[0].Bytes);
+        Assert.Empty(read.Tracks);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
     {
         { "one byte changed", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x40; return c; }, "checksum" },
@@ -172,13 +228,17 @@ public sealed class ProgressTransferTests : IDisposable
         { "someone else's file", _ => "PK\u0003\u0004 not ours at all"u8.ToArray(), "not a Dustline progress file" },
         { "a newer version", b => Reseal(b, c => c[4] = 9), "another version" },
         { "a run named like a path", b => Reseal(RenamedRun(b), _ => { }), "no run file's name" },
+        { "a track named like a path", b => Reseal(RenamedTrack(b), _ => { }), "no track file's name" },
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
     public void Import_OfADamagedTruncatedOrForeignFile_IsRefusedInOneLine_AndChangesNothing(string what, Func<byte[], byte[]> spoil, string says)
     {
-        string file = Export(MakeStore("a/prefs.dat", new[] { StoredValue.OfFloat("DSTT1b", 30f), StoredValue.OfInt("QualityInt", 2) }, ("DSTT1-car1.run", 30f)));
+        string from = MakeStore("a/prefs.dat", new[] { StoredValue.OfFloat("DSTT1b", 30f), StoredValue.OfInt("QualityInt", 2) }, ("DSTT1-car1.run", 30f));
+        Directory.CreateDirectory(PathOf("a/tracks"));
+        File.WriteAllText(PathOf("a/tracks/dune.track"), Content.Worlds.Courses.TrackFile.Write(Content.Worlds.Courses.TrackCatalog.TrackAt(6)! with { Number = 0 }));
+        string file = Export(from);
         File.WriteAllBytes(file, spoil(File.ReadAllBytes(file)));
         string to = MakeStore("b/prefs.dat", new[] { StoredValue.OfFloat("DSTT1b", 50f) }, ("DSTT1-car1.run", 50f));
         var before = Snapshot(Path.Combine(dir.FullName, "b"));
@@ -242,6 +302,15 @@ public sealed class ProgressTransferTests : IDisposable
         edit(c);
         int body = c.Length - 4;
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(c.AsSpan(body), Crc32.Compute(c.AsSpan(0, body)));
+        return c;
+    }
+
+    // The track's name "dune.track" turned into "../x.track", the same length.
+    private static byte[] RenamedTrack(byte[] bytes)
+    {
+        var c = (byte[])bytes.Clone();
+        int at = c.AsSpan().IndexOf("dune.track"u8);
+        "../x.track"u8.CopyTo(c.AsSpan(at));
         return c;
     }
 

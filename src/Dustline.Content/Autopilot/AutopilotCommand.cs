@@ -19,16 +19,21 @@ public static class AutopilotCommand
     /// not a track, and build the menu object first, so the track has its start and end panels
     /// and the car its air-control settings as when a player arrives from the menus.
     /// </param>
-    public static AutopilotSession Attach(GameEngine engine, Action<string> report, bool trackRequired)
+    /// <param name="courses">The courses by build index, when not the catalog's (a player's track).</param>
+    public static AutopilotSession Attach(GameEngine engine, Action<string> report, bool trackRequired, Func<int, AutopilotCourse?>? courses = null)
     {
         if (trackRequired && engine.Objects.Find(ObjectNames.Menu) is null) MenuObject.Build(engine).Start.inMainMenu = false;
         var holder = engine.CreateObject("AutopilotSession");
         return holder.AddComponent(new AutopilotSession
         {
-            Courses = AutopilotCourses.For,
+            Courses = courses ?? (index => GameScenes.IsCustomTrack(index) ? PlayerCourse(engine, index) : AutopilotCourses.For(index)),
             Report = report,
             TrackRequired = trackRequired,
             StartRun = e => RaceScene.Find(e)?.StartRun(),
         });
     }
+
+    /// <summary>The course of the player's track the scene of a player's track is racing, as the autopilot knows it.</summary>
+    private static AutopilotCourse? PlayerCourse(GameEngine engine, int index) =>
+        Editor.PlayerTracks.For(engine).Racing is { } track && GameScenes.CustomTrackOf(track.Region) == index ? AutopilotCourses.From(track.Description, index) : null;
 }

@@ -27,7 +27,8 @@ public static class AutopilotCourses
     public static AutopilotCourse? For(int buildIndex) =>
         TrackCatalog.TrackAt(buildIndex) is { } track ? Made.GetOrAdd(buildIndex, _ => From(track)) : null;
 
-    public static AutopilotCourse From(TrackDescription track)
+    /// <param name="buildIndex">The scene it is raced in, when not the catalog's (a player's track).</param>
+    public static AutopilotCourse From(TrackDescription track, int? buildIndex = null)
     {
         var path = new RoutePath(track.Route, track.Loop);
         float start = CourseBuilder.StartDistanceOf(path, track);
@@ -73,7 +74,7 @@ public static class AutopilotCourses
         }
         features.Sort((a, b) => a.From.CompareTo(b.From));
         var checkpoints = track.Checkpoints.Select(Lap).ToArray();
-        return new AutopilotCourse(track.BuildIndex, centre, first, Spacing, track.HalfWidth, checkpoints, finish, features.ToArray(),
+        return new AutopilotCourse(buildIndex ?? track.BuildIndex, centre, first, Spacing, track.HalfWidth, checkpoints, finish, features.ToArray(),
             track.Targets.Bronze, track.Targets.Silver, track.Targets.Gold);
     }
 }

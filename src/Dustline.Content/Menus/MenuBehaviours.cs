@@ -157,7 +157,10 @@ public sealed class PauseMenuContext : Behaviour, Game.Settings.ILanguageListene
         if (Title != null) Title.Content = MenuKit.Tr(Game.Menus.ShowPanelsExt.IsMenuOrHub(scene) ? "Settings" : "Paused");
         Restart?.SetActive(race);
         if (Exit != null) Exit.AnchoredPosition = new System.Numerics.Vector2(Exit.AnchoredPosition.X, race ? ExitBelowRestart : ExitBelowResume);
-        if (ExitLabel != null) ExitLabel.Content = MenuKit.Tr(kind == SceneKind.TimeTrial ? "Track list" : "Exit to hub");
+        // A player's track goes back to where it was opened from: the editor, or their tracks.
+        string exit = GameScenes.IsCustomTrack(scene) ? Editor.PlayerTracks.For(Engine).TestDrive ? "Back to the editor" : "My tracks"
+            : kind == SceneKind.TimeTrial ? "Track list" : "Exit to hub";
+        if (ExitLabel != null) ExitLabel.Content = MenuKit.Tr(exit);
     }
 }
 
@@ -180,16 +183,17 @@ public sealed class TrackBriefing : Behaviour, Game.Settings.ILanguageListener
 
     protected override void OnEnable()
     {
-        int scene = Engine.Scenes.ActiveIndex;
-        var track = MenuTracks.At(scene);
+        var track = MenuTracks.Current(Engine);
         if (track is not { } t) return;
-        if (TrackName != null) TrackName.Content = string.Format(MenuKit.Tr("Track {0}"), t.Number) + " · " + MenuKit.Tr(t.Name);
+        // A player's track goes by its name alone; its targets come with its validation.
+        if (TrackName != null) TrackName.Content = t.Custom != null ? t.Name : string.Format(MenuKit.Tr("Track {0}"), t.Number) + " · " + MenuKit.Tr(t.Name);
         if (WorldName != null) WorldName.Content = MenuKit.Tr(WorldTexts.Name(t.Region)).ToUpperInvariant();
-        if (Gold != null) Gold.Content = TimeText.Format("{0:00}:{1:00}:{2:00}", t.Gold);
-        if (Silver != null) Silver.Content = TimeText.Format("{0:00}:{1:00}:{2:00}", t.Silver);
-        if (Bronze != null) Bronze.Content = TimeText.Format("{0:00}:{1:00}:{2:00}", t.Bronze);
+        string Target(float time) => t.HasTargets ? TimeText.Format("{0:00}:{1:00}:{2:00}", time) : "--:--:--";
+        if (Gold != null) Gold.Content = Target(t.Gold);
+        if (Silver != null) Silver.Content = Target(t.Silver);
+        if (Bronze != null) Bronze.Content = Target(t.Bronze);
         var records = Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<TTdata>();
-        float best = records?.BestTime(t.Region, t.Number) ?? PrefKeys.NoBestTime;
+        float best = t.Custom != null ? Prefs.GetFloat(t.Ref.BestTimeKey, PrefKeys.NoBestTime) : records?.BestTime(t.Region, t.Number) ?? PrefKeys.NoBestTime;
         // On the end panel a first finish is its own record: "New record!" says so, and "No record
         // yet" under it would read as if the run had not counted.
         if (Best != null)

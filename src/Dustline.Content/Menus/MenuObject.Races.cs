@@ -157,6 +157,8 @@ public sealed partial class MenuObject
                 all.Add(evaluators.AddComponent(e));
             }
         Evaluators = Root.AddComponent(new TrackEvaluatorSelector { Evaluators = all.ToArray() });
+        // The player's tracks are judged by one evaluator of their own, under their own keys.
+        evaluators.AddComponent(new PlayerTrackEvaluator { Goldtrophyimage = goldImage, Silvertrophyimage = silverImage, Bronzetrophyimage = bronzeImage, Elseimage = noMedal });
         panel.Object.AddComponent(new TrackBriefing { TrackName = track, Gold = gold, Silver = silver, Bronze = bronze, Best = best, FinishTime = time, NewRecord = record.Object });
 
         var size = new Vector2(196f, 60f);

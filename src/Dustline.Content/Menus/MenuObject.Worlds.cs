@@ -39,7 +39,7 @@ public sealed partial class MenuObject
         float y = -190f;
         Button Mode(string name, string label, Sprite icon, ButtonKind kind, Func<Text, Behaviour> caption)
         {
-            var b = MenuKit.Button(t, name, label, kind, TopLeft, new Vector2(36f, y), new Vector2(ColumnWidth - 72f, 76f), icon, alignLeft: true);
+            var b = MenuKit.Button(t, name, label, kind, TopLeft, new Vector2(36f, y), new Vector2(ColumnWidth - 72f, 70f), icon, alignLeft: true);
             var labelText = b.Transform.Find("Label")!.Object.GetComponent<Text>()!;
             // Above the caption's line, so a larger text size grows the label upward and never onto it.
             labelText.Rect.OffsetMin = new Vector2(labelText.Rect.OffsetMin.X, 32f);
@@ -49,7 +49,7 @@ public sealed partial class MenuObject
                 kind == ButtonKind.Primary ? UiTheme.TextOnAccent.WithAlpha(0.75f) : UiTheme.TextMuted, TextAnchor.MiddleLeft, translate: false);
             var filler = caption(line);
             _ = filler;
-            y -= 76f + UiTheme.Gap;
+            y -= 70f + UiTheme.Gap;
             // Each of these loads a scene: a double click must not load twice.
             b.Object.AddComponent<ButtonLock>();
             return b;
@@ -63,6 +63,10 @@ public sealed partial class MenuObject
         Mode(FreeRunButtonName, "Free run", MenuArt.Wheel, ButtonKind.Secondary,
             l => { l.Content = "Roam the whole world"; return Translate(l); })
             .OnClick(() => Leave(() => Loader.LoadScene(hub + 2)));
+        // The player's own tracks open over the hub, without a scene of their own.
+        var own = Mode(MyTracksButtonName, "My tracks", MenuArt.Star, ButtonKind.Secondary,
+            l => panel.Object.AddComponent(new PlayerTrackCount { Region = region, Label = l }));
+        own.OnClick(() => MyTracksOf(region).Open());
 
         y -= UiTheme.Gap;
         var small = new Vector2(ColumnWidth - 72f, 52f);
@@ -95,7 +99,7 @@ public sealed partial class MenuObject
             int col = (n - 1) % 4, row = (n - 1) / 4;
             var card = TrackCard(t, MenuTracks.Track(region, n), new Vector2(-432f + col * 288f, 88f - row * 266f));
             // The mark of a verified best time.
-            Replay.ReplayMenus.CardMark(card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1], new Vector2(0f, -172f));
+            Replay.ReplayMenus.CardMark(card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1], new Vector2(0f, -192f));
             // Its kept runs, in the replay theatre.
             Replay.ReplayMenus.CardWatch(this, card.Transform, Worlds.Courses.TrackCatalog.Tracks(region)[n - 1]).Object.AddComponent<ButtonLock>();
             int number = n;

@@ -127,12 +127,15 @@ public sealed partial class MenuObject
         var menuPanel = BuildMainMenu();
         var hubs = new[] { BuildHub(Region.Desert), BuildHub(Region.Arctic), BuildHub(Region.Moon) };
         var tracks = new[] { BuildTrackSelect(Region.Desert), BuildTrackSelect(Region.Arctic), BuildTrackSelect(Region.Moon) };
+        var own = new[] { BuildMyTracks(Region.Desert), BuildMyTracks(Region.Arctic), BuildMyTracks(Region.Moon) };
         var ttStart = BuildTimeTrialStart();
         var frStart = BuildFuelRunStart();
         var ttEnd = BuildTimeTrialEnd();
         var frEnd = BuildFuelRunEnd();
         var tint = BuildTint();
         var region = BuildRegionMenu();
+        var trackCard = BuildPlayerTrackCard();
+        var copyChooser = BuildCopyChooser();
         var pause = BuildPausePanel();
         var info = BuildInfoPanel();
         var rate = BuildRatePanel();
@@ -172,6 +175,9 @@ public sealed partial class MenuObject
         Navigation.Add(menuPanel.Panel.Object, menuPanel.First);
         foreach (var h in hubs) Navigation.Add(h.Panel.Object, h.First);
         foreach (var t in tracks) Navigation.Add(t.Panel.Object, t.First);
+        foreach (var o in own) Navigation.Add(o.Panel.Object, o.First);
+        Navigation.Add(trackCard.Panel.Object, modal: true, trackCard.First);
+        Navigation.Add(copyChooser.Panel.Object, modal: true, copyChooser.First);
         Navigation.Add(ttStart.Panel.Object, ttStart.First);
         Navigation.Add(frStart.Panel.Object, frStart.First);
         Navigation.Add(ttEnd.Panel.Object, ttEnd.First);
@@ -190,6 +196,7 @@ public sealed partial class MenuObject
             tracks[0].Panel.Object, tracks[1].Panel.Object, tracks[2].Panel.Object, ttStart.Panel.Object, frStart.Panel.Object,
             ttEnd.Panel.Object, frEnd.Panel.Object, tint, region.Panel.Object, pause.Panel.Object, info.Panel.Object,
             rate.Panel.Object, fullApp.Panel.Object, pauseIcon.Object, unPauseIcon.Object,
+            own[0].Panel.Object, own[1].Panel.Object, own[2].Panel.Object, trackCard.Panel.Object, copyChooser.Panel.Object,
         })
             panel.SetActive(false);
         // The publisher's interstitials follow these four panels.
@@ -222,6 +229,7 @@ public sealed partial class MenuObject
         Panels.HideArcticHubMenu();
         Panels.HideMoonHubMenu();
         Panels.HideInfopanel();
+        HidePlayerTrackPanels();
     }
 
     /// <summary>Starts play in a world from the world selection: the start flow's fade, load and music change.</summary>

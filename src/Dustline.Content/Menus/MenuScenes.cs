@@ -88,6 +88,11 @@ public static class MenuScenes
             case Region.Moon: activators.AddComponent<MoonHubActivator>(); break;
             default: activators.AddComponent<DesertHubActivator>(); break;
         }
+        // Back from a track of the player's or the editor: their page, not the hub's menu.
+        var tracks = Editor.PlayerTracks.For(engine);
+        tracks.Library = worlds;
+        if (tracks.ReturningTo == region) activators.AddComponent(new MyTracksOpener { Region = region });
+        tracks.ReturningTo = Region.None;
     }
 
     public static void BuildTrackMenu(GameEngine engine, WorldLibrary worlds, Region region)

@@ -19,6 +19,9 @@ public sealed class HudBestTime : Behaviour
     /// <summary>Track number 1–8 in the region.</summary>
     public int Track;
 
+    /// <summary>A player's track: the key its best time is stored under (the record cache holds the game's tracks only).</summary>
+    public string? Key;
+
     public Text? Label;
 
     protected override void OnStart() => Refresh();
@@ -26,7 +29,7 @@ public sealed class HudBestTime : Behaviour
     public void Refresh()
     {
         var records = Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<TTdata>();
-        float best = records?.BestTime(Region, Track) ?? PrefKeys.NoBestTime;
+        float best = Key != null ? Prefs.GetFloat(Key, PrefKeys.NoBestTime) : records?.BestTime(Region, Track) ?? PrefKeys.NoBestTime;
         bool any = best < PrefKeys.NoBestTime;
         Object.SetActive(any);
         if (any && Label != null) Label.Content = TimeText.Format(TrackRecordLabel.display, best);

@@ -41,12 +41,16 @@ public static class RaceHuds
     public const string RestartHintText = "Drive to start";
 
     public const float PanelWidth = 360f;
+
+    /// <summary>The note that stands in the targets' place on a player's track that has none yet.</summary>
+    public const string NoTargetsName = "NoTargets";
     public const float RoundButton = 72f;
 
     /// <summary>The time-trial HUD for a track: clock, targets, best time, checkpoints passed.</summary>
-    public static SceneObject TimeTrial(GameEngine engine, TrackDescription track, BuiltCourse course, Transform? view)
+    public static SceneObject TimeTrial(GameEngine engine, TrackDescription track, BuiltCourse course, Transform? view, TrackRef? id = null)
     {
         if (engine.Unseen) return Unseen(engine, ObjectNames.TimeTrialHud);
+        var which = id ?? new TrackRef(track.Region, track.Number);
         var root = UiTheme.CreateCanvas(engine, ObjectNames.TimeTrialHud).Object;
         root.AddComponent<HudCanvasSize>();
         var car = Nest(CarHud.Build(engine, null, view), root);
@@ -63,6 +67,15 @@ public static class RaceHuds
         var silver = TargetRow(panel.Transform, ObjectNames.SilverText, -116f, UiTheme.Silver, 2);
         var bronze = TargetRow(panel.Transform, ObjectNames.BronzeText, -148f, UiTheme.Bronze, 3);
         root.AddComponent(new TTGoalsGUI { gold = gold, silver = silver, bronze = bronze });
+        if (which.IsCustom && !TrackFile.HasTargets(track))
+        {
+            // A player's track earns medals once a check has set its targets.
+            foreach (var row in new[] { gold, silver, bronze }) row.Object.SetActive(false);
+            var note = UiTheme.Place(panel.Transform, NoTargetsName, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(PanelWidth - 40f, 60f));
+            var text = UiTheme.LabelOn(note.Object, "No medals until the track is validated", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter);
+            text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            note.Object.AddComponent<Game.Publisher.Translation.Translator>();
+        }
 
         Divider(panel.Transform, -184f);
         var best = UiTheme.Place(panel.Transform, BestTimeName, new Vector2(0f, 1f), new Vector2(20f, -190f), new Vector2(PanelWidth - 40f, 24f));
@@ -70,7 +83,7 @@ public static class RaceHuds
         bestIcon.Object.AddComponent(new Image { Sprite = RaceHudArt.Trophy, Color = UiTheme.TextMuted, RaycastTarget = false });
         var bestText = UiTheme.Place(best.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(PanelWidth - 76f, 24f));
         var bestLabel = UiTheme.LabelOn(bestText.Object, "", UiTheme.SmallSize, UiTheme.TextMuted);
-        best.Object.AddComponent(new HudBestTime { Region = track.Region, Track = track.Number, Label = bestLabel });
+        best.Object.AddComponent(new HudBestTime { Region = track.Region, Track = track.Number, Key = which.IsCustom ? which.BestTimeKey : null, Label = bestLabel });
 
         CheckpointCount(root.Transform, course);
         RestartHint(root);

@@ -40,6 +40,8 @@ public static class RaceScenes
                 int index = track.BuildIndex;
                 table.SetBuilder(index, e => BuildTrack(e, library, index));
             }
+            if (table.Contains(GameScenes.CustomTrackOf(r)))
+                table.SetBuilder(GameScenes.CustomTrackOf(r), e => BuildRequestedPlayerTrack(e, library, r));
         }
     }
 
@@ -47,6 +49,29 @@ public static class RaceScenes
     public static RaceScene BuildTrack(GameEngine engine, WorldLibrary library, int buildIndex)
     {
         var track = TrackCatalog.TrackAt(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No track has this build index.");
+        return BuildTimeTrial(engine, library, track, new TrackRef(track.Region, track.Number), buildIndex);
+    }
+
+    /// <summary>One of the player's tracks, built exactly as the game's own are, its records under its hash.</summary>
+    public static RaceScene BuildPlayerTrack(GameEngine engine, WorldLibrary library, PlayerTrack track) =>
+        BuildTimeTrial(engine, library, track.Description, track.Ref, GameScenes.CustomTrackOf(track.Region));
+
+    /// <summary>The scene of a player's track: the one <see cref="PlayerTracks"/> was asked to race, or the world's hub when none was.</summary>
+    private static void BuildRequestedPlayerTrack(GameEngine engine, WorldLibrary library, Region region)
+    {
+        var session = Editor.PlayerTracks.For(engine);
+        if (session.Racing is { } track && track.Region == region)
+        {
+            BuildPlayerTrack(engine, library, track);
+            return;
+        }
+        engine.Log.Warning($"No track of the {region} was asked for; back to its hub.");
+        engine.CreateObject("SceneRoot").AddComponent<GameScene>();
+        engine.Scenes.Load(GameScenes.HubOf(region));
+    }
+
+    private static RaceScene BuildTimeTrial(GameEngine engine, WorldLibrary library, TrackDescription track, TrackRef id, int buildIndex)
+    {
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var course = CourseBuilder.BuildTrack(engine, library, track);
         for (int i = 0; i < course.Checkpoints.Count; i++)
@@ -57,19 +82,21 @@ public static class RaceScenes
         // The one source of the targets: the evaluators on the end panel read the same row.
         var targets = track.Targets;
         course.LevelData!.AddComponent(new TTLevelData { Bronze = targets.Bronze, Silver = targets.Silver, Gold = targets.Gold });
+        // One scene races every player's track of a world: it says which.
+        if (id.IsCustom) course.LevelData.AddComponent(new TrackIdentity { Track = id });
         WirePickups(course);
 
         var spawner = RaceVehicles.Fill(engine.CreateObject(StartPlacementName).AddComponent(new TTposSetter { startPos = course.Start.Transform }));
         var views = RaceCameras.Build(engine, course.Start.Transform);
         spawner.Startcam = views.Rig;
-        var hud = RaceHuds.TimeTrial(engine, track, course, views.Chase.Transform);
+        var hud = RaceHuds.TimeTrial(engine, track, course, views.Chase.Transform, id);
         var cues = RaceSound.Cues(engine, views.Chase.Transform, fuelRun: false);
         foreach (var gate in course.Checkpoints) RaceSound.OnTaken(gate.Trigger, cues, RaceCue.Checkpoint);
         RaceSound.OnFinish(course.Finish!, cues);
         WirePickupCues(course, cues);
         if (!engine.Unseen) DirectionArrow.Build(engine);
         // Recording, the best run's ghost, splits and segment practice.
-        var trial = Replay.TimeTrialKit.Attach(engine, course, track, library);
+        var trial = Replay.TimeTrialKit.Attach(engine, course, track, library, id);
         return Finish(engine, new RaceScene(engine, buildIndex, spawner, views, hud, cues, Controls(engine)) { Track = track, Course = course, Trial = trial }, began);
     }
 

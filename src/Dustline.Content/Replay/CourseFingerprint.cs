@@ -35,6 +35,8 @@ public static class CourseFingerprint
                 case Boost b: h.Add(4); h.Add(b.At); break;
                 case WallKick w: h.Add(5); h.Add(w.At); h.Add(w.LandAt); break;
                 case Climb c: h.Add(6); h.Add(c.From); h.Add(c.To); break;
+                case Kerbs k: h.Add(7); h.Add(k.From); h.Add(k.To); break;
+                case Prop p: h.Add(8); h.Add(p.At); h.Add(p.Offset); h.Add((int)p.Kind); break;
                 default: h.Add(f.GetType().Name.Length); break;
             }
         }

@@ -12,14 +12,24 @@ namespace Dustline.Content.Replay;
 /// <summary>
 /// Opens a run's track in a fresh headless engine with the run's vehicle chosen, for replays and
 /// verification: a catalog track as its race scene, one of the replay's own courses as a
-/// <see cref="TrialScene"/>. The course is the one of the run's track whose fingerprint matches
-/// the run's.
+/// <see cref="TrialScene"/>, one of the player's tracks as its race scene. The course is the one
+/// of the run's track whose fingerprint matches the run's.
 /// </summary>
 public sealed class CourseStage : IRunStage
 {
     private readonly WorldLibrary library;
+    private readonly Func<IEnumerable<PlayerTrack>> playerTracks;
 
-    public CourseStage(WorldLibrary? library = null) => this.library = library ?? new WorldLibrary();
+    /// <param name="playerTracks">Where the player's tracks are looked for (none when not given).</param>
+    public CourseStage(WorldLibrary? library = null, Func<IEnumerable<PlayerTrack>>? playerTracks = null)
+    {
+        this.library = library ?? new WorldLibrary();
+        this.playerTracks = playerTracks ?? Array.Empty<PlayerTrack>;
+    }
+
+    /// <summary>The player's track a run of one was driven on: the one whose course matches (and whose hash, when the run knows it), or null.</summary>
+    public static PlayerTrack? PlayerCourseOf(RunFile run, IEnumerable<PlayerTrack> tracks) =>
+        run.Track != 0 ? null : tracks.FirstOrDefault(t => t.Region == run.Region && (run.Custom is null || run.Custom == t.Hash) && CourseFingerprint.Of(t.Description) == run.Course);
 
     /// <summary>The courses a run of a track may have been driven on.</summary>
     public static IEnumerable<TrackDescription> Candidates(Region region, int track)
@@ -60,6 +70,7 @@ public sealed class CourseStage : IRunStage
 
     public GameEngine? Open(RunFile run, out string problem)
     {
+        if (run.Track == 0) return OpenPlayerTrack(run, out problem);
         var track = CourseOf(run, out problem);
         if (track is null) return null;
         var prefs = PrefStore.InMemory();
@@ -77,6 +88,31 @@ public sealed class CourseStage : IRunStage
             return null;
         }
         if (catalogued) Unseen(engine);
+        problem = "";
+        return engine;
+    }
+
+    private GameEngine? OpenPlayerTrack(RunFile run, out string problem)
+    {
+        if (PlayerCourseOf(run, playerTracks()) is not { } track)
+        {
+            problem = run.Custom is null
+                ? "none of your tracks has the course the run was driven on"
+                : $"the track {run.Custom} is not among your tracks, or its course has changed since the run was driven";
+            return null;
+        }
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(PrefKeys.ActiveCar, run.Vehicle);
+        var table = new SceneTable();
+        int index = GameScenes.CustomTrackOf(track.Region);
+        table.Add(index, "Replay-" + track.Ref.Code, e => RaceScenes.BuildPlayerTrack(e, library, track));
+        var engine = new GameEngine(prefs, table, Log) { Unseen = true };
+        if (!engine.Start(index))
+        {
+            problem = $"the scene of \"{track.Name}\" did not load";
+            return null;
+        }
+        Unseen(engine);
         problem = "";
         return engine;
     }

@@ -162,7 +162,7 @@ public static class ReplayMenus
         MenuKit.Button(m, "CloseControls", "Done", ButtonKind.Primary, MenuKit.Bottom, new Vector2(0f, 24f), new Vector2(220f, 52f), MenuArt.Back, pivot: MenuKit.Bottom)
             .OnClick(() => modal.Object.SetActive(false));
         MenuKit.Button(settings, ControlsButtonName, "Controls", ButtonKind.Secondary, MenuKit.TopLeft, new Vector2(468f, y), new Vector2(164f, 48f), MenuArt.Wheel, fontSize: UiTheme.SmallSize + 2)
-            .OnClick(() => modal.Object.SetActive(true));
+            .OnClick(() => Open(modal.Object));
     }
 
     /// <summary>A track card's "verified" mark, over the rule above its best time.</summary>
@@ -197,7 +197,7 @@ public static class ReplayMenus
             var engine = menu.Root.Engine;
             if (TrackCatalog.TrackAt(engine.Scenes.ActiveIndex) is { } track) Watch(menu, Theatre.TheatreRuns.ForLatest(engine, track));
         });
-        panel.Object.AddComponent(new TimeTrialsOnly { Target = button.Object });
+        panel.Object.AddComponent(new TimeTrialsOnly { Target = button.Object, GameTracksOnly = true });
         return button;
     }
 
@@ -229,6 +229,9 @@ public sealed class TimeTrialsOnly : Behaviour
 {
     public SceneObject? Target;
 
+    /// <summary>Only on the game's own tracks: the theatre does not lay a player's track.</summary>
+    public bool GameTracksOnly;
+
     protected override void OnEnable() => Apply();
 
     protected override void OnUpdate() => Apply();
@@ -236,7 +239,8 @@ public sealed class TimeTrialsOnly : Behaviour
     private void Apply()
     {
         if (Target is null) return;
-        bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null;
+        bool on = GameScenes.KindOf(Engine.Scenes.ActiveIndex) == SceneKind.TimeTrial && Engine.Objects.FindFirst<PracticeRun>() != null
+            && (!GameTracksOnly || Engine.Scenes.ActiveIndex <= GameScenes.LastIndex);
         if (Target.ActiveSelf != on) Target.SetActive(on);
     }
 }

@@ -46,8 +46,10 @@ public sealed class TimeTrialKit
     public PacerGhost? Pacer { get; private init; }
 
     /// <param name="worlds">The worlds the pacer is made over, on a worker thread; without them there is no pacer.</param>
-    public static TimeTrialKit Attach(GameEngine engine, BuiltCourse course, TrackDescription track, Worlds.WorldLibrary? worlds = null)
+    /// <param name="id">Which track, when it is a player's: its records and runs are kept under its hash.</param>
+    public static TimeTrialKit Attach(GameEngine engine, BuiltCourse course, TrackDescription track, Worlds.WorldLibrary? worlds = null, TrackRef? id = null)
     {
+        var which = id ?? new TrackRef(track.Region, track.Number);
         var root = engine.CreateObject(ObjectName);
         int n = course.Checkpoints.Count;
         var triggers = new SceneObject?[n];
@@ -66,9 +68,9 @@ public sealed class TimeTrialKit
         }
 
         uint fingerprint = CourseFingerprint.Of(track);
-        var recorder = root.AddComponent(new RunRecorder { region = track.Region, track = track.Number, course = fingerprint, checkpoints = triggers });
+        var recorder = root.AddComponent(new RunRecorder { region = which.Region, track = which.Number, custom = which.Custom, course = fingerprint, checkpoints = triggers });
         int vehicle = VehicleChoice.Read(engine.Prefs);
-        var reference = RunLibrary.For(engine).Reference(track.Region, track.Number, vehicle, fingerprint);
+        var reference = RunLibrary.For(engine).Reference(which, vehicle, fingerprint);
         var keeper = root.AddComponent(new BestRunKeeper { recorder = recorder, reference = reference });
 
         GhostCar? ghost = null;
@@ -86,12 +88,15 @@ public sealed class TimeTrialKit
         var clockCard = raceHud?.Transform.FindDeep(Races.RaceHuds.PanelName)?.Object;
 
         var hud = ReplayHud.CreateCanvas(engine);
-        var splits = ReplayHud.Splits(hud, recorder, reference is null ? null : RunReport.SplitsWithFinish(reference), GoldPace(course, track));
+        // A player's track without targets has no gold pace to be measured against.
+        var pace = TrackFile.HasTargets(track) ? GoldPace(course, track) : Array.Empty<float>();
+        var splits = ReplayHud.Splits(hud, recorder, reference is null ? null : RunReport.SplitsWithFinish(reference), pace);
 
         var practice = root.AddComponent(new PracticeRun
         {
-            region = track.Region,
-            track = track.Number,
+            region = which.Region,
+            track = which.Number,
+            custom = which.Custom,
             course = fingerprint,
             triggers = triggers,
             blockers = blockers,
@@ -106,8 +111,9 @@ public sealed class TimeTrialKit
         var practiceBoard = ReplayHud.Practice(hud, practice);
         var practiceCard = PracticeCardView.Build(engine, practice, track, raceHud);
 
+        // The pacer's runs are kept by world and track number, which a player's track has not.
         PacerGhost? pacer = null;
-        if (worlds != null)
+        if (worlds != null && !which.IsCustom)
             pacer = engine.CreateObject("Pacer").AddComponent(new PacerGhost
             {
                 Track = track, Vehicle = vehicle, Recorder = recorder, Worlds = worlds, Practice = practice, Note = ReplayHud.PacerNote(hud),

@@ -15,11 +15,14 @@ public static class SceneCatalog
     {
         var table = new SceneTable();
         for (int i = 0; i < GameScenes.Count; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
+        // The scenes of the player's tracks and of the editor, after the worlds' bands.
+        for (int i = GameScenes.FirstCustomTrack; i <= GameScenes.LastPlayerIndex; i++) table.Add(i, GameScenes.NameOf(i), BuildPlaceholder);
         // The start-up, main menu, hubs and track lists, then the race scenes.
         Menus.MenuScenes.Register(table, worlds);
         Races.RaceScenes.Register(table, worlds);
         // The replay theatre, after the game's 38: it lays whichever track its run was driven on.
         Theatre.TheatreScene.Register(table, worlds);
+        Editor.EditorScene.Register(table, worlds);
         return table;
     }
 

@@ -47,6 +47,9 @@ public abstract partial class WorldBuilder
         Specular = 0.7f,
     };
 
+    /// <summary>A scene's course road laid on a world built without it, under <paramref name="parent"/>.</summary>
+    public void LayCourseRoad(World world, SceneObject parent, SurfacedRoad road) => LayRoad(world, parent, road, CourseLift);
+
     /// <summary>
     /// Lays each surfaced run of a road on the ground as a thin collider of that surface's
     /// material; ice also gets a visible sheet. Runs of the open surface are left to the terrain.

@@ -54,6 +54,8 @@ public sealed class LoadOnClickPro : Behaviour
         if (i >= 1 && i <= 13) FadeAndLoad(GameScenes.DesertHub);
         if (i >= 14 && i <= 25) FadeAndLoad(GameScenes.ArcticHub);
         if (i >= 26 && i <= 37) FadeAndLoad(GameScenes.MoonHub);
+        // A player's track and the editor belong to their world too.
+        if (i >= GameScenes.FirstCustomTrack && i <= GameScenes.LastPlayerIndex) FadeAndLoad(GameScenes.HubOf(GameScenes.RegionOf(i)));
     }
 
     /// <summary>Fades, then loads the track menu of the active track's world; outside a track, nothing.</summary>
@@ -63,6 +65,8 @@ public sealed class LoadOnClickPro : Behaviour
         if (i >= 6 && i <= 13) FadeAndLoad(3);
         if (i >= 18 && i <= 25) FadeAndLoad(15);
         if (i >= 30 && i <= 37) FadeAndLoad(27);
+        if (GameScenes.IsCustomTrack(i))
+            FadeAndLoad(Engine.Objects.FindFirst<IPlayerTrackExit>()?.ExitScene ?? GameScenes.HubOf(GameScenes.RegionOf(i)));
     }
 
     /// <summary>The delayed step: loads what <see cref="SceneToStart"/> holds now.</summary>

@@ -69,7 +69,7 @@ public sealed class AutopilotSession : Behaviour
     protected override void OnSceneLoaded(int buildIndex)
     {
         if (Result != null) return;
-        bool isTrack = GameScenes.KindOf(buildIndex) == SceneKind.TimeTrial && buildIndex <= GameScenes.LastIndex;
+        bool isTrack = GameScenes.KindOf(buildIndex) == SceneKind.TimeTrial && (buildIndex <= GameScenes.LastIndex || GameScenes.IsCustomTrack(buildIndex));
         if (firstScene && TrackRequired && !isTrack) End(new AutopilotResult(buildIndex, false, 0f, "none", $"not a time-trial track, nothing to drive"));
         firstScene = false;
         track = isTrack ? buildIndex : -1;

@@ -50,12 +50,12 @@ public sealed class BestRunKeeper : Behaviour
         if (LastReport is { KeptAsBest: true }) RunVerifier.For(Engine).Pump();
     }
 
-    private SegmentBook Book(RunFile run) => new(Prefs, run.Region, run.Track, run.Course, run.Splits.Length);
+    private SegmentBook Book(RunFile run) => new(Prefs, run.Ref, run.Course, run.Splits.Length);
 
     private void OnCheckpoint(int index, float time)
     {
         if (recorder is null) return;
-        new SegmentBook(Prefs, recorder.region, recorder.track, recorder.course, recorder.checkpoints.Length).MarkReached(index + 1);
+        new SegmentBook(Prefs, recorder.Track, recorder.course, recorder.checkpoints.Length).MarkReached(index + 1);
     }
 
     internal void Keep(RunFile run)
@@ -70,7 +70,7 @@ public sealed class BestRunKeeper : Behaviour
         // The latest run is kept too, whatever its time, to be watched against the best.
         library.Keep(run, RunKind.Latest);
         // A new best is checked at once, a slice each frame behind the end panel, for the track menu's mark.
-        if (kept) RunVerifier.For(Engine).Request(run.Region, run.Track, run.Vehicle);
+        if (kept) RunVerifier.For(Engine).Request(run.Ref, run.Vehicle);
 
         var best = reference != null && reference.Splits.Length == run.Splits.Length ? reference : null;
         var bestSegments = new float?[book.SegmentCount];

@@ -28,6 +28,9 @@ public sealed class PracticeChooser : Behaviour
     public Region region;
     public int track;
 
+    /// <summary>A player's track: its course's content hash; null for the game's own.</summary>
+    public string? custom;
+
     /// <summary>The course's fingerprint and checkpoint count (a track menu knows them from the catalog).</summary>
     public uint course;
     public int checkpoints;
@@ -53,9 +56,9 @@ public sealed class PracticeChooser : Behaviour
     /// <summary>Asks for practice from checkpoint <paramref name="checkpoint"/> (0 the start line) and loads the track.</summary>
     public void Practise(int checkpoint)
     {
-        if (!Resolve(out var r, out int t, out _, out int n) || checkpoint > Reached(r, t, n)) return;
-        PracticeRequest.Arm(Engine, r, t, checkpoint);
-        int index = GameScenes.TrackIndex(r, t);
+        if (!Resolve(out var t, out _, out int n) || checkpoint > Reached(t, n)) return;
+        PracticeRequest.Arm(Engine, t, checkpoint);
+        int index = t.BuildIndex;
         if (load != null)
         {
             load(index);
@@ -69,9 +72,9 @@ public sealed class PracticeChooser : Behaviour
     /// <summary>Shows which checkpoints can be practised from, and their best practice times.</summary>
     public void Refresh()
     {
-        bool known = Resolve(out var r, out int t, out uint c, out int n);
-        int reached = known ? Reached(r, t, n) : -1;
-        var book = known ? new SegmentBook(Prefs, r, t, c, n) : null;
+        bool known = Resolve(out var t, out uint c, out int n);
+        int reached = known ? Reached(t, n) : -1;
+        var book = known ? new SegmentBook(Prefs, t, c, n) : null;
         for (int i = 0; i < buttons.Length; i++)
         {
             var button = buttons[i];
@@ -88,24 +91,24 @@ public sealed class PracticeChooser : Behaviour
         }
     }
 
-    private int Reached(Region r, int t, int n) => new SegmentBook(Prefs, r, t, Course(r, t), n).Reached;
+    private int Reached(TrackRef t, int n) => new SegmentBook(Prefs, t, Course(), n).Reached;
 
-    private uint Course(Region r, int t) => currentTrack && Engine.Objects.FindFirst<PracticeRun>() is { } p ? p.course : course;
+    private uint Course() => currentTrack && Engine.Objects.FindFirst<PracticeRun>() is { } p ? p.course : course;
 
-    private bool Resolve(out Region r, out int t, out uint c, out int n)
+    private bool Resolve(out TrackRef t, out uint c, out int n)
     {
         if (!currentTrack)
         {
-            (r, t, c, n) = (region, track, course, checkpoints);
-            return r != Region.None && t >= 1;
+            (t, c, n) = (new TrackRef(region, track, custom), course, checkpoints);
+            return region != Region.None && (track >= 1 || custom != null);
         }
         var practice = Engine.Objects.FindFirst<PracticeRun>();
         if (practice is null)
         {
-            (r, t, c, n) = (Region.None, 0, 0u, 0);
+            (t, c, n) = (default, 0u, 0);
             return false;
         }
-        (r, t, c, n) = (practice.region, practice.track, practice.course, practice.triggers.Length);
+        (t, c, n) = (practice.Track, practice.course, practice.triggers.Length);
         return true;
     }
 

@@ -13,29 +13,34 @@ public sealed class PracticeRequest
 {
     private static readonly PerEngine<PracticeRequest?> Requests = new();
 
-    private PracticeRequest(Region region, int track, int checkpoint)
+    private PracticeRequest(TrackRef track, int checkpoint)
     {
-        Region = region;
-        Track = track;
+        Ref = track;
         Checkpoint = checkpoint;
     }
 
-    public Region Region { get; }
-    public int Track { get; }
+    /// <summary>The track to practise.</summary>
+    public TrackRef Ref { get; }
+
+    public Region Region => Ref.Region;
+    public int Track => Ref.Number;
 
     /// <summary>Where the practice starts: 0 the start line, 1 … the checkpoint of that number.</summary>
     public int Checkpoint { get; }
 
-    public int BuildIndex => GameScenes.TrackIndex(Region, Track);
+    public int BuildIndex => Ref.BuildIndex;
 
     /// <summary>
     /// Asks for practice on a track from a checkpoint (0 the start); the caller then loads the
     /// track's scene. Replaces any earlier request.
     /// </summary>
-    public static PracticeRequest Arm(GameEngine engine, Region region, int track, int checkpoint)
+    public static PracticeRequest Arm(GameEngine engine, Region region, int track, int checkpoint) => Arm(engine, new TrackRef(region, track), checkpoint);
+
+    /// <summary>The same for any track, a player's included.</summary>
+    public static PracticeRequest Arm(GameEngine engine, TrackRef track, int checkpoint)
     {
         Clear(engine);
-        var request = new PracticeRequest(region, track, Math.Max(0, checkpoint));
+        var request = new PracticeRequest(track, Math.Max(0, checkpoint));
         Requests.Set(engine, request);
         engine.Scenes.Loaded += request.OnSceneLoaded;
         request.engine = engine;

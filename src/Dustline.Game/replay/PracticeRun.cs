@@ -24,8 +24,14 @@ public sealed class PracticeRun : Behaviour
     public Region region;
     public int track;
 
+    /// <summary>A player's track: its course's content hash; null for the game's own.</summary>
+    public string? custom;
+
     /// <summary>The course's fingerprint (its segment records are kept under it).</summary>
     public uint course;
+
+    /// <summary>The track practised on.</summary>
+    public TrackRef Track => new(region, track, custom);
 
     /// <summary>The checkpoint triggers in driving order.</summary>
     public SceneObject?[] triggers = Array.Empty<SceneObject?>();
@@ -91,11 +97,11 @@ public sealed class PracticeRun : Behaviour
     /// <summary>Raised at the finish, after the last segment's <see cref="SegmentDone"/>.</summary>
     public event Action<PracticeRun>? Finished;
 
-    public SegmentBook Book => book ??= new SegmentBook(Prefs, region, track, course, triggers.Length);
+    public SegmentBook Book => book ??= new SegmentBook(Prefs, Track, course, triggers.Length);
 
     protected override void OnSceneLoaded(int buildIndex)
     {
-        if (PracticeRequest.For(Engine, buildIndex) is not { } request || request.Region != region || request.Track != track) return;
+        if (PracticeRequest.For(Engine, buildIndex) is not { } request || request.Ref != Track) return;
         IsActive = true;
         StartCheckpoint = Math.Clamp(request.Checkpoint, 0, triggers.Length);
         Segment = StartCheckpoint;

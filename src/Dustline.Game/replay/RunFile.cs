@@ -17,8 +17,17 @@ public sealed class RunFile
 {
     public required Region Region { get; init; }
 
-    /// <summary>Track number within the region, 1–8.</summary>
+    /// <summary>Track number within the region, 1–8; 0 for a player's track.</summary>
     public required int Track { get; init; }
+
+    /// <summary>
+    /// A player's track: its course's content hash, which the file's name carries (the run
+    /// itself only holds <see cref="Course"/>). Null for the game's own tracks.
+    /// </summary>
+    public string? Custom { get; init; }
+
+    /// <summary>The track the run was driven on.</summary>
+    public TrackRef Ref => new(Region, Track, Custom);
 
     /// <summary>
     /// A fingerprint of the course as it was laid when the run was driven (its route, checkpoints
@@ -60,14 +69,14 @@ public sealed class RunFile
     /// <summary>One more than <see cref="Inputs"/>: the start, then the pose after each step.</summary>
     public required CarPose[] Poses { get; init; }
 
-    public int BuildIndex => GameScenes.TrackIndex(Region, Track);
+    public int BuildIndex => Ref.BuildIndex;
 
     public int StepCount => Inputs.Length;
 
     public ref readonly CarPose StartPose => ref Poses[0];
 
-    /// <summary>"DSTT3", the track's code as the record keys spell it.</summary>
-    public string TrackCode => TrackCodeOf(Region, Track);
+    /// <summary>"DSTT3", the track's code as the record keys spell it ("custom-HASH" for a player's track).</summary>
+    public string TrackCode => Ref.Code;
 
     public static string TrackCodeOf(Region region, int track) => GameScenes.RegionCode(region) + "TT" + track;
 
@@ -90,9 +99,17 @@ public sealed class RunFile
     {
         var inputs = (StepInput[])Inputs.Clone();
         inputs[step] = input;
+        return Copy(inputs, Custom);
+    }
+
+    /// <summary>The same run, known to be of the player's track with this content hash.</summary>
+    public RunFile WithCustom(string? hash) => Copy(Inputs, hash);
+
+    private RunFile Copy(StepInput[] inputs, string? custom)
+    {
         return new RunFile
         {
-            Region = Region, Track = Track, Course = Course, Vehicle = Vehicle, DriveModel = DriveModel, FixedStep = FixedStep,
+            Region = Region, Track = Track, Course = Course, Custom = custom, Vehicle = Vehicle, DriveModel = DriveModel, FixedStep = FixedStep,
             DrivenAt = DrivenAt, StartClock = StartClock, FinishTime = FinishTime, FinishStep = FinishStep,
             Splits = Splits, SplitSteps = SplitSteps, Frames = Frames, Inputs = inputs, Poses = Poses,
         };

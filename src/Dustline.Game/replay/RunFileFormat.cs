@@ -9,8 +9,8 @@ namespace Dustline.Game.Replay;
 
 /// <summary>
 /// The run file, all little-endian: a 36-byte header — "DLRN", format u16, drive model u16,
-/// region u8, track u8, vehicle u8, 0 u8, finish time f32, driven-at ticks i64, payload length
-/// u32 unpacked and u32 packed, course u32 — then the zlib-packed payload, then the CRC-32 of
+/// region u8, track u8 (0 for a player's track), vehicle u8, 0 u8, finish time f32, driven-at
+/// ticks i64, payload length u32 unpacked and u32 packed, course u32 — then the zlib-packed payload, then the CRC-32 of
 /// every byte before it. The payload holds the step length, the start clocks, the finish step, the
 /// checkpoint times and steps, each frame's time and step count, each step's input and each
 /// pose, column by column (all of one value, then the next), which packs well.
@@ -138,7 +138,8 @@ public static class RunFileFormat
 
         var region = (Region)bytes[8];
         int track = bytes[9], vehicle = bytes[10];
-        if (region is not (Region.Desert or Region.Arctic or Region.Moon) || track < 1 || track > GameScenes.TracksPerRegion)
+        // Track 0 is a player's track, told apart by its course.
+        if (region is not (Region.Desert or Region.Arctic or Region.Moon) || track < 0 || track > GameScenes.TracksPerRegion)
             return Fail($"is damaged (no track {bytes[9]} in region {bytes[8]})", out problem);
         if (vehicle < 1 || vehicle > 6) return Fail($"is damaged (no vehicle {vehicle})", out problem);
         if (bytes[11] != 0) return Fail("has unknown header flags", out problem);

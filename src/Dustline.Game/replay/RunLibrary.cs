@@ -62,7 +62,11 @@ public sealed class RunLibrary
 
     /// <summary>"DSTT3-car4.run" (the best), "DSTT3-car4-latest.run", "DSTT3-car4-pacer.run": the file of a track's run with a vehicle.</summary>
     public static string FileName(Region region, int track, int vehicle, RunKind kind = RunKind.Best) =>
-        $"{RunFile.TrackCodeOf(region, track)}-car{vehicle}{KindSuffix(kind)}{Extension}";
+        FileName(new TrackRef(region, track), vehicle, kind);
+
+    /// <summary>The same for any track; a player's is "custom-HASH-car4.run".</summary>
+    public static string FileName(TrackRef track, int vehicle, RunKind kind = RunKind.Best) =>
+        $"{track.Code}-car{vehicle}{KindSuffix(kind)}{Extension}";
 
     private static string KindSuffix(RunKind kind) => kind switch
     {
@@ -73,32 +77,46 @@ public sealed class RunLibrary
 
     /// <summary>The full path of that file, or null for a library in memory.</summary>
     public string? PathOf(Region region, int track, int vehicle, RunKind kind = RunKind.Best) =>
-        Folder is null ? null : Path.Combine(Folder, FileName(region, track, vehicle, kind));
+        PathOf(new TrackRef(region, track), vehicle, kind);
+
+    public string? PathOf(TrackRef track, int vehicle, RunKind kind = RunKind.Best) =>
+        Folder is null ? null : Path.Combine(Folder, FileName(track, vehicle, kind));
 
     /// <summary>The kept run of a track and vehicle, as its header tells; null when there is none usable.</summary>
-    public RunSummary? Summary(Region region, int track, int vehicle, RunKind kind = RunKind.Best)
+    public RunSummary? Summary(Region region, int track, int vehicle, RunKind kind = RunKind.Best) =>
+        Summary(new TrackRef(region, track), vehicle, kind);
+
+    public RunSummary? Summary(TrackRef track, int vehicle, RunKind kind = RunKind.Best)
     {
-        string name = FileName(region, track, vehicle, kind);
+        string name = FileName(track, vehicle, kind);
         if (Folder is null) return memory.TryGetValue(name, out var run) ? SummaryOf(run) : null;
         return ReadSummary(Path.Combine(Folder, name));
     }
 
     /// <summary>The fastest kept run of a track over all six vehicles (on one course, when given), or null.</summary>
-    public RunSummary? FastestOnTrack(Region region, int track, uint? course = null)
+    public RunSummary? FastestOnTrack(Region region, int track, uint? course = null) => FastestOnTrack(new TrackRef(region, track), course);
+
+    public RunSummary? FastestOnTrack(TrackRef track, uint? course = null)
     {
         RunSummary? best = null;
         for (int v = 1; v <= 6; v++)
-            if (Summary(region, track, v) is { } s && (course is null || s.Course == course) && (best is null || s.FinishTime < best.Value.FinishTime)) best = s;
+            if (Summary(track, v) is { } s && (course is null || s.Course == course) && (best is null || s.FinishTime < best.Value.FinishTime)) best = s;
         return best;
     }
 
     /// <summary>The kept run of a track and vehicle, unpacked; null when there is none usable.</summary>
-    public RunFile? Load(Region region, int track, int vehicle, RunKind kind = RunKind.Best) => Load(region, track, vehicle, out _, kind);
+    public RunFile? Load(Region region, int track, int vehicle, RunKind kind = RunKind.Best) => Load(new TrackRef(region, track), vehicle, out _, kind);
+
+    public RunFile? Load(TrackRef track, int vehicle, RunKind kind = RunKind.Best) => Load(track, vehicle, out _, kind);
 
     /// <summary>The same, with the file's bytes as read (a run in memory gives its encoding).</summary>
-    public RunFile? Load(Region region, int track, int vehicle, out byte[]? bytes, RunKind kind = RunKind.Best)
+    public RunFile? Load(Region region, int track, int vehicle, out byte[]? bytes, RunKind kind = RunKind.Best) =>
+        Load(new TrackRef(region, track), vehicle, out bytes, kind);
+
+    public RunFile? Load(TrackRef track, int vehicle, out byte[]? bytes, RunKind kind = RunKind.Best)
     {
-        string name = FileName(region, track, vehicle, kind);
+        var (region, number) = (track.Region, track.Number);
+        string name = FileName(track, vehicle, kind);
         if (Folder is null)
         {
             var kept = memory.GetValueOrDefault(name);
@@ -113,22 +131,25 @@ public sealed class RunLibrary
             Reject(path, problem);
             return null;
         }
-        if (run!.Region != region || run.Track != track || run.Vehicle != vehicle)
+        if (run!.Region != region || run.Track != number || run.Vehicle != vehicle)
         {
             Reject(path, $"holds a run of {run.TrackCode} with vehicle {run.Vehicle}, not what its name says");
             return null;
         }
-        return run;
+        // The file's name is what says which of the player's tracks it belongs to.
+        return track.IsCustom ? run.WithCustom(track.Custom) : run;
     }
 
     /// <summary>
     /// The run to race against on the course <paramref name="course"/>: the kept run with this
     /// vehicle, else the fastest kept on that course with any. Runs of a course since changed are passed over.
     /// </summary>
-    public RunFile? Reference(Region region, int track, int vehicle, uint course)
+    public RunFile? Reference(Region region, int track, int vehicle, uint course) => Reference(new TrackRef(region, track), vehicle, course);
+
+    public RunFile? Reference(TrackRef track, int vehicle, uint course)
     {
-        if (Summary(region, track, vehicle) is { } own && own.Course == course) return Load(region, track, vehicle);
-        return FastestOnTrack(region, track, course) is { } fastest ? Load(region, track, fastest.Vehicle) : null;
+        if (Summary(track, vehicle) is { } own && own.Course == course) return Load(track, vehicle);
+        return FastestOnTrack(track, course) is { } fastest ? Load(track, fastest.Vehicle) : null;
     }
 
     /// <summary>
@@ -138,7 +159,7 @@ public sealed class RunLibrary
     /// </summary>
     public bool Offer(RunFile run)
     {
-        if (Summary(run.Region, run.Track, run.Vehicle) is { } kept && kept.Course == run.Course && run.FinishTime >= kept.FinishTime) return false;
+        if (Summary(run.Ref, run.Vehicle) is { } kept && kept.Course == run.Course && run.FinishTime >= kept.FinishTime) return false;
         return Keep(run, RunKind.Best);
     }
 
@@ -149,7 +170,7 @@ public sealed class RunLibrary
     /// </summary>
     public bool Keep(RunFile run, RunKind kind)
     {
-        string name = FileName(run.Region, run.Track, run.Vehicle, kind);
+        string name = FileName(run.Ref, run.Vehicle, kind);
         if (Folder is null)
         {
             memory[name] = run;

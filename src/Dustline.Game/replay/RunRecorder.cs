@@ -20,11 +20,17 @@ public sealed class RunRecorder : Behaviour
     /// <summary>The track being driven.</summary>
     public Region region;
 
-    /// <summary>Track number 1–8.</summary>
+    /// <summary>Track number 1–8; 0 for a player's track.</summary>
     public int track;
+
+    /// <summary>A player's track: its course's content hash; null for the game's own.</summary>
+    public string? custom;
 
     /// <summary>The course's fingerprint, written into the run.</summary>
     public uint course;
+
+    /// <summary>The track being driven.</summary>
+    public TrackRef Track => new(region, track, custom);
 
     /// <summary>The checkpoint triggers in driving order; each gets a <see cref="SplitGate"/> that reports its passing.</summary>
     public SceneObject?[] checkpoints = Array.Empty<SceneObject?>();
@@ -234,6 +240,7 @@ public sealed class RunRecorder : Behaviour
     {
         Region = region,
         Track = track,
+        Custom = custom,
         Course = course,
         Vehicle = VehicleNumber(),
         FixedStep = Time.FixedDeltaTime,

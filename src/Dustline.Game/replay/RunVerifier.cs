@@ -31,12 +31,12 @@ public sealed class RunVerifier
     private static readonly PerEngine<RunVerifier?> Verifiers = new();
 
     private readonly GameEngine engine;
-    private readonly Queue<(Region Region, int Track, int Vehicle)> queue = new();
+    private readonly Queue<(TrackRef Track, int Vehicle)> queue = new();
     private readonly Dictionary<string, (VerificationState State, string Message, long Stamp)> results = new(StringComparer.Ordinal);
     private Job? job;
     private long pumpedFrame = -1;
 
-    private sealed record Job(string Name, long Stamp, RunReplayer Replayer, byte[] Hash);
+    private sealed record Job(string Name, TrackRef Track, int Vehicle, long Stamp, RunReplayer Replayer, byte[] Hash);
 
     private RunVerifier(GameEngine engine) => this.engine = engine;
 
@@ -57,10 +57,18 @@ public sealed class RunVerifier
 
     /// <summary>The stored key of a run file's check.</summary>
     public static string StoredKey(Region region, int track, int vehicle, int half, RunKind kind = RunKind.Best) =>
-        StoredKey(RunLibrary.FileName(region, track, vehicle, kind), half);
+        StoredKey(new TrackRef(region, track), vehicle, half, kind);
 
-    private static string StoredKey(string fileName, int half) =>
-        ReplayKeys.Prefix + "Verified." + Path.GetFileNameWithoutExtension(fileName) + (half == 0 ? ".a" : ".b");
+    /// <summary>The same for any track; a player's track keeps it under its own "Custom." keys.</summary>
+    public static string StoredKey(TrackRef track, int vehicle, int half, RunKind kind = RunKind.Best) =>
+        StoredKey(RunLibrary.FileName(track, vehicle, kind), half);
+
+    private static string StoredKey(string fileName, int half)
+    {
+        string stem = Path.GetFileNameWithoutExtension(fileName);
+        if (CustomTrackKeys.SplitRunName(stem) is { } custom) return CustomTrackKeys.Verified(custom.Hash, custom.Run, half);
+        return ReplayKeys.Prefix + "Verified." + stem + (half == 0 ? ".a" : ".b");
+    }
 
     /// <summary>Whether the file of these bytes, under its name in the runs folder, replayed to its finish before and is unchanged since.</summary>
     public static bool IsNotedVerified(PrefStore prefs, string fileName, ReadOnlySpan<byte> bytes)
@@ -80,18 +88,24 @@ public sealed class RunVerifier
     }
 
     /// <summary>How the check of the kept run of a track and vehicle stands.</summary>
-    public VerificationState StateOf(Region region, int track, int vehicle) => Result(region, track, vehicle).State;
+    public VerificationState StateOf(Region region, int track, int vehicle) => StateOf(new TrackRef(region, track), vehicle);
+
+    public VerificationState StateOf(TrackRef track, int vehicle) => Result(track, vehicle).State;
 
     /// <summary>What the last check said ("reproduces its finish …", "departs … at step …").</summary>
-    public string MessageOf(Region region, int track, int vehicle) => Result(region, track, vehicle).Message;
+    public string MessageOf(Region region, int track, int vehicle) => MessageOf(new TrackRef(region, track), vehicle);
+
+    public string MessageOf(TrackRef track, int vehicle) => Result(track, vehicle).Message;
 
     /// <summary>Asks for the kept run of a track and vehicle to be checked (again, if its file changed).</summary>
-    public void Request(Region region, int track, int vehicle)
+    public void Request(Region region, int track, int vehicle) => Request(new TrackRef(region, track), vehicle);
+
+    public void Request(TrackRef track, int vehicle)
     {
-        var current = Result(region, track, vehicle);
+        var current = Result(track, vehicle);
         if (current.State is VerificationState.Pending or VerificationState.Verified or VerificationState.Failed) return;
-        results[RunLibrary.FileName(region, track, vehicle)] = (VerificationState.Pending, "", Stamp(region, track, vehicle));
-        queue.Enqueue((region, track, vehicle));
+        results[RunLibrary.FileName(track, vehicle)] = (VerificationState.Pending, "", Stamp(track, vehicle));
+        queue.Enqueue((track, vehicle));
     }
 
     /// <summary>Does this frame's share of the checking (once per frame, however often it is called).</summary>
@@ -137,19 +151,19 @@ public sealed class RunVerifier
         }
     }
 
-    private (VerificationState State, string Message) Result(Region region, int track, int vehicle)
+    private (VerificationState State, string Message) Result(TrackRef track, int vehicle)
     {
-        string name = RunLibrary.FileName(region, track, vehicle);
-        long stamp = Stamp(region, track, vehicle);
+        string name = RunLibrary.FileName(track, vehicle);
+        long stamp = Stamp(track, vehicle);
         if (stamp == 0) return (VerificationState.Unknown, "");
         if (results.TryGetValue(name, out var r) && r.Stamp == stamp) return (r.State, r.Message);
         return (VerificationState.Unknown, "");
     }
 
     /// <summary>What identifies the kept file now: its summary's checksum and time; 0 when there is none.</summary>
-    private long Stamp(Region region, int track, int vehicle)
+    private long Stamp(TrackRef track, int vehicle)
     {
-        if (RunLibrary.For(engine).Summary(region, track, vehicle) is not { } s) return 0;
+        if (RunLibrary.For(engine).Summary(track, vehicle) is not { } s) return 0;
         return ((long)s.Checksum << 32) ^ BitConverter.SingleToInt32Bits(s.FinishTime) ^ s.Course;
     }
 
@@ -157,17 +171,17 @@ public sealed class RunVerifier
     {
         while (queue.Count > 0)
         {
-            var (region, track, vehicle) = queue.Dequeue();
-            string name = RunLibrary.FileName(region, track, vehicle);
-            long stamp = Stamp(region, track, vehicle);
-            var run = RunLibrary.For(engine).Load(region, track, vehicle, out var bytes);
+            var (track, vehicle) = queue.Dequeue();
+            string name = RunLibrary.FileName(track, vehicle);
+            long stamp = Stamp(track, vehicle);
+            var run = RunLibrary.For(engine).Load(track, vehicle, out var bytes);
             if (run is null || bytes is null)
             {
                 results[name] = (VerificationState.Unknown, "", stamp);
                 continue;
             }
             var hash = SHA256.HashData(bytes);
-            if (StoredHashMatches(region, track, vehicle, hash))
+            if (StoredHashMatches(track, vehicle, hash))
             {
                 results[name] = (VerificationState.Verified, "verified before, and unchanged since", stamp);
                 continue;
@@ -179,7 +193,7 @@ public sealed class RunVerifier
                 results[name] = (VerificationState.Failed, refusal!.Message, stamp);
                 continue;
             }
-            job = new Job(name, stamp, replayer, hash);
+            job = new Job(name, track, vehicle, stamp, replayer, hash);
             return true;
         }
         return false;
@@ -198,25 +212,15 @@ public sealed class RunVerifier
             engine.Log.Warning($"Run file '{done.Name}' does not replay to its finish: {result.Message}.");
             return;
         }
-        var file = ParseName(done.Name);
-        engine.Prefs.SetInt(StoredKey(file.Region, file.Track, file.Vehicle, 0), BitConverter.ToInt32(done.Hash, 0));
-        engine.Prefs.SetInt(StoredKey(file.Region, file.Track, file.Vehicle, 1), BitConverter.ToInt32(done.Hash, 4));
+        engine.Prefs.SetInt(StoredKey(done.Track, done.Vehicle, 0), BitConverter.ToInt32(done.Hash, 0));
+        engine.Prefs.SetInt(StoredKey(done.Track, done.Vehicle, 1), BitConverter.ToInt32(done.Hash, 4));
     }
 
-    private bool StoredHashMatches(Region region, int track, int vehicle, byte[] hash)
+    private bool StoredHashMatches(TrackRef track, int vehicle, byte[] hash)
     {
         var prefs = engine.Prefs;
-        string a = StoredKey(region, track, vehicle, 0), b = StoredKey(region, track, vehicle, 1);
+        string a = StoredKey(track, vehicle, 0), b = StoredKey(track, vehicle, 1);
         return prefs.HasKey(a) && prefs.HasKey(b)
             && prefs.GetInt(a) == BitConverter.ToInt32(hash, 0) && prefs.GetInt(b) == BitConverter.ToInt32(hash, 4);
-    }
-
-    private static (Region Region, int Track, int Vehicle) ParseName(string name)
-    {
-        // "DSTT3-car4.run"
-        var region = name[..2] switch { "DS" => Region.Desert, "AC" => Region.Arctic, "MO" => Region.Moon, _ => Region.None };
-        int track = name[4] - '0';
-        int vehicle = name[name.IndexOf("-car", StringComparison.Ordinal) + 4] - '0';
-        return (region, track, vehicle);
     }
 }

@@ -13,14 +13,22 @@ public sealed class SegmentBook
     private readonly PrefStore prefs;
     private readonly string code;
     private readonly uint course;
+    private readonly string? custom;
 
     /// <param name="course">The course's fingerprint.</param>
     /// <param name="checkpoints">The course's checkpoint count; it has one more segment.</param>
     public SegmentBook(PrefStore prefs, Region region, int track, uint course, int checkpoints)
+        : this(prefs, new TrackRef(region, track), course, checkpoints)
+    {
+    }
+
+    /// <summary>The book of any track; a player's track keeps its segments under its own "Custom." keys.</summary>
+    public SegmentBook(PrefStore prefs, TrackRef track, uint course, int checkpoints)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(checkpoints);
         this.prefs = prefs;
-        code = RunFile.TrackCodeOf(region, track);
+        code = track.Code;
+        custom = track.Custom;
         this.course = course;
         Checkpoints = checkpoints;
     }
@@ -30,10 +38,10 @@ public sealed class SegmentBook
     public int SegmentCount => Checkpoints + 1;
 
     /// <summary>The best run time of a segment, or null when it was never driven in a run.</summary>
-    public float? Best(int segment) => Read(ReplayKeys.SegmentBest(code, course, segment));
+    public float? Best(int segment) => Read(BestKey(segment));
 
     /// <summary>The best practice time of a segment, or null.</summary>
-    public float? PracticeBest(int segment) => Read(ReplayKeys.PracticeBest(code, course, segment));
+    public float? PracticeBest(int segment) => Read(PracticeKey(segment));
 
     /// <summary>The sum of the best segments, once every segment has been driven in a run.</summary>
     public float? IdealTime
@@ -51,13 +59,13 @@ public sealed class SegmentBook
     }
 
     /// <summary>Checkpoints ever reached, 0 … <see cref="Checkpoints"/>.</summary>
-    public int Reached => Math.Clamp(prefs.GetInt(ReplayKeys.Reached(code, course), 0), 0, Checkpoints);
+    public int Reached => Math.Clamp(prefs.GetInt(ReachedKey, 0), 0, Checkpoints);
 
     /// <summary>Notes that checkpoint <paramref name="count"/> (1 the first) has been reached.</summary>
     public void MarkReached(int count)
     {
         count = Math.Clamp(count, 0, Checkpoints);
-        if (count > Reached) prefs.SetInt(ReplayKeys.Reached(code, course), count);
+        if (count > Reached) prefs.SetInt(ReachedKey, count);
     }
 
     /// <summary>
@@ -69,7 +77,7 @@ public sealed class SegmentBook
         var improved = new bool[SegmentCount];
         if (segments.Count != SegmentCount) return improved;
         for (int i = 0; i < SegmentCount; i++)
-            improved[i] = Lower(ReplayKeys.SegmentBest(code, course, i), segments[i]);
+            improved[i] = Lower(BestKey(i), segments[i]);
         MarkReached(Checkpoints);
         return improved;
     }
@@ -78,8 +86,15 @@ public sealed class SegmentBook
     public bool RecordPractice(int segment, float time)
     {
         if (segment < 0 || segment >= SegmentCount) return false;
-        return Lower(ReplayKeys.PracticeBest(code, course, segment), time);
+        return Lower(PracticeKey(segment), time);
     }
+
+    // A player's track is its own course (its hash), so its keys need no fingerprint.
+    private string BestKey(int segment) => custom is null ? ReplayKeys.SegmentBest(code, course, segment) : CustomTrackKeys.SegmentBest(custom, segment);
+
+    private string PracticeKey(int segment) => custom is null ? ReplayKeys.PracticeBest(code, course, segment) : CustomTrackKeys.PracticeBest(custom, segment);
+
+    private string ReachedKey => custom is null ? ReplayKeys.Reached(code, course) : CustomTrackKeys.Reached(custom);
 
     private float? Read(string key)
     {

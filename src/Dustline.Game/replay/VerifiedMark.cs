@@ -14,6 +14,11 @@ public sealed class VerifiedMark : Behaviour
     public Region region;
     public int track;
 
+    /// <summary>A player's track: its course's content hash; null for the game's own.</summary>
+    public string? custom;
+
+    private TrackRef Track => new(region, track, custom);
+
     /// <summary>The course's fingerprint now: runs of the course before a change do not count.</summary>
     public uint course;
 
@@ -45,20 +50,20 @@ public sealed class VerifiedMark : Behaviour
             Show(false);
             return;
         }
-        var state = verifier.StateOf(region, track, vehicle);
-        if (state == VerificationState.Unknown) verifier.Request(region, track, vehicle);
+        var state = verifier.StateOf(Track, vehicle);
+        if (state == VerificationState.Unknown) verifier.Request(Track, vehicle);
         verifier.Pump();
-        Show(verifier.StateOf(region, track, vehicle) == VerificationState.Verified);
+        Show(verifier.StateOf(Track, vehicle) == VerificationState.Verified);
     }
 
     /// <summary>The vehicle of the kept run that finished in the stored best time, or 0.</summary>
     private int FindRun()
     {
-        float best = Prefs.GetFloat(PrefKeys.BestTime(region, track), PrefKeys.NoBestTime);
+        float best = Prefs.GetFloat(Track.BestTimeKey, PrefKeys.NoBestTime);
         if (!(best < PrefKeys.NoBestTime)) return 0;
         var library = RunLibrary.For(Engine);
         for (int v = 1; v <= 6; v++)
-            if (library.Summary(region, track, v) is { } s && s.Course == course
+            if (library.Summary(Track, v) is { } s && s.Course == course
                 && BitConverter.SingleToInt32Bits(s.FinishTime) == BitConverter.SingleToInt32Bits(best))
                 return v;
         return 0;

@@ -2,11 +2,12 @@ namespace Dustline.Game.State;
 
 public enum Region { None, Desert, Arctic, Moon }
 
-public enum SceneKind { StartUp, MainMenu, Hub, TimeTrialMenu, FuelRun, FreeRun, TimeTrial, Theatre }
+public enum SceneKind { StartUp, MainMenu, Hub, TimeTrialMenu, FuelRun, FreeRun, TimeTrial, Theatre, TrackEditor }
 
 /// <summary>
 /// The build indices of the game's scenes. Each world is a band of twelve: hub, time-trial menu,
-/// fuel run, free run, then eight tracks in order.
+/// fuel run, free run, then eight tracks in order. After the bands come the replay theatre (38)
+/// and, per world, the scene a player's track is raced in (39–41) and the track editor (42–44).
 /// </summary>
 public static class GameScenes
 {
@@ -21,6 +22,15 @@ public static class GameScenes
 
     /// <summary>The replay theatre: a scene of its own after the game's 38, showing whichever track its run was driven on.</summary>
     public const int Theatre = 38;
+
+    /// <summary>The scene of a player's track in the Desert; the Arctic's and the Moon's follow it.</summary>
+    public const int FirstCustomTrack = 39;
+
+    /// <summary>The Desert's track editor; the Arctic's and the Moon's follow it.</summary>
+    public const int FirstTrackEditor = 42;
+
+    /// <summary>The last of the player's-track and editor scenes.</summary>
+    public const int LastPlayerIndex = 44;
 
     /// <summary>The scene loaded by name by the start-up check.</summary>
     public const string StartScreenName = "001StartScreen";
@@ -45,6 +55,15 @@ public static class GameScenes
     public static int FuelRunOf(Region region) => HubOf(region) < 0 ? -1 : HubOf(region) + 2;
     public static int FreeRunOf(Region region) => HubOf(region) < 0 ? -1 : HubOf(region) + 3;
 
+    /// <summary>The scene a player's track of the region is raced in, or −1.</summary>
+    public static int CustomTrackOf(Region region) => region is Region.Desert or Region.Arctic or Region.Moon ? FirstCustomTrack + (int)region - 1 : -1;
+
+    /// <summary>The region's track editor, or −1.</summary>
+    public static int TrackEditorOf(Region region) => region is Region.Desert or Region.Arctic or Region.Moon ? FirstTrackEditor + (int)region - 1 : -1;
+
+    /// <summary>True for the scenes a player's track is raced in.</summary>
+    public static bool IsCustomTrack(int buildIndex) => buildIndex is >= FirstCustomTrack and < FirstTrackEditor;
+
     /// <summary>Build index of track 1–8 of a region, or −1.</summary>
     public static int TrackIndex(Region region, int track) =>
         HubOf(region) < 0 || track < 1 || track > TracksPerRegion ? -1 : HubOf(region) + 3 + track;
@@ -55,6 +74,7 @@ public static class GameScenes
         >= 1 and <= 13 => Region.Desert,
         >= 14 and <= 25 => Region.Arctic,
         >= 26 and <= 37 => Region.Moon,
+        >= FirstCustomTrack and <= LastPlayerIndex => (Region)(1 + (buildIndex - FirstCustomTrack) % 3),
         _ => Region.None,
     };
 
@@ -63,6 +83,8 @@ public static class GameScenes
         if (buildIndex <= 0) return SceneKind.StartUp;
         if (buildIndex == Theatre) return SceneKind.Theatre;
         if (buildIndex == MainMenu) return SceneKind.MainMenu;
+        if (IsCustomTrack(buildIndex)) return SceneKind.TimeTrial;
+        if (buildIndex is >= FirstTrackEditor and <= LastPlayerIndex) return SceneKind.TrackEditor;
         int offset = buildIndex - HubOf(RegionOf(buildIndex));
         return offset switch
         {
@@ -94,7 +116,8 @@ public static class GameScenes
             SceneKind.TimeTrialMenu => world + "TimeTrialMenu",
             SceneKind.FuelRun => world + "FuelRun",
             SceneKind.FreeRun => world + "FreeRun",
-            SceneKind.TimeTrial => world + "Track" + TrackOf(buildIndex),
+            SceneKind.TimeTrial => IsCustomTrack(buildIndex) ? world + "PlayerTrack" : world + "Track" + TrackOf(buildIndex),
+            SceneKind.TrackEditor => world + "TrackEditor",
             _ => "Scene" + buildIndex,
         };
     }

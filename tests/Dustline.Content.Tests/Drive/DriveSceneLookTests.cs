@@ -361,7 +361,7 @@ public class TestDriveSandboxTests
 
         // The test buggy and the six vehicles on every name, spot and tier; the lineup and its six close-ups at every tier.
         Assert.Equal(withRender + 7 * (TestDriveSandbox.Names.Length * TestDriveSandbox.Spots.Length + 1) * (TestDriveSandbox.Tiers + 1), table.Count);
-        Assert.Equal(GameScenes.Count + 1, game);
+        Assert.Equal(GameScenes.LastPlayerIndex + 1, game);
         for (int i = 0; i < game; i++) Assert.DoesNotContain("Sandbox", table.NameOf(i));
         Assert.Equal("Sandbox-testdrive-moon:ice@1", table.NameOf(TestDriveSandbox.IndexOf("testdrive-moon:ice@1")));
         Assert.Equal("Sandbox-testdrive:ramp#5@0", table.NameOf(TestDriveSandbox.IndexOf("testdrive:ramp#5@0")));

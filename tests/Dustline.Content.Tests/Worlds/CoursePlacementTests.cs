@@ -88,6 +88,8 @@ public class CoursePlacementTests
         TrackCatalog.AllTracks.FirstOrDefault(t => $"{t.Region} {t.Number} {t.Name}" == name)
         ?? (CourseDescription)TrackCatalog.FuelRun(Enum.Parse<Region>(name.Split(' ')[0]));
 
+    // The authoring limits are the course checks the editor runs on a player's course: the
+    // game's own tracks pass them all.
     [Theory]
     [MemberData(nameof(AllCourses))]
     public void Route_IsDrivable(string name)
@@ -95,41 +97,18 @@ public class CoursePlacementTests
         var course = CourseNamed(name);
         var builder = WorldScenes.Library.For(course.Region);
         var road = CourseBuilder.PlanRoad(builder, course).Road;
-        var path = road.Path;
+        var faults = CourseCheck.Plan(road, course);
+        Assert.True(faults.Count == 0, $"{name}: " + string.Join("; ", faults.Select(f => $"{f.Message} at {f.At}")));
+    }
 
-        float steepest = 0f, tightest = float.MaxValue;
-        for (int n = 0; n + 5 < path.Count; n++)
-            steepest = MathF.Max(steepest, MathF.Abs(road.Profile[n + 5] - road.Profile[n]) / (path.Distances[n + 5] - path.Distances[n]));
-        for (float s = 0f; s < path.Length; s += 2f)
-            tightest = MathF.Min(tightest, 1f / MathF.Max(1e-5f, MathF.Abs(path.CurvatureAt(s))));
-        Assert.True(MathF.Atan(steepest) * 57.3f < 16f, $"{name}: a grade of {MathF.Atan(steepest) * 57.3f:F1}°");
-        Assert.True(tightest > 9f, $"{name}: a bend of {tightest:F1} m radius");
-        foreach (var p in path.Points) Assert.True(WorldGrid.IsPlayable(p.X, p.Y, course.HalfWidth + 4f), $"{name}: {p} is too near the world's edge");
-
-        // The road never runs beside itself, so no stretch can be cut into from another.
-        float room = 2f * course.HalfWidth + 6f;
-        for (int a = 0; a < path.Count; a += 2)
-            for (int b = a + 2; b < path.Count; b += 2)
-            {
-                float along = path.Distances[b] - path.Distances[a];
-                if (path.Loop) along = MathF.Min(along, path.Length - along);
-                if (along < 80f) continue;
-                Assert.True(Vector2.Distance(path.Points[a], path.Points[b]) > room, $"{name}: the road passes itself at {path.Points[a]}");
-            }
-
-        // A ramp stands on a straight, so a car meets it square and lands going the way the road goes.
-        foreach (var jump in course.Features.OfType<Jump>())
-        {
-            float at = path.DistanceAt(jump.At);
-            for (float s = at - 25f; s <= at + jump.Span + 15f; s += 2f)
-                Assert.True(MathF.Abs(path.CurvatureAt(s)) < 1f / 150f, $"{name}: the jump at {jump.At} is on a bend ({1f / MathF.Abs(path.CurvatureAt(s)):F0} m radius at {s - at:F0} m)");
-        }
-
-        if (course is TrackDescription track)
-        {
-            var at = track.Checkpoints.Select(path.DistanceAt).ToArray();
-            for (int i = 1; i < at.Length; i++) Assert.True(at[i] - at[i - 1] > 40f, $"{name}: checkpoints {i} and {i + 1} are bunched");
-        }
+    // Built into its scene, every track also stands on the ground and walks through its chain.
+    [Theory]
+    [MemberData(nameof(WorldScenes.TrackCases), MemberType = typeof(WorldScenes))]
+    public void Track_PassesEveryCourseCheck_AsBuilt(int buildIndex)
+    {
+        var c = WorldScenes.Track(buildIndex).Content;
+        var faults = CourseCheck.All(c);
+        Assert.True(faults.Count == 0, string.Join("; ", faults.Select(f => $"{f.Message} at {f.At}")));
     }
 
     /// <summary>The highest solid surface under a point: the terrain or whatever is laid on it.</summary>

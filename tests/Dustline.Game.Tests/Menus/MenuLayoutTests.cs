@@ -74,6 +74,49 @@ public class MenuLayoutTests
         Assert.True(checkedControls > 90, $"only {checkedControls} controls checked");
     }
 
+    // The controls card opened from the settings left the "Language & display" button, built after
+    // it on the same panel, drawn and clickable over the card. A card takes every pointer over it.
+    [Theory]
+    [InlineData(GameScenes.MainMenu, Dustline.Content.Replay.ReplayMenus.ControlsButtonName, Dustline.Content.Replay.ReplayMenus.ControlsPanelName)]
+    [InlineData(13, Dustline.Content.Replay.ReplayMenus.ControlsButtonName, Dustline.Content.Replay.ReplayMenus.ControlsPanelName)]
+    [InlineData(13, DisplaySettingsPanel.OpenButtonName, DisplaySettingsPanel.PanelName)]
+    public void ACardOpenedFromThePausePanel_TakesEveryPointerOverIt(int scene, string opener, string card)
+    {
+        var engine = new GameEngine(PrefStore.InMemory(), SceneCatalog.Create());
+        engine.Screen.ReportSize(1280, 720);
+        engine.Start(GameScenes.StartUp);
+        Assert.True(engine.RunUntil(() => MenuObject.Of(engine) != null && engine.Scenes.ActiveIndex == 1, 120, Frame));
+        if (scene != GameScenes.MainMenu)
+        {
+            engine.Scenes.Load(scene);
+            engine.RunFrames(3, Frame);
+        }
+        var panels = MenuObject.Of(engine)!.Panels;
+        panels.ShowPausePanel();
+        engine.RunFrames(20, Frame);
+        var button = panels.pausePanel!.Transform.FindDeep(opener)!.Object.GetComponent<Button>()!;
+        button.Press();
+        engine.RunFrames(20, Frame);
+        var modal = engine.Objects.FindIncludingInactive(card)!;
+        Assert.True(modal.ActiveInHierarchy, $"{opener} did not open {card}");
+
+        var area = ScreenRect(modal.GetComponent<RectTransform>()!);
+        var owned = new List<Selectable>();
+        panels.pausePanel.GetComponentsInChildren(owned, includeInactive: false);
+        int under = 0;
+        foreach (var control in owned)
+        {
+            if (!control.IsActiveAndEnabled || control.Transform.IsChildOf(modal.Transform)) continue;
+            var r = ScreenRect(control.Rect);
+            var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            if (!area.Contains(centre)) continue;
+            under++;
+            var hit = engine.UI.HitTest(centre);
+            Assert.True(hit != null && hit.Transform.IsChildOf(modal.Transform), $"'{control.Name}' is over the {card} card");
+        }
+        Assert.True(under > 0, "nothing of the pause panel lies under the card");
+    }
+
     private int checkedTexts, checkedControls;
 
     private void Check(GameEngine engine, MenuObject menu, SceneObject panel, List<string> problems)

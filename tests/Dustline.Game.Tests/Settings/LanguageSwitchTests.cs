@@ -105,6 +105,40 @@ public class LanguageSwitchTests
         AssertSame(inEnglish, VisitPanels(english));
     }
 
+    // The editor writes its header and its picked thing from parts; a track's own name stays as it was given.
+    [Fact]
+    public void TheTrackEditor_SwitchedWhileOpen_ShowsWhatAnEditorOpenedInThatLanguageShows()
+    {
+        static GameEngine Open(bool chinese)
+        {
+            var engine = Start(chinese, 1);
+            var spawn = Dustline.Content.Worlds.Courses.TrackCatalog.FreeRun(Region.Desert);
+            var course = Dustline.Content.Editor.CourseDraft.NewTrack(Region.Desert, "Test track", spawn.Spawn, spawn.Heading);
+            var session = new Dustline.Content.Editor.EditorSession(Region.Desert, "test.track", course, isNew: true)
+            {
+                Selected = new Dustline.Content.Editor.Handle(Dustline.Content.Editor.HandleKind.Checkpoint, 1),
+            };
+            Dustline.Content.Editor.PlayerTracks.For(engine).EditorState = session;
+            engine.Scenes.Load(GameScenes.TrackEditorOf(Region.Desert));
+            engine.RunFrames(3, Frame);
+            var editor = engine.Objects.FindFirst<Dustline.Content.Editor.TrackEditor>()!;
+            Assert.True(engine.RunUntil(() => { Thread.Sleep(1); return editor.UpToDate; }, 5000, Frame));
+            engine.RunFrames(2, Frame);
+            return engine;
+        }
+        var english = Open(chinese: false);
+        var inEnglish = Texts(english);
+        var inChinese = Texts(Open(chinese: true));
+        Assert.Contains(inEnglish.Values, t => t.Contains("TRACK EDITOR", StringComparison.Ordinal));
+
+        LanguageSwitch.Apply(english, LanguageChoice.Chinese);
+        english.RunFrames(2, Frame);
+        AssertSame(inChinese, Texts(english));
+        LanguageSwitch.Apply(english, LanguageChoice.English);
+        english.RunFrames(2, Frame);
+        AssertSame(inEnglish, Texts(english));
+    }
+
     [Fact]
     public void APanelNeverShownBeforeTheSwitch_ShowsTheNewLanguage_AndGoesBackToEnglish()
     {

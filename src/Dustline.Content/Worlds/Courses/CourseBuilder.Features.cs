@@ -36,7 +36,51 @@ public static partial class CourseBuilder
                 case IceStretch ice:
                     dressing.IceSigns(path.DistanceAt(ice.From));
                     break;
+                case Kerbs k:
+                    dressing.KerbsAlong(path.DistanceAt(k.From), path.DistanceAt(k.To));
+                    break;
+                case Prop p:
+                    RoadsideProp(course, path.DistanceAt(p.At), p.Offset, p.Kind);
+                    break;
             }
+        }
+    }
+
+    /// <summary>A prop beside the road, standing on the ground and turned to face the road; drums and crates are solid.</summary>
+    private static void RoadsideProp(BuiltCourse course, float s, float offset, PropKind kind)
+    {
+        var engine = course.World.Engine;
+        var style = course.World.Builder.CourseStyle;
+        var path = course.Road.Path;
+        var t = path.TangentAt(s);
+        var p = path.PointAt(s) + new Vector2(t.Y, -t.X) * offset;
+        float heading = path.HeadingAt(s) + (offset < 0f ? 90f : -90f);
+        var obj = engine.CreateObject("Prop" + kind, course.Root.Transform);
+        obj.Transform.SetPositionAndRotation(course.World.OnGround(p.X, p.Y, -0.05f), EulerMath.FromEuler(0f, heading, 0f));
+        var paint = course.World.Builder.CourseMaterials.Paint;
+        var world = course.World.Builder;
+        switch (kind)
+        {
+            case PropKind.Flag:
+                obj.AddComponent(new MeshRenderer { Mesh = world.Cached("course flag", () => PropArt.Flag(5f, style.Banner, style.Trim)), Material = paint });
+                break;
+            case PropKind.Board:
+            {
+                var b = new MeshBuilder();
+                CourseArt.ChevronBoard(b, Matrix4x4.CreateRotationY(MathF.PI / 2f), turnsRight: offset < 0f);
+                obj.AddComponent(new MeshRenderer { Mesh = b.Build("chevron board"), Material = paint });
+                break;
+            }
+            case PropKind.Drum:
+                obj.AddComponent(new MeshRenderer { Mesh = world.Cached("course drum", () => PropArt.Drum(style.Banner)), Material = paint });
+                obj.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.45f, 0f), Size = new Vector3(0.6f, 0.9f, 0.6f), Material = course.World.Surfaces.Rock });
+                break;
+            default:
+                // The crate's mesh is centred on its origin.
+                obj.Transform.Position += Vector3.UnitY * 0.6f;
+                obj.AddComponent(new MeshRenderer { Mesh = world.Cached("course crate", () => PropArt.Crate(new Color(0.62f, 0.45f, 0.26f))), Material = paint });
+                obj.AddComponent(new BoxCollider { Size = new Vector3(1.2f), Material = course.World.Surfaces.Rock });
+                break;
         }
     }
 

@@ -140,6 +140,20 @@ public static partial class CourseBuilder
     public static float FinishDistanceOf(RoutePath path, CourseDescription course) =>
         course.Loop ? path.DistanceAt(course.StartAt) + path.Length : path.Length - FinishBeforeEnd;
 
+    /// <summary>
+    /// Lays a track on a world built without it, whose ground already has its road carved and
+    /// painted (the editor's, which carves as the course changes): the markings, the features,
+    /// the start and the chain, all under one root, with the road's surfaces, so the whole
+    /// course goes when that root is destroyed. The world's own scene builds it the same way.
+    /// </summary>
+    public static BuiltCourse LayTrackOn(World world, SurfacedRoad road, TrackDescription track)
+    {
+        var course = Mark(world, road, track);
+        world.Builder.LayCourseRoad(world, course.Root, road);
+        BuildChain(course, track);
+        return course;
+    }
+
     private static BuiltCourse Lay(GameEngine engine, WorldLibrary library, CourseDescription description)
     {
         var builder = library.For(description.Region);
@@ -149,6 +163,15 @@ public static partial class CourseBuilder
         var startPoint = path.PointAt(start);
         var plan = new GroundPlan(new[] { road }, new[] { new ClearArea(startPoint, description.HalfWidth + 10f) });
         var world = builder.Build(engine, plan);
+        return Mark(world, road, description);
+    }
+
+    private static BuiltCourse Mark(World world, SurfacedRoad road, CourseDescription description)
+    {
+        var engine = world.Engine;
+        var builder = world.Builder;
+        var path = road.Road.Path;
+        float start = StartDistanceOf(path, description);
         var root = engine.CreateObject("Course", world.Root.Transform);
         var course = new BuiltCourse(world, description, road.Road, root)
         {

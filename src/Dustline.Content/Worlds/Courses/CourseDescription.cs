@@ -119,3 +119,16 @@ public sealed record WallKick(float At, float LandAt) : TrackFeature;
 
 /// <summary>A steady climb (or descent): the road runs at one grade between the two places instead of following the land.</summary>
 public sealed record Climb(float From, float To) : TrackFeature;
+
+/// <summary>Red and white kerbs along both edges of a stretch, wherever the road runs there.</summary>
+public sealed record Kerbs(float From, float To) : TrackFeature;
+
+/// <summary>What stands beside the road as a <see cref="Prop"/>.</summary>
+public enum PropKind { Flag, Board, Drum, Crate }
+
+/// <summary>
+/// Something standing beside the road at a place, <paramref name="Offset"/> metres right of the
+/// centre line (negative: left), off the running width: a flag or a chevron board to look at,
+/// a drum or a crate that is solid.
+/// </summary>
+public sealed record Prop(float At, float Offset, PropKind Kind) : TrackFeature;

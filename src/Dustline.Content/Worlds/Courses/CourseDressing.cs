@@ -160,6 +160,23 @@ internal sealed class CourseDressing
         arch.AddComponent(new MeshRenderer { Mesh = CourseArt.Arch(span, CourseBuilder.TriggerHeight, style.Trim, style.Banner), Material = materials.Paint });
     }
 
+    /// <summary>Kerbs down both edges of a stretch (besides those the bends get), in alternating 2 m blocks.</summary>
+    public void KerbsAlong(float from, float to)
+    {
+        var b = new MeshBuilder();
+        int block = 0;
+        if (path.Loop && to < from) to += path.Length;
+        for (float s = from; s + 2f <= to; s += 2f, block++)
+        {
+            // The bends have theirs already.
+            if (1f / MathF.Max(1e-4f, MathF.Abs(path.CurvatureAt(s + 1f))) <= KerbRadius) continue;
+            var color = block % 2 == 0 ? CourseArt.KerbRed : CourseArt.PostWhite;
+            Kerb(b, s, 1, color);
+            Kerb(b, s, -1, color);
+        }
+        Add(course.Root, "Kerbs", b, world.Builder.CourseMaterials.Paint, shadows: false);
+    }
+
     /// <summary>A warning board on the right before a stretch of ice.</summary>
     public void IceSigns(float s)
     {

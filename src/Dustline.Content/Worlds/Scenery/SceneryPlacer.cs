@@ -70,7 +70,6 @@ public static class SceneryPlacer
     /// </summary>
     public static Layout Lay(HeightField field, IReadOnlyList<SceneryKind> kinds, IReadOnlyList<SceneryItem> items, GroundPlan plan, Layout? reuse = null)
     {
-        int patches = (int)MathF.Ceiling(WorldGrid.Size / PatchSize);
         var batches = new Dictionary<(int Patch, Material Material), Batch>();
         var pieces = new List<Piece>();
         var layout = new Layout(pieces, 0);
@@ -83,9 +82,7 @@ public static class SceneryPlacer
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, item.Yaw * EulerMath.Deg2Rad);
             var place = Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(item.X, y, item.Z);
 
-            int px = Math.Clamp((int)((item.X - WorldGrid.Origin.X) / PatchSize), 0, patches - 1);
-            int pz = Math.Clamp((int)((item.Z - WorldGrid.Origin.Z) / PatchSize), 0, patches - 1);
-            (int Patch, Material Material) key = (pz * patches + px, kind.Material);
+            (int Patch, Material Material) key = (PatchOf(item.X, item.Z), kind.Material);
             if (!batches.TryGetValue(key, out var b) || b.Vertices + kind.Mesh.Vertices.Length > Mesh.MaxVertices)
             {
                 if (b != null) Flush(layout, b, key.Material, kinds, key.Patch, reuse);
@@ -106,6 +103,26 @@ public static class SceneryPlacer
     {
         public readonly List<(int Kind, Matrix4x4 Place)> Parts = new();
         public int Vertices;
+    }
+
+    /// <summary>Patches along each side of the square.</summary>
+    public static int PatchesAcross => (int)MathF.Ceiling(WorldGrid.Size / PatchSize);
+
+    /// <summary>The patch a point of the ground falls in.</summary>
+    public static int PatchOf(float x, float z)
+    {
+        int patches = PatchesAcross;
+        int px = Math.Clamp((int)((x - WorldGrid.Origin.X) / PatchSize), 0, patches - 1);
+        int pz = Math.Clamp((int)((z - WorldGrid.Origin.Z) / PatchSize), 0, patches - 1);
+        return pz * patches + px;
+    }
+
+    /// <summary>Where an item stands: on the lowest ground under its footprint, sunk as its kind says.</summary>
+    public static Matrix4x4 PlaceOf(HeightField field, SceneryKind kind, SceneryItem item)
+    {
+        float y = GroundUnder(field, item.X, item.Z, item.Scale) - kind.Sink * item.Scale;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, item.Yaw * EulerMath.Deg2Rad);
+        return Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(item.X, y, item.Z);
     }
 
     /// <summary>The lowest ground under an item's footprint, so it never hangs over a slope.</summary>
