@@ -53,13 +53,22 @@ public abstract class RaceStartPlacer : VehicleSpawner
         }
         if (RunRestart.IsRestarting(Engine, buildIndex))
         {
-            AwaitsFirstInput = true;
-            Time.TimeScale = 0f;
-            lastThrottle = Input.GetAxis(InputMapper.Vertical);
-            lastSteer = Input.GetAxis(InputMapper.Horizontal);
+            AwaitFirstInput();
             return;
         }
-        PrepareRun(Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>());
+        var panels = Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>();
+        PrepareRun(panels);
+        // A race opened without the menus (a development start at the scene) has no start panel to
+        // press: left frozen it would wait for ever, so the first drive starts it, as after a restart.
+        if (panels is null && Time.TimeScale == 0f) AwaitFirstInput();
+    }
+
+    private void AwaitFirstInput()
+    {
+        AwaitsFirstInput = true;
+        Time.TimeScale = 0f;
+        lastThrottle = Input.GetAxis(InputMapper.Vertical);
+        lastSteer = Input.GetAxis(InputMapper.Horizontal);
     }
 
     /// <summary>The mode's freeze and start panel, in the mode's order.</summary>

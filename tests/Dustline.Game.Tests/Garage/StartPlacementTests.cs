@@ -116,15 +116,29 @@ public class StartPlacementTests
         Assert.Equal(1, Assert.Single(scene.Players).GetComponent<Cars.CarMark>()!.Number);
     }
 
+    // A time trial opened without the menus (a development start at its scene) used to stay
+    // frozen for ever: with no start panel, its first drive starts it, as after a restart.
     [Theory]
-    [InlineData(true, 0f)]   // a time trial is frozen anyway
+    [InlineData(true, 0f)]   // a time trial freezes, and waits for the first drive
     [InlineData(false, 1f)]  // a fuel run freezes with its panel, so without one it runs
     public void WithoutTheMenuObject_NoStartPanel(bool timeTrial, float timeScale)
     {
         var scene = RaceScene.Load(timeTrial, 2, withMenu: false);
-        Assert.Equal(timeScale, scene.Engine.Time.TimeScale);
-        Assert.Single(scene.Players);
+        var e = scene.Engine;
+        Assert.Equal(timeScale, e.Time.TimeScale);
+        var car = Assert.Single(scene.Players);
         Assert.False(scene.Log.Contains("onlevelwasloadedcall"));
+        Assert.Equal(timeTrial, scene.Placer.AwaitsFirstInput);
+        if (!timeTrial) return;
+
+        e.RunFrames(30);
+        Assert.Equal(0f, e.Time.TimeScale);
+        Assert.Equal((false, 0f), Clock(car, timeTrial));
+        e.Input.SetAxis("Vertical", 1f);
+        e.RunFrame(GameEngines.Frame);
+        Assert.False(scene.Placer.AwaitsFirstInput);
+        Assert.Equal(1f, e.Time.TimeScale);
+        Assert.True(Clock(car, timeTrial).Runs);
     }
 
     [Fact]
