@@ -53,6 +53,8 @@ int terrainTriangles = 0, triangles = 0, draws = 0, renderWidth = 0, renderHeigh
 float fogStart = 0f, fogEnd = 0f;
 long allocatedAtStart = 0, allocatedAtEnd = 0;
 int uiKept = 0;
+int sceneKept = 0;
+int scenePatched = 0;
 // Processor time is far steadier than wall time on a machine others are loading.
 TimeSpan cpuAtStart = default, cpuAtEnd = default;
 Dictionary<int, (string Name, double Ms)> threadsAtStart = new(), threadsAtEnd = new();
@@ -70,6 +72,8 @@ RaylibHost.Run(engine, new HostOptions
         if (n == 1 && plain && engine.Rendering.MainCamera?.GetComponent<Dustline.Engine.Rendering.ScreenEdgeEffect>() is { } fx) fx.Enabled = false;
         if (n > warmUp) times.Add(now - last);
         if (n > warmUp && renderer.LastFrameUiKept) uiKept++;
+        if (n > warmUp && renderer.LastFrameSceneKept) sceneKept++;
+        if (n > warmUp && renderer.LastFrameScenePatched) scenePatched++;
         if (n == warmUp)
         {
             cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -105,6 +109,7 @@ if (threadsAtEnd.Count > 0)
     Console.WriteLine($"  of it: main thread {mainMs:F2} ms, rasterizer threads {rasterMs:F2} ms, other threads {otherMs:F2} ms");
 }
 Console.WriteLine($"UI laid from its kept texture on {uiKept} of {frames} frames");
+Console.WriteLine($"world kept from the frame before on {sceneKept} of {frames} frames, drawn again only round what moved on {scenePatched}");
 Console.WriteLine($"allocated on the main thread over {frames} timed frames: {allocatedAtEnd - allocatedAtStart} B");
 sampler?.Print();
 if (alone) return 0;

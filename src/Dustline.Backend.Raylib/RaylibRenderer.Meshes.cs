@@ -43,7 +43,7 @@ public sealed partial class RaylibRenderer
             if (r.Mesh is null || (view.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             var model = r.Transform.LocalToWorld;
             var box = r.Mesh.Bounds.Transformed(in model);
-            if (!view.Frustum.Intersects(box)) continue;
+            if (!view.CullFrustum.Intersects(box)) continue;
             var material = r.Material ?? defaultMaterial;
             if (r.IsSeeThrough)
             {
@@ -214,7 +214,7 @@ public sealed partial class RaylibRenderer
             if ((view.CullingMask & (1 << s.Object.Layer)) == 0) continue;
             var p = s.Transform.Position;
             float radius = MathF.Max(s.Size.X, s.Size.Y) * MaxAbs(s.Transform.LossyScale);
-            if (!view.Frustum.Intersects(new Bounds(p, new Vector3(radius)))) continue;
+            if (!view.CullFrustum.Intersects(new Bounds(p, new Vector3(radius)))) continue;
             AddTransparent(1, i, Vector3.Distance(p, view.Position) - s.SortingOrder * 0.001f);
         }
         var emitters = engine.Rendering.Emitters;

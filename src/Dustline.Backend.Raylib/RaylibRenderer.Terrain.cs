@@ -118,7 +118,8 @@ public sealed partial class RaylibRenderer
             int visible = 0;
             for (int c = 0; c < chunks.ChunkCount; c++)
             {
-                if (state.Levels[c] < 0) continue;
+                // The detail was picked over the whole view; a patch of it draws only its own chunks.
+                if (state.Levels[c] < 0 || !view.CullFrustum.Intersects(chunks.DrawnBounds(c))) continue;
                 state.Order[visible] = c;
                 state.OrderKeys[visible] = state.Nearest[c];
                 visible++;

@@ -41,6 +41,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly EngineMesh screenRectangle;
     private readonly Material defaultMaterial = new("default");
 
+    private readonly StillPicture still = new();
     private RenderTexture2D target;
     private int targetWidth, targetHeight;
     private long frame;
@@ -94,6 +95,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Whether the last frame's UI was laid over the window from its kept texture.</summary>
     public bool LastFrameUiKept => Ui.LastFrameKept;
 
+    /// <summary>Whether the last frame laid the scene target's kept picture instead of drawing the world (the counts above are then the last drawn frame's).</summary>
+    public bool LastFrameSceneKept { get; private set; }
+
+    /// <summary>Whether the last frame drew the world again only round the meshes that moved, over the kept picture.</summary>
+    public bool LastFrameScenePatched { get; private set; }
+
     /// <summary>Records what the main camera draws in the next frame.</summary>
     public void CaptureNextFrame(DrawCapture into) => pendingCapture = into;
 
@@ -104,9 +111,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         frame++;
         cache.BeginFrame(frame);
-        LastFrameTriangles = 0;
-        LastFrameTerrainTriangles = 0;
-        LastFrameDrawCalls = 0;
 
         var settings = engine.RenderSettings;
         var (w, h) = settings.RenderSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -117,12 +121,27 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         RL.BeginDrawing();
 
         engine.Rendering.GetCamerasByDepth(cameras);
+        if (pendingCapture != null) still.Forget();
+        var outcome = pendingCapture == null ? still.Decide(engine, cameras, w, h) : StillOutcome.Draw;
+        LastFrameSceneKept = outcome == StillOutcome.Keep;
+        LastFrameScenePatched = outcome == StillOutcome.Patch;
+        if (LastFrameSceneKept)
+        {
+            // The target still holds this frame's world: only the stretch to the window is drawn.
+            DrawToWindow(engine);
+            RestoreDefaultState();
+            return;
+        }
+        LastFrameTriangles = 0;
+        LastFrameTerrainTriangles = 0;
+        LastFrameDrawCalls = 0;
         GatherLighting(engine);
 
         RL.BeginTextureMode(target);
         // The first camera usually clears the whole target itself; clearing it first as well costs a
         // full-screen pass under a software rasterizer.
-        if (!ClearsWholeTarget(cameras))
+        (int, int, int, int)? patch = LastFrameScenePatched ? still.Patch : null;
+        if (patch == null && !ClearsWholeTarget(cameras))
         {
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
@@ -132,9 +151,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var cam = cameras[i];
             bool shadows = cam == shadowed && lighting.ShadowMode > 0;
-            if (shadows) RenderShadowMap(engine, cam);
+            // A patch moves no caster: the shadow map drawn with the picture still holds.
+            if (shadows && patch == null) RenderShadowMap(engine, cam);
             capture = cam == shadowed ? pendingCapture : null;
-            RenderCamera(engine, cam, shadows);
+            RenderCamera(engine, cam, shadows, patch);
             if (capture != null)
             {
                 capture.Done = true;
@@ -225,6 +245,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (target.Id != 0 && w == targetWidth && h == targetHeight) return;
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         target = RL.LoadRenderTexture(w, h);
+        still.Forget();
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(target.Texture, Raylib_cs.TextureWrap.Clamp);
         targetWidth = w;
@@ -243,7 +264,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void RenderCamera(GameEngine engine, Camera cam, bool shadows)
+    private void RenderCamera(GameEngine engine, Camera cam, bool shadows, (int X, int Y, int W, int H)? patch = null)
     {
         var settings = engine.RenderSettings;
         var r = cam.Rect;
@@ -253,7 +274,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         int vh = Math.Max(1, (int)MathF.Round(Math.Clamp(r.W, 0f, 1f) * targetHeight));
         Rlgl.Viewport(vx, vy, vw, vh);
 
-        var view = new ViewSetup(cam, vw, vh, settings.CurrentQuality.DrawDistance);
+        var view = new ViewSetup(cam, vw, vh, settings.CurrentQuality.DrawDistance, patch != null ? still.KeptRotation : null);
+        if (patch != null)
+        {
+            var a = still.PatchAxes;
+            view = view.Narrowed(a.X, a.Y, a.Z, a.W);
+        }
         activeShadowMode = shadows ? lighting.ShadowMode : 0;
         activeShadowDistance = shadows ? settings.CurrentQuality.ShadowDistance : 0f;
         if (capture != null)
@@ -265,7 +291,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             capture.Far = view.Far;
         }
 
-        Clear(cam, vx, vy, vw, vh);
+        if (patch is { } p)
+        {
+            // Only the patch is cleared and drawn; the rest of the target keeps its picture.
+            Clear(cam, p.X, p.Y, p.W, p.H);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(p.X, p.Y, p.W, p.H);
+        }
+        else Clear(cam, vx, vy, vw, vh);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -281,6 +314,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (cam.Clear == CameraClear.Sky) DrawSky(engine, view);
         DrawSeeThrough(engine, view);
         DrawTransparent(engine, view);
+        if (patch != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();

@@ -6,11 +6,12 @@ namespace Dustline.Backend.Raylib;
 /// <summary>One camera's view for a frame: pose, matrices and culling volume, in engine space.</summary>
 internal readonly struct ViewSetup
 {
-    public ViewSetup(Camera cam, int pixelWidth, int pixelHeight, float drawDistance)
+    /// <param name="rotation">The camera's turn to draw with instead of its own (a kept picture's).</param>
+    public ViewSetup(Camera cam, int pixelWidth, int pixelHeight, float drawDistance, Quaternion? rotation = null)
     {
         var t = cam.Transform;
         Position = t.Position;
-        Rotation = t.Rotation;
+        Rotation = rotation ?? t.Rotation;
         Forward = Vector3.Transform(Vector3.UnitZ, Rotation);
         Right = Vector3.Transform(Vector3.UnitX, Rotation);
         Up = Vector3.Transform(Vector3.UnitY, Rotation);
@@ -29,6 +30,7 @@ internal readonly struct ViewSetup
             : RaylibSpace.Perspective(FieldOfView, Aspect, Near, Far);
         ViewProjection = View * Projection;
         Frustum = Frustum.FromCamera(Position, Rotation, Orthographic, FieldOfView, OrthographicSize, Aspect, Near, Far);
+        CullFrustum = Frustum;
         // Screen pixels per metre of height error at one metre away (orthographic: at any distance).
         LodScale = Orthographic ? pixelHeight / (2f * OrthographicSize) : TerrainLod.PerspectiveScale(pixelHeight, FieldOfView);
     }
@@ -51,6 +53,13 @@ internal readonly struct ViewSetup
     public Matrix4x4 Projection { get; }
     public Matrix4x4 ViewProjection { get; }
     public Frustum Frustum { get; }
+
+    /// <summary>What is drawn at all: the frustum, or the part of it round a patch of the picture (the frustum still picks the terrain's detail).</summary>
+    public Frustum CullFrustum { get; private init; }
+
+    /// <summary>The same view drawing only what lies inside the screen rectangle from (x0, y0) to (x1, y1), in −1 … 1 of the view's own axes.</summary>
+    public ViewSetup Narrowed(float x0, float y0, float x1, float y1) =>
+        this with { CullFrustum = Frustum.FromCameraWindow(Position, Rotation, Orthographic, FieldOfView, OrthographicSize, Aspect, Near, Far, x0, y0, x1, y1) };
     public float LodScale { get; }
 
     /// <summary>Distance used for level of detail: along the view for orthographic cameras it does not matter.</summary>

@@ -25,7 +25,7 @@ public static class MenuBackdrop
         var cam = engine.CreateObject(CameraName);
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.SetPositionAndRotation(from, EulerMath.LookRotation(look, Vector3.UnitY));
-        var camera = cam.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 2000f });
+        var camera = cam.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 2000f, KeepStillPicture = true });
         cam.AddComponent<AudioListener>();
         cam.AddComponent(new BackdropDrift());
         return (world, camera);

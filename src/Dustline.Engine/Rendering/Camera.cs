@@ -43,6 +43,13 @@ public sealed class Camera : Component
     public CameraClear Clear { get; set; } = CameraClear.Sky;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 
+    /// <summary>
+    /// The picture may be kept from the last frame while nothing this camera sees has changed and
+    /// it has turned by less than a quarter of a pixel since (a menu's slowly drifting backdrop):
+    /// the renderer then skips the scene and lays the kept picture again.
+    /// </summary>
+    public bool KeepStillPicture { get; set; }
+
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int CullingMask { get; set; } = -1;
 
