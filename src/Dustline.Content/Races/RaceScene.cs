@@ -72,6 +72,8 @@ public sealed class RaceScene
     /// </summary>
     public void StartRun()
     {
+        // Already started by the driver's first input (a race opened without the menus): leave it running.
+        if (Spawner is Dustline.Game.Garage.RaceStartPlacer { AwaitsFirstInput: false, RunStartedByFirstInput: true }) return;
         var panels = Engine.Objects.Find(ObjectNames.Menu)?.GetComponent<ShowPanelsExt>();
         switch (Kind)
         {

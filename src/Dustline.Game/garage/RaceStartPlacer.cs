@@ -39,6 +39,9 @@ public abstract class RaceStartPlacer : VehicleSpawner
     /// <summary>True while a restarted run stands frozen, waiting for the driver's first input.</summary>
     public bool AwaitsFirstInput { get; private set; }
 
+    /// <summary>Whether this scene's run was started by the driver's first input rather than a start control.</summary>
+    public bool RunStartedByFirstInput { get; private set; }
+
     // The drive channels as last seen while waiting: a key let go just before the restart still
     // reads for a moment as it falls back to zero, and that is no start.
     private float lastThrottle, lastSteer;
@@ -101,6 +104,7 @@ public abstract class RaceStartPlacer : VehicleSpawner
         if (driven)
         {
             AwaitsFirstInput = false;
+            RunStartedByFirstInput = true;
             StartRun(Engine.Objects.FindFirst<FuelTimeStarter>() ?? GetComponent<FuelTimeStarter>() ?? Object.AddComponent<FuelTimeStarter>());
             return;
         }
