@@ -25,7 +25,7 @@ public static class VehicleMeshes
 
     public static Mesh Driver(VehicleSpec spec) => Get(spec, "driver", () => DriverArt.Figure(spec.Livery));
 
-    /// <summary>A part made from the spec alone, under a name that says which (the same name, the same part).</summary>
+    /// <summary>A part made from the vehicle's own figures alone, kept under a name that says which part (the same name, the same mesh).</summary>
     public static Mesh Part(VehicleSpec spec, string name, Func<Mesh> make) => Get(spec, name, make);
 
     /// <summary>Starts making the body, wheels and driver of each vehicle on a worker.</summary>

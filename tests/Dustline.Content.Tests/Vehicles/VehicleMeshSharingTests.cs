@@ -31,7 +31,7 @@ public class VehicleMeshSharingTests
 
         Assert.Equal(a.Count, b.Count);
         for (int i = 0; i < a.Count; i++) Assert.Same(a[i], b[i]);
-        // Each part is its own mesh: a car draws its four hubs, arms and shocks each from the spec.
+        // Each part is its own mesh: a car draws its four hubs, arms and shocks, each made from its vehicle's figures.
         Assert.True(a.Distinct().Count() > a.Count / 2);
 
         var ghost = Meshes(GhostModel.Build(second, spec).Root);
