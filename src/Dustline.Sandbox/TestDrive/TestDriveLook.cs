@@ -1,3 +1,4 @@
+using Dustline.Content.Worlds;
 using Dustline.Engine;
 using Dustline.Engine.Rendering;
 using Dustline.Game.Settings;
@@ -24,35 +25,46 @@ public static class TestDriveLook
         if (car != null) TestDriveHud.Build(engine, car);
     }
 
+    // No air on the Moon: a black sky, a hard white sun low over the horizon, the far ground fading to black.
+    private static readonly WorldLook MoonLook = new()
+    {
+        SkyTop = new Color(0.005f, 0.006f, 0.012f),
+        SkyHorizon = new Color(0.05f, 0.05f, 0.06f),
+        SkyGround = new Color(0.08f, 0.08f, 0.08f),
+        FogColor = new Color(0.04f, 0.04f, 0.05f),
+        FogStart = 350f,
+        FogEnd = 1400f,
+        AmbientSky = new Color(0.17f, 0.18f, 0.21f),
+        AmbientGround = new Color(0.13f, 0.13f, 0.13f),
+        SunElevation = 30f,
+        SunHeading = -40f,
+        SunColor = new Color(1f, 1f, 0.98f),
+        SunIntensity = 1.3f,
+    };
+
+    private static readonly WorldLook EarthLook = new()
+    {
+        SkyTop = new Color(0.22f, 0.42f, 0.74f),
+        SkyHorizon = new Color(0.84f, 0.80f, 0.72f),
+        SkyGround = new Color(0.62f, 0.54f, 0.44f),
+        FogColor = new Color(0.83f, 0.78f, 0.69f),
+        FogStart = 160f,
+        FogEnd = 950f,
+        AmbientSky = new Color(0.46f, 0.50f, 0.58f),
+        AmbientGround = new Color(0.40f, 0.34f, 0.27f),
+        SunElevation = 50f,
+        SunHeading = -30f,
+        SunColor = new Color(1f, 0.95f, 0.86f),
+        SunIntensity = 1.05f,
+    };
+
     private static void Sky(GameEngine engine, bool moon)
     {
-        var s = engine.RenderSettings;
+        var look = moon ? MoonLook : EarthLook;
+        look.Apply(engine.RenderSettings);
         var sun = engine.CreateObject("Sun");
-        if (moon)
-        {
-            // No air: a black sky, hard white sun low over the horizon, the far ground fading to black.
-            s.SkyTopColor = new Color(0.005f, 0.006f, 0.012f);
-            s.SkyHorizonColor = new Color(0.05f, 0.05f, 0.06f);
-            s.SkyGroundColor = new Color(0.08f, 0.08f, 0.08f);
-            s.FogColor = new Color(0.04f, 0.04f, 0.05f);
-            s.FogStart = 350f;
-            s.FogEnd = 1400f;
-            s.AmbientSkyColor = new Color(0.17f, 0.18f, 0.21f);
-            s.AmbientGroundColor = new Color(0.13f, 0.13f, 0.13f);
-            sun.Transform.Rotation = EulerMath.FromEuler(30f, -40f, 0f);
-            sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 1f, 0.98f), Intensity = 1.3f, Shadows = true });
-            return;
-        }
-        s.SkyTopColor = new Color(0.22f, 0.42f, 0.74f);
-        s.SkyHorizonColor = new Color(0.84f, 0.80f, 0.72f);
-        s.SkyGroundColor = new Color(0.62f, 0.54f, 0.44f);
-        s.FogColor = new Color(0.83f, 0.78f, 0.69f);
-        s.FogStart = 160f;
-        s.FogEnd = 950f;
-        s.AmbientSkyColor = new Color(0.46f, 0.50f, 0.58f);
-        s.AmbientGroundColor = new Color(0.40f, 0.34f, 0.27f);
-        sun.Transform.Rotation = EulerMath.FromEuler(50f, -30f, 0f);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = true });
+        sun.Transform.Rotation = look.SunRotation;
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = look.SunColor, Intensity = look.SunIntensity, Shadows = true });
     }
 
     private static void Ground(GameEngine engine, TestGravity gravity)
